@@ -1,0 +1,173 @@
+namespace Tessera.Platform;
+
+/// <summary>
+/// Runs one scene frame by frame. A host (the desktop window, or the headless host of tests) feeds the input,
+/// then calls <see cref="Advance"/> with the frame time, then draws by reading the scene. Inside a frame:
+/// first-frame hooks, fixed steps (0.02 s of game time each, with physics), per-frame hooks, tweens, routines
+/// waiting on frames or time, late hooks, end-of-frame waits, and the destruction of what was destroyed.
+/// </summary>
+public sealed class Engine
+{
+    /// <summary>Longest frame time taken into account; a longer hitch is game time lost, not a burst of steps.</summary>
+    public const float MaxFrameTime = 0.25f;
+
+    private const int MaxFixedStepsPerFrame = 13;
+    private const double StepTolerance = 1e-6;
+
+    private Behaviour[] frameSnapshot = new Behaviour[256];
+    private double fixedAccumulator;
+
+    public Engine(Scene scene, IPreferenceStore preferences, int screenWidth = 1080, int screenHeight = 1920)
+    {
+        Scene = scene;
+        Preferences = preferences;
+        Time = new GameTime();
+        Routines = new RoutineRunner(Time);
+        Display = new Display(screenWidth, screenHeight);
+        Physics2D = new Physics2DWorld(scene);
+        scene.Engine = this;
+    }
+
+    /// <summary>The engine whose scene is loaded; set by <see cref="Load"/>.</summary>
+    public static Engine? Current { get; private set; }
+
+    public Scene Scene { get; }
+
+    public GameTime Time { get; }
+
+    public InputState Input { get; } = new();
+
+    public Display Display { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public Physics2DWorld Physics2D { get; }
+
+    public Tweener Tweens { get; } = new();
+
+    public AudioBus Audio { get; } = new();
+
+    public IPreferenceStore Preferences { get; }
+
+    /// <summary>Frames per second the game asks for; the host paces its window by it. 0 = the host's choice.</summary>
+    public int TargetFrameRate { get; set; }
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Rethrow a failing hook instead of logging it and going on (tests want the failure).</summary>
+    public bool RethrowHookFailures { get; set; }
+
+    public bool IsPaused { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Makes the scene the active one and creates every component built so far.</summary>
+    public void Load()
+    {
+        Current = this;
+        Scene.Active = Scene;
+        Scene.MarkLoaded(this);
+    }
+
+    public void Advance(float frameTime)
+    {
+        if (!Scene.IsLoaded)
+        {
+            Load();
+        }
+
+        Current = this;
+        Scene.Active = Scene;
+        float delta = Math.Clamp(frameTime, 0f, MaxFrameTime);
+        Time.BeginFrame(delta);
+        Input.Latch();
+
+        Scene.RunFirstFrames();
+
+        fixedAccumulator += delta;
+        int steps = 0;
+        while (fixedAccumulator + StepTolerance >= GameTime.FixedStep && steps < MaxFixedStepsPerFrame)
+        {
+            fixedAccumulator -= GameTime.FixedStep;
+            steps++;
+            Time.FixedTime += GameTime.FixedStep;
+            Time.InFixedStep = true;
+            try
+            {
+                ForEachLive(static b => b.OnFixedStep());
+                Physics2D.Step(GameTime.FixedStep);
+            }
+            finally
+            {
+                Time.InFixedStep = false;
+            }
+        }
+
+        if (steps == MaxFixedStepsPerFrame)
+        {
+            fixedAccumulator = Math.Min(fixedAccumulator, GameTime.FixedStep);
+        }
+
+        ForEachLive(static b => b.OnFrame());
+        Tweens.Step(delta);
+        Routines.ResumeWaiting();
+        ForEachLive(static b => b.OnLateFrame());
+
+        Time.InEndOfFrame = true;
+        try
+        {
+            Routines.ResumeEndOfFrame();
+        }
+        finally
+        {
+            Time.InEndOfFrame = false;
+        }
+
+        Scene.ApplyPendingDestroys();
+    }
+
+    /// <summary>The application went to the background (true) or came back (false).</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused)
+        {
+            return;
+        }
+
+        IsPaused = paused;
+        ForEachLive(b => b.OnPause(paused));
+    }
+
+    private void ForEachLive(Action<Behaviour> hook)
+    {
+        var list = Scene.Behaviours;
+        int count = list.Count;
+        if (frameSnapshot.Length < count)
+        {
+            frameSnapshot = new Behaviour[Math.Max(count, frameSnapshot.Length * 2)];
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            frameSnapshot[i] = list[i];
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            var behaviour = frameSnapshot[i];
+            frameSnapshot[i] = null!;
+            if (behaviour.IsActiveAndEnabled && behaviour.FirstFrameDone)
+            {
+                try
+                {
+                    hook(behaviour);
+                }
+                catch (Exception e) when (!RethrowHookFailures)
+                {
+                    // One faulty behaviour must not stop the frame for everyone else.
+                    Log.Error($"{behaviour.GetType().Name} on '{behaviour.SceneObject.Name}' failed: {e}");
+                }
+            }
+        }
+    }
+}

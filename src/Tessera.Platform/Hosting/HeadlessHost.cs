@@ -1,0 +1,123 @@
+using System.Numerics;
+
+namespace Tessera.Platform;
+
+/// <summary>
+/// Runs a scene without a window: frames are stepped on a manual clock (nothing sleeps, nothing reads the wall
+/// clock), the pointer and keys are driven by code, and sounds are recorded instead of played.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public const float DefaultFrameTime = 1f / 60f;
+
+    public HeadlessHost(Scene scene, IPreferenceStore? preferences = null, int screenWidth = 1080, int screenHeight = 1920, int seed = 1)
+    {
+        GameRandom.Seed(seed);
+        Preferences = preferences ?? new MemoryPreferenceStore();
+        Engine = new Engine(scene, Preferences, screenWidth, screenHeight) { RethrowHookFailures = true };
+        Engine.Audio.KeepHistory = true;
+        Pointer = new FakePointer(Engine);
+    }
+
+    public Engine Engine { get; }
+
+    public Scene Scene => Engine.Scene;
+
+    public IPreferenceStore Preferences { get; }
+
+    public FakePointer Pointer { get; }
+
+    public GameTime Time => Engine.Time;
+
+    /// <summary>Loads the scene: every component built so far is created.</summary>
+    public HeadlessHost Start()
+    {
+        if (!Scene.IsLoaded)
+        {
+            Engine.Load();
+        }
+
+        return this;
+    }
+
+    public void Step(float frameTime = DefaultFrameTime) => Engine.Advance(frameTime);
+
+    public void Step(int frames, float frameTime = DefaultFrameTime)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Engine.Advance(frameTime);
+        }
+    }
+
+    /// <summary>Steps whole frames until at least the given seconds of game time have passed.</summary>
+    public void RunFor(float seconds, float frameTime = DefaultFrameTime)
+    {
+        double end = Time.TimeAsDouble + seconds - 1e-6;
+        do
+        {
+            Engine.Advance(frameTime);
+        }
+        while (Time.TimeAsDouble < end);
+    }
+
+    /// <summary>Steps frames until the condition holds; false if it did not within the given time.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds = 10f, float frameTime = DefaultFrameTime)
+    {
+        double end = Time.TimeAsDouble + maxSeconds;
+        while (!condition())
+        {
+            if (Time.TimeAsDouble >= end)
+            {
+                return false;
+            }
+
+            Engine.Advance(frameTime);
+        }
+
+        return true;
+    }
+
+    public void PressBack() => Engine.Input.FeedBackKey();
+
+    public void Resize(int width, int height) => Engine.Display.Resize(width, height);
+}
+
+/// <summary>A pointer driven by tests, in screen pixels (lower-left origin) or through the main camera in world units.</summary>
+public sealed class FakePointer
+{
+    private readonly Engine engine;
+
+    internal FakePointer(Engine engine)
+    {
+        this.engine = engine;
+    }
+
+    public Vector2 Position { get; private set; }
+
+    public void MoveTo(Vector2 screen)
+    {
+        Position = screen;
+        engine.Input.FeedPointerMove(screen);
+    }
+
+    public void Down() => engine.Input.FeedPointerDown(Position);
+
+    public void Up() => engine.Input.FeedPointerUp(Position);
+
+    public void DownAt(Vector2 screen)
+    {
+        MoveTo(screen);
+        Down();
+    }
+
+    public Vector2 WorldToScreen(Vector3 world)
+    {
+        var camera = Camera.Main ?? throw new InvalidOperationException("The scene has no main camera.");
+        return camera.WorldToScreen(world);
+    }
+
+    public void MoveToWorld(Vector3 world) => MoveTo(WorldToScreen(world));
+
+    public void DownAtWorld(Vector3 world) => DownAt(WorldToScreen(world));
+}
