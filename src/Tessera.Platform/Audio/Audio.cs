@@ -47,7 +47,7 @@ public sealed class AudioSource : Behaviour
         Engine?.Audio.Enqueue(new OneShot(clip, Volume * volumeScale, Mute, this));
     }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (PlayOnCreate)
         {

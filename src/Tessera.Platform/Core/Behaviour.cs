@@ -43,51 +43,63 @@ public abstract class Behaviour : Component
     internal bool FirstFrameDone { get; set; }
 
     /// <summary>At creation: once, the first time the object is active in a live scene.</summary>
-    protected internal virtual void OnCreate()
+    protected virtual void OnCreate()
     {
     }
 
-    protected internal virtual void OnEnabled()
+    protected virtual void OnEnabled()
     {
     }
 
-    protected internal virtual void OnDisabled()
+    protected virtual void OnDisabled()
     {
     }
 
     /// <summary>Once, before the behaviour's first per-frame hook.</summary>
-    protected internal virtual void OnFirstFrame()
+    protected virtual void OnFirstFrame()
     {
     }
 
     /// <summary>Every frame.</summary>
-    protected internal virtual void OnFrame()
+    protected virtual void OnFrame()
     {
     }
 
     /// <summary>Every fixed step of game time.</summary>
-    protected internal virtual void OnFixedStep()
+    protected virtual void OnFixedStep()
     {
     }
 
     /// <summary>Every frame after the per-frame hooks of every behaviour.</summary>
-    protected internal virtual void OnLateFrame()
+    protected virtual void OnLateFrame()
     {
     }
 
-    protected internal virtual void OnDestroyed()
+    protected virtual void OnDestroyed()
     {
     }
 
     /// <summary>The application was paused (true) or resumed (false).</summary>
-    protected internal virtual void OnPause(bool paused)
+    protected virtual void OnPause(bool paused)
     {
     }
 
     /// <summary>A collider of this object started to overlap another (reported once per contact).</summary>
-    protected internal virtual void OnTriggerContact(Collider2D other)
+    protected virtual void OnTriggerContact(Collider2D other)
     {
     }
+
+    internal void RunFirstFrame() => OnFirstFrame();
+
+    internal void RunFrame() => OnFrame();
+
+    internal void RunFixedStep() => OnFixedStep();
+
+    internal void RunLateFrame() => OnLateFrame();
+
+    internal void RunPause(bool paused) => OnPause(paused);
+
+    internal void RunTriggerContact(Collider2D other) => OnTriggerContact(other);
 
     /// <summary>Starts a stepped routine owned by this behaviour; it runs at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator steps)

@@ -94,7 +94,7 @@ public sealed class Engine
             Time.InFixedStep = true;
             try
             {
-                ForEachLive(static b => b.OnFixedStep());
+                ForEachLive(static b => b.RunFixedStep());
                 Physics2D.Step(GameTime.FixedStep);
             }
             finally
@@ -108,10 +108,10 @@ public sealed class Engine
             fixedAccumulator = Math.Min(fixedAccumulator, GameTime.FixedStep);
         }
 
-        ForEachLive(static b => b.OnFrame());
+        ForEachLive(static b => b.RunFrame());
         Tweens.Step(delta);
         Routines.ResumeWaiting();
-        ForEachLive(static b => b.OnLateFrame());
+        ForEachLive(static b => b.RunLateFrame());
 
         Time.InEndOfFrame = true;
         try
@@ -135,7 +135,7 @@ public sealed class Engine
         }
 
         IsPaused = paused;
-        ForEachLive(b => b.OnPause(paused));
+        ForEachLive(b => b.RunPause(paused));
     }
 
     private void ForEachLive(Action<Behaviour> hook)

@@ -157,7 +157,7 @@ public sealed class Scene
             }
 
             behaviour.FirstFrameDone = true;
-            behaviour.OnFirstFrame();
+            behaviour.RunFirstFrame();
         }
     }
 

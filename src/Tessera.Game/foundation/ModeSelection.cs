@@ -1,0 +1,52 @@
+namespace Tessera.Game;
+
+/// <summary>
+/// The one rule from the player's choice of mode and square board to a board type, a saved slot and a board
+/// side. The chosen square board (0 for 8 by 8, 1 for 10 by 10) is kept while the hexagonal mode is chosen, so
+/// that it applies again when a square-board mode is chosen afterwards.
+/// </summary>
+public sealed class ModeSelection
+{
+    public GameMode ChosenMode { get; private set; } = GameMode.CLASSIC;
+
+    /// <summary>0 for the 8 by 8 board, 1 for the 10 by 10 board.</summary>
+    public int ChosenBoard { get; private set; }
+
+    public BoardType BoardType => BoardTypeFor(ChosenMode, ChosenBoard);
+
+    public DataGameMode Slot => SlotFor(ChosenMode, ChosenBoard);
+
+    public int BoardSide => BoardSideOf(BoardType);
+
+    public void ChooseMode(GameMode mode) => ChosenMode = mode;
+
+    public void ChooseBoard(int squareBoard)
+    {
+        if (squareBoard is not (0 or 1))
+        {
+            throw new ArgumentOutOfRangeException(nameof(squareBoard), squareBoard, "The square board is 0 (8 by 8) or 1 (10 by 10).");
+        }
+
+        ChosenBoard = squareBoard;
+    }
+
+    public static BoardType BoardTypeFor(GameMode mode, int squareBoard) =>
+        mode == GameMode.HEXA ? BoardType.Hexa : squareBoard == 1 ? BoardType.Classic_10x10 : BoardType.Classic_8x8;
+
+    public static DataGameMode SlotFor(GameMode mode, int squareBoard) =>
+        mode == GameMode.HEXA ? DataGameMode.HEXA : (DataGameMode)(2 * (int)mode + (squareBoard == 1 ? 1 : 0));
+
+    public static int BoardSideOf(BoardType boardType) => boardType switch
+    {
+        BoardType.Hexa => GameManager.BOARD_HEXA,
+        BoardType.Classic_10x10 => GameManager.BOARD_10X10,
+        _ => GameManager.BOARD_8X8,
+    };
+
+    /// <summary>The tutorial board of a slot: 8 by 8 for slots 0, 2, 4; 10 by 10 for 1, 3, 5; hexagonal for 6.</summary>
+    public static BoardType TutorialBoardOf(DataGameMode slot) =>
+        slot == DataGameMode.HEXA ? BoardType.Hexa : ((int)slot % 2 == 1 ? BoardType.Classic_10x10 : BoardType.Classic_8x8);
+
+    /// <summary>The hexagonal mode clears with the hexagonal effects and sounds; every other mode with the square ones.</summary>
+    public static bool UsesHexaEffects(GameMode mode) => mode == GameMode.HEXA;
+}
