@@ -103,7 +103,7 @@ public enum TextAlignment
 }
 
 /// <summary>Text drawn in the world at its object's position.</summary>
-public sealed class TextLabel : Component
+public sealed class TextLabel : Component, ITextElement
 {
     public string Text { get; set; } = "";
 
