@@ -45,6 +45,9 @@ public sealed class Engine
 
     public Tweener Tweens { get; } = new();
 
+    /// <summary>Routes the pointer to the canvases; stepped right after the input is latched.</summary>
+    public UIInput UI => field ??= new UIInput(this);
+
     public AudioBus Audio { get; } = new();
 
     public IPreferenceStore Preferences { get; }
@@ -81,6 +84,7 @@ public sealed class Engine
         float delta = Math.Clamp(frameTime, 0f, MaxFrameTime);
         Time.BeginFrame(delta);
         Input.Latch();
+        UI.Step();
 
         Scene.RunFirstFrames();
 
