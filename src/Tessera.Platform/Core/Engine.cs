@@ -43,6 +43,8 @@ public sealed class Engine
 
     public Physics2DWorld Physics2D { get; }
 
+    public Physics3DWorld Physics3D { get; } = new();
+
     public Tweener Tweens { get; } = new();
 
     public AudioBus Audio { get; } = new();
@@ -96,6 +98,7 @@ public sealed class Engine
             {
                 ForEachLive(static b => b.OnFixedStep());
                 Physics2D.Step(GameTime.FixedStep);
+                Physics3D.Step(GameTime.FixedStep);
             }
             finally
             {
