@@ -15,7 +15,7 @@ public class Popup : UIHandler
     public AnimType animType;
 
     /// <summary>The scale curve of the zoom, over [0, 1]; one that rises past 1 before settling gives an overshoot.</summary>
-    public Func<float, float>? animCurve;
+    public AnimationCurve? animCurve;
 
     /// <summary>The child panel that the zoom scales.</summary>
     public UIRect? animContainer;

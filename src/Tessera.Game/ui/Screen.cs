@@ -106,7 +106,7 @@ public class Screen : UIHandler
         public UIAnimation.Style animationStyle;
 
         /// <summary>Used when the style is custom.</summary>
-        public Func<float, float>? animationCurve;
+        public AnimationCurve? animationCurve;
 
         public OnTransitionEvent onTransition = new();
 

@@ -59,7 +59,7 @@ public class UIAnimation : Behaviour
     public bool playOnStart;
 
     /// <summary>The easing curve of <see cref="Style.Custom"/>, evaluated over [0, 1]; linear when absent.</summary>
-    public Func<float, float>? animationCurve;
+    public AnimationCurve? animationCurve;
 
     public float elapsedTime;
 
@@ -407,7 +407,7 @@ public class UIAnimation : Behaviour
         {
             Style.EaseIn => Utilities.EaseIn(progress),
             Style.EaseOut => Utilities.EaseOut(progress),
-            Style.Custom => animationCurve?.Invoke(progress) ?? progress,
+            Style.Custom => animationCurve?.Evaluate(progress) ?? progress,
             _ => progress,
         };
 

@@ -167,7 +167,7 @@ public class PopupTests
         popups.Second.animType = Popup.AnimType.Zoom;
         popups.Second.animDuration = 0f;
         popups.Second.animContainer = panel;
-        popups.Second.animCurve = p => p * 1.25f;
+        popups.Second.animCurve = AnimationCurve.Linear(0f, 0f, 1f, 1.25f);
 
         popups.Manager.Show("second");
 

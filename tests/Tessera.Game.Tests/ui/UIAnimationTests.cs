@@ -38,7 +38,7 @@ public class UIAnimationTests
         var ui = new UiScene().Start();
         var rect = ui.AddRect("box");
         var image = rect.SceneObject.AddComponent<Image>();
-        Func<float, float> overshoot = p => p <= 0.5f ? 2.4f * p : 1.2f - 0.4f * (p - 0.5f);
+        var overshoot = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.5f, 1.2f), new Keyframe(1f, 1f));
 
         var scale = UIAnimation.ScaleX(rect, 1f, 2f, 1f);
         var colour = UIAnimation.Color(image, Color.Black, Color.White, 1f);
