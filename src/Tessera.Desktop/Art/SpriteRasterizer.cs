@@ -13,8 +13,11 @@ public static class SpriteRasterizer
     public const int MinBucket = 16;
     public const int MaxBucket = 1024;
 
-    /// <summary>Empty pixels kept around each shape so the filtered edge never touches the texture border.</summary>
-    public const float Padding = 1f;
+    /// <summary>
+    /// Empty pixels kept around each shape so the filtered edge never touches the texture border; the extra half
+    /// pixel puts straight edges through pixel centres, so the border pixels come out half covered.
+    /// </summary>
+    public const float Padding = 1.5f;
 
     /// <summary>Corner radius of a flat rounded square and of a block, as a share of the smaller side.</summary>
     public const float SquareCornerShare = 0.16f;

@@ -70,7 +70,12 @@ public sealed class DesktopHost
                 display.Scale = scale;
                 FeedInput(display.Height);
                 PaceFrames(frames);
-                engine.SetPaused(Raylib.IsWindowMinimized());
+                bool minimized = Raylib.IsWindowMinimized();
+                if (minimized != engine.IsPaused)
+                {
+                    // Called only on a change: the call builds a hook closure even when nothing changes.
+                    engine.SetPaused(minimized);
+                }
 
                 engine.Advance(Raylib.GetFrameTime());
                 audio.Update(engine);

@@ -92,7 +92,7 @@ public sealed class SceneRenderer
         Raylib.ClearBackground(RaylibColors.From(camera.BackgroundColor));
         var view = new View(camera.Transform.Position, camera.OrthographicSize, display.Width, display.Height);
         int count = Collect(scene);
-        Array.Sort(items, 0, count, DrawOrder.Instance);
+        items.AsSpan(0, count).Sort(DrawOrder);
 
         int drawn = 0;
         for (int i = 0; i < count; i++)
@@ -253,20 +253,16 @@ public sealed class SceneRenderer
 
     private readonly record struct DrawItem(int Order, int Kind, int Sequence, SpriteRenderer? Sprite, TextLabel? Label);
 
-    private sealed class DrawOrder : IComparer<DrawItem>
+    /// <summary>By sorting order, sprites before texts, then creation order (a cached delegate: sorting allocates nothing).</summary>
+    private static readonly Comparison<DrawItem> DrawOrder = static (x, y) =>
     {
-        public static readonly DrawOrder Instance = new();
-
-        public int Compare(DrawItem x, DrawItem y)
+        int c = x.Order.CompareTo(y.Order);
+        if (c != 0)
         {
-            int c = x.Order.CompareTo(y.Order);
-            if (c != 0)
-            {
-                return c;
-            }
-
-            c = x.Kind.CompareTo(y.Kind);
-            return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
+            return c;
         }
-    }
+
+        c = x.Kind.CompareTo(y.Kind);
+        return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
+    };
 }
