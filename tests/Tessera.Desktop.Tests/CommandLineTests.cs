@@ -93,7 +93,6 @@ public class CommandLineTests
         Assert.True(result.IsError);
         Assert.Null(result.Options);
         Assert.Contains(expected, result.Error);
-        Assert.Equal(2, CommandLineResult.UsageErrorExitCode);
     }
 
     [Theory]

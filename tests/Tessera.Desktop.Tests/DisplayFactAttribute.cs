@@ -9,7 +9,7 @@ public sealed class DisplayFactAttribute : FactAttribute
         {
             Skip = "End-to-end window tests run on Linux only.";
         }
-        else if (!DisplayRunner.HasDisplay && DisplayRunner.XvfbRun == null)
+        else if (!ExecutableRunner.HasDisplay && ExecutableRunner.XvfbRun == null)
         {
             Skip = "No display: DISPLAY is not set and xvfb-run is not installed (apt-get install xvfb xauth).";
         }

@@ -2,12 +2,12 @@ using Tessera.Desktop.Hosting;
 
 namespace Tessera.Desktop.Tests;
 
-/// <summary>Launches the real executable in a window and checks what it drew.</summary>
-public sealed class WindowEndToEndTests : IDisposable
+/// <summary>Launches the real executable: in a window to check what it drew, and without one for its exit codes.</summary>
+public sealed class ExecutableEndToEndTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "tessera-e2e-" + Guid.NewGuid().ToString("N"));
 
-    public WindowEndToEndTests()
+    public ExecutableEndToEndTests()
     {
         Directory.CreateDirectory(folder);
     }
@@ -19,13 +19,13 @@ public sealed class WindowEndToEndTests : IDisposable
     {
         string shot = Path.Combine(folder, "shots", "shot.png");
 
-        var (exitCode, output) = DisplayRunner.Run(
+        var (exitCode, output, errors) = ExecutableRunner.Run(
             ["--frames", "30", "--screenshot", shot, "--data-dir", folder, "--seed", "1"],
             folder,
             TimeSpan.FromSeconds(90));
 
-        Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
-        Assert.True(File.Exists(shot), $"no screenshot was written:\n{output}");
+        Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}{errors}");
+        Assert.True(File.Exists(shot), $"no screenshot was written:\n{output}{errors}");
 
         var png = PngReader.Read(shot);
         Assert.Equal((540, 960), (png.Width, png.Height));
@@ -64,5 +64,30 @@ public sealed class WindowEndToEndTests : IDisposable
         }
 
         Assert.True(light > 2000, $"only {light} light pixels where the title should be");
+    }
+
+    [Theory]
+    [InlineData("--frames", "ten")]
+    [InlineData("--window", "big")]
+    [InlineData("--no-such-option")]
+    public void A_bad_argument_exits_with_code_2_and_explains_itself_on_stderr(params string[] arguments)
+    {
+        var (exitCode, output, errors) = ExecutableRunner.Run(arguments, folder, TimeSpan.FromSeconds(60), needsDisplay: false);
+
+        Assert.Equal(2, exitCode);
+        Assert.Contains(arguments[0], errors);
+        Assert.Contains("Usage: Tessera", errors);
+        Assert.Equal("", output);
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_exits_with_code_0()
+    {
+        var (exitCode, output, errors) = ExecutableRunner.Run(["--help"], folder, TimeSpan.FromSeconds(60), needsDisplay: false);
+
+        Assert.Equal(0, exitCode);
+        Assert.Contains("Usage: Tessera", output);
+        Assert.Contains("--screenshot PATH", output);
+        Assert.Equal("", errors);
     }
 }

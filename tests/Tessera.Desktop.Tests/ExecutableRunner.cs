@@ -2,8 +2,10 @@ using System.Diagnostics;
 
 namespace Tessera.Desktop.Tests;
 
-/// <summary>Runs the built executable in a window: on the current display, or inside xvfb-run when there is none.</summary>
-internal static class DisplayRunner
+/// <summary>
+/// Runs the built executable; when it needs a window, on the current display or inside xvfb-run when there is none.
+/// </summary>
+internal static class ExecutableRunner
 {
     public const string XvfbScreen = "-screen 0 1280x1024x24";
 
@@ -33,7 +35,8 @@ internal static class DisplayRunner
         return candidate;
     }
 
-    public static (int ExitCode, string Output) Run(IReadOnlyList<string> arguments, string workingDirectory, TimeSpan timeout)
+    public static (int ExitCode, string Output, string Errors) Run(IReadOnlyList<string> arguments, string workingDirectory,
+        TimeSpan timeout, bool needsDisplay = true)
     {
         var start = new ProcessStartInfo
         {
@@ -44,7 +47,7 @@ internal static class DisplayRunner
         };
 
         string dotnet = DotnetHost();
-        if (HasDisplay)
+        if (HasDisplay || !needsDisplay)
         {
             start.FileName = dotnet;
         }
@@ -70,10 +73,10 @@ internal static class DisplayRunner
         {
             process.Kill(entireProcessTree: true);
             process.WaitForExit();
-            return (-1, $"timed out after {timeout.TotalSeconds} s\n{output.Result}\n{errors.Result}");
+            return (-1, output.Result, $"timed out after {timeout.TotalSeconds} s\n{errors.Result}");
         }
 
-        return (process.ExitCode, output.Result + errors.Result);
+        return (process.ExitCode, output.Result, errors.Result);
     }
 
     private static string DotnetHost()
