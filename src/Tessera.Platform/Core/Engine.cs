@@ -3,7 +3,8 @@ namespace Tessera.Platform;
 /// <summary>
 /// Runs one scene frame by frame. A host (the desktop window, or the headless host of tests) feeds the input,
 /// then calls <see cref="Advance"/> with the frame time, then draws by reading the scene. Inside a frame:
-/// first-frame hooks, fixed steps (0.02 s of game time each, with physics), per-frame hooks, tweens, routines
+/// first-frame hooks, fixed steps (0.02 s of game time each, with physics), per-frame hooks, particles and
+/// animation players, tweens, routines
 /// waiting on frames or time, late hooks, end-of-frame waits, and the destruction of what was destroyed.
 /// </summary>
 public sealed class Engine
@@ -25,6 +26,7 @@ public sealed class Engine
         Routines = new RoutineRunner(Time);
         Display = new Display(screenWidth, screenHeight);
         Physics2D = new Physics2DWorld(scene);
+        Particles = new ParticleRunner(Physics2D);
         scene.Engine = this;
     }
 
@@ -43,7 +45,16 @@ public sealed class Engine
 
     public Physics2DWorld Physics2D { get; }
 
+    public Physics3DWorld Physics3D { get; } = new();
+
+    public ParticleRunner Particles { get; }
+
+    public AnimationRunner Animations { get; } = new();
+
     public Tweener Tweens { get; } = new();
+
+    /// <summary>Routes the pointer to the canvases; stepped right after the input is latched.</summary>
+    public UIInput UI => field ??= new UIInput(this);
 
     public AudioBus Audio { get; } = new();
 
@@ -81,6 +92,7 @@ public sealed class Engine
         float delta = Math.Clamp(frameTime, 0f, MaxFrameTime);
         Time.BeginFrame(delta);
         Input.Latch();
+        UI.Step();
 
         Scene.RunFirstFrames();
 
@@ -96,6 +108,7 @@ public sealed class Engine
             {
                 ForEachLive(static b => b.RunFixedStep());
                 Physics2D.Step(GameTime.FixedStep);
+                Physics3D.Step(GameTime.FixedStep);
             }
             finally
             {
@@ -109,6 +122,8 @@ public sealed class Engine
         }
 
         ForEachLive(static b => b.RunFrame());
+        Particles.Step(delta);
+        Animations.Step(delta);
         Tweens.Step(delta);
         Routines.ResumeWaiting();
         ForEachLive(static b => b.RunLateFrame());

@@ -26,7 +26,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private readonly Utf8JsonWriter writer;
     private readonly Func<DateTime> utcClock;
 
-    // False when an unreadable file could not be moved aside: overwriting it would lose it for good.
+    // False for an unusable folder path, and when an unreadable file could not be moved aside
+    // (overwriting it would lose it for good).
     private readonly bool mayWrite = true;
 
     /// <param name="dataDirectory">The folder of prefs.json; created when missing.</param>

@@ -125,7 +125,7 @@ public static class RecordSerializer
 
         if (reader.TokenType != JsonTokenType.StartObject)
         {
-            throw RecordFormatException.At("", $"expected an object, found {ValueCodec<object>.DescribeToken(ref reader)}");
+            throw RecordFormatException.At("", $"expected an object, found {ValueCodec.DescribeToken(ref reader)}");
         }
 
         codec.ReadInto(ref reader, target);

@@ -172,6 +172,7 @@ public class RecordSerializerTests
         Assert.Throws<NotSupportedException>(() => RecordSerializer.FromJson<WithDictionary>("{}"));
         Assert.Throws<NotSupportedException>(() => RecordSerializer.FromJson<List<int>>("{}"));
         Assert.Throws<NotSupportedException>(() => RecordSerializer.ToJson("text"));
+        Assert.Throws<NotSupportedException>(() => RecordSerializer.ToJson(new WithProperty()));
     }
 
     public enum Shade
@@ -276,5 +277,10 @@ public class RecordSerializerTests
     public class WithDictionary
     {
         public Dictionary<string, int> map = new();
+    }
+
+    public class WithProperty
+    {
+        public int Score { get; set; }
     }
 }

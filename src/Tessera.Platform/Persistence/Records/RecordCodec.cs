@@ -119,6 +119,16 @@ internal sealed class RecordCodec<T> : ValueCodec<T?>, IRecordCodec
             chain.Insert(0, type);
         }
 
+        // A settable property would silently never be saved: records keep their data in public fields.
+        var property = typeof(T).GetProperties(BindingFlags.Public | BindingFlags.Instance)
+            .FirstOrDefault(p => p.SetMethod is { IsPublic: true });
+        if (property is not null)
+        {
+            throw new NotSupportedException(
+                $"{RecordCodecs.NameOf(typeof(T))} has the settable property '{property.Name}', which would not be saved; " +
+                "records keep their data in public fields");
+        }
+
         var bindings = new List<FieldBinding>();
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var type in chain)

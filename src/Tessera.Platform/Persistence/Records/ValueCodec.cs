@@ -9,6 +9,18 @@ internal abstract class ValueCodec
 {
     /// <summary>Binds a field of this codec's type, so the record can write and read it without boxing.</summary>
     public abstract FieldBinding Bind(FieldInfo field);
+
+    internal static string DescribeToken(ref Utf8JsonReader reader) => reader.TokenType switch
+    {
+        JsonTokenType.StartObject => "an object",
+        JsonTokenType.StartArray => "an array",
+        JsonTokenType.String => "a string",
+        JsonTokenType.Number => "the number " + Encoding.UTF8.GetString(reader.ValueSpan),
+        JsonTokenType.True => "true",
+        JsonTokenType.False => "false",
+        JsonTokenType.Null => "null",
+        _ => reader.TokenType.ToString(),
+    };
 }
 
 internal abstract class ValueCodec<T> : ValueCodec
@@ -30,18 +42,6 @@ internal abstract class ValueCodec<T> : ValueCodec
 
     protected RecordFormatException Mismatch(ref Utf8JsonReader reader) =>
         RecordFormatException.At("", $"expected {Expected}, found {DescribeToken(ref reader)}");
-
-    internal static string DescribeToken(ref Utf8JsonReader reader) => reader.TokenType switch
-    {
-        JsonTokenType.StartObject => "an object",
-        JsonTokenType.StartArray => "an array",
-        JsonTokenType.String => "a string",
-        JsonTokenType.Number => "the number " + Encoding.UTF8.GetString(reader.ValueSpan),
-        JsonTokenType.True => "true",
-        JsonTokenType.False => "false",
-        JsonTokenType.Null => "null",
-        _ => reader.TokenType.ToString(),
-    };
 
     protected static void CheckDepth(int depth)
     {
