@@ -150,7 +150,7 @@ public sealed class Engine
         }
 
         IsPaused = paused;
-        ForEachLive(b => b.RunPause(paused));
+        ForEachLive(paused ? static b => b.RunPause(true) : static b => b.RunPause(false));
     }
 
     private void ForEachLive(Action<Behaviour> hook)
