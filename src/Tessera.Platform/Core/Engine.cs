@@ -3,7 +3,8 @@ namespace Tessera.Platform;
 /// <summary>
 /// Runs one scene frame by frame. A host (the desktop window, or the headless host of tests) feeds the input,
 /// then calls <see cref="Advance"/> with the frame time, then draws by reading the scene. Inside a frame:
-/// first-frame hooks, fixed steps (0.02 s of game time each, with physics), per-frame hooks, tweens, routines
+/// first-frame hooks, fixed steps (0.02 s of game time each, with physics), per-frame hooks, particles and
+/// animation players, tweens, routines
 /// waiting on frames or time, late hooks, end-of-frame waits, and the destruction of what was destroyed.
 /// </summary>
 public sealed class Engine
@@ -25,6 +26,7 @@ public sealed class Engine
         Routines = new RoutineRunner(Time);
         Display = new Display(screenWidth, screenHeight);
         Physics2D = new Physics2DWorld(scene);
+        Particles = new ParticleRunner(Physics2D);
         scene.Engine = this;
     }
 
@@ -42,6 +44,12 @@ public sealed class Engine
     public RoutineRunner Routines { get; }
 
     public Physics2DWorld Physics2D { get; }
+
+    public Physics3DWorld Physics3D { get; } = new();
+
+    public ParticleRunner Particles { get; }
+
+    public AnimationRunner Animations { get; } = new();
 
     public Tweener Tweens { get; } = new();
 
@@ -96,6 +104,7 @@ public sealed class Engine
             {
                 ForEachLive(static b => b.RunFixedStep());
                 Physics2D.Step(GameTime.FixedStep);
+                Physics3D.Step(GameTime.FixedStep);
             }
             finally
             {
@@ -109,6 +118,8 @@ public sealed class Engine
         }
 
         ForEachLive(static b => b.RunFrame());
+        Particles.Step(delta);
+        Animations.Step(delta);
         Tweens.Step(delta);
         Routines.ResumeWaiting();
         ForEachLive(static b => b.RunLateFrame());

@@ -1,0 +1,106 @@
+using System.Numerics;
+
+namespace Tessera.Platform;
+
+/// <summary>
+/// A free body in 3D, stepped at every fixed step: it falls under the world's gravity while <see cref="UseGravity"/>
+/// is on, takes forces, and turns by <see cref="MoveRotation"/>. A kinematic body moves by its velocity only.
+/// It has no shape and meets nothing. The object may be placed by hand between steps.
+/// </summary>
+public sealed class Rigidbody3D : Component
+{
+    private float mass = 1f;
+    private Vector3 pendingForce;
+    private Quaternion? targetRotation;
+
+    public Vector3 Velocity { get; set; }
+
+    public bool UseGravity { get; set; } = true;
+
+    public bool IsKinematic { get; set; }
+
+    public float Mass
+    {
+        get => mass;
+        set
+        {
+            if (value > 0f)
+            {
+                mass = value;
+            }
+            else
+            {
+                Log.Warning($"Rigidbody3D: mass {value} refused (it must be positive); it stays {mass}.");
+            }
+        }
+    }
+
+    public Vector3 Position => Transform.Position;
+
+    /// <summary>
+    /// The world rotation; while a <see cref="MoveRotation"/> waits for the next step it reads the rotation asked
+    /// for, so turns asked frame after frame add up even when two frames share a step. Setting it turns at once.
+    /// </summary>
+    public Quaternion Rotation
+    {
+        get => targetRotation ?? Transform.Rotation;
+        set
+        {
+            targetRotation = null;
+            Transform.Rotation = value;
+        }
+    }
+
+    /// <summary>Turns the body to a world rotation by the next fixed step; a later call before that step wins.</summary>
+    public void MoveRotation(Quaternion rotation) => targetRotation = Quaternion.Normalize(rotation);
+
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (IsKinematic)
+        {
+            return;
+        }
+
+        if (mode == ForceMode.Impulse)
+        {
+            Velocity += force / mass;
+        }
+        else
+        {
+            pendingForce += force;
+        }
+    }
+
+    /// <summary>Semi-implicit Euler, like the 2D bodies.</summary>
+    internal void Step(float dt, Vector3 gravity)
+    {
+        if (!IsKinematic)
+        {
+            var acceleration = pendingForce / mass;
+            if (UseGravity)
+            {
+                acceleration += gravity;
+            }
+
+            Velocity += acceleration * dt;
+        }
+
+        pendingForce = Vector3.Zero;
+        if (Velocity != Vector3.Zero)
+        {
+            Transform.Position += Velocity * dt;
+        }
+
+        if (targetRotation is { } rotation)
+        {
+            targetRotation = null;
+            Transform.Rotation = rotation;
+        }
+    }
+
+    internal override void Created() => Registration.Created(this, Engine?.Physics3D.BodyRegistry);
+
+    internal override void ActiveInHierarchyChanged(bool active) => Registration.ActiveChanged(this, Engine?.Physics3D.BodyRegistry, active);
+
+    internal override void DestroyedByScene() => Engine?.Physics3D.BodyRegistry.Remove(this);
+}
