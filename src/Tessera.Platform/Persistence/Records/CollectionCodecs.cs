@@ -1,0 +1,129 @@
+using System.Text.Json;
+
+namespace Tessera.Platform;
+
+/// <summary>A list is written as a JSON array; null as []. Reading replaces the list with a new one.</summary>
+internal sealed class ListCodec<TElement> : ValueCodec<List<TElement>?>
+{
+    private readonly ValueCodec<TElement> element;
+
+    public ListCodec(ValueCodec<TElement> element) => this.element = element;
+
+    protected override string Expected => "an array";
+
+    public override void Write(Utf8JsonWriter writer, List<TElement>? value, int depth)
+    {
+        CheckDepth(depth);
+        writer.WriteStartArray();
+        if (value is not null)
+        {
+            for (var i = 0; i < value.Count; i++)
+            {
+                CollectionCodec.WriteElement(element, writer, value[i], i, depth + 1);
+            }
+        }
+
+        writer.WriteEndArray();
+    }
+
+    public override List<TElement>? Read(ref Utf8JsonReader reader, List<TElement>? current)
+    {
+        if (reader.TokenType != JsonTokenType.StartArray)
+        {
+            throw Mismatch(ref reader);
+        }
+
+        var list = new List<TElement>();
+        CollectionCodec.ReadElements(element, ref reader, list);
+        return list;
+    }
+
+    public override List<TElement>? CreateEmpty() => new();
+}
+
+/// <summary>An array is written as a JSON array; null as []. Reading replaces the array with a new one.</summary>
+internal sealed class ArrayCodec<TElement> : ValueCodec<TElement[]?>
+{
+    private readonly ValueCodec<TElement> element;
+
+    public ArrayCodec(ValueCodec<TElement> element) => this.element = element;
+
+    protected override string Expected => "an array";
+
+    public override void Write(Utf8JsonWriter writer, TElement[]? value, int depth)
+    {
+        CheckDepth(depth);
+        writer.WriteStartArray();
+        if (value is not null)
+        {
+            for (var i = 0; i < value.Length; i++)
+            {
+                CollectionCodec.WriteElement(element, writer, value[i], i, depth + 1);
+            }
+        }
+
+        writer.WriteEndArray();
+    }
+
+    public override TElement[]? Read(ref Utf8JsonReader reader, TElement[]? current)
+    {
+        if (reader.TokenType != JsonTokenType.StartArray)
+        {
+            throw Mismatch(ref reader);
+        }
+
+        var items = new List<TElement>();
+        CollectionCodec.ReadElements(element, ref reader, items);
+        return items.ToArray();
+    }
+
+    public override TElement[]? CreateEmpty() => [];
+}
+
+internal static class CollectionCodec
+{
+    public static void WriteElement<TElement>(
+        ValueCodec<TElement> element, Utf8JsonWriter writer, TElement value, int index, int depth)
+    {
+        try
+        {
+            element.Write(writer, value, depth);
+        }
+        catch (RecordFormatException e)
+        {
+            throw e.Within($"[{index}]");
+        }
+    }
+
+    /// <summary>Reads the elements after a StartArray token up to its EndArray. A null element reads as the empty value.</summary>
+    public static void ReadElements<TElement>(ValueCodec<TElement> element, ref Utf8JsonReader reader, List<TElement> into)
+    {
+        while (true)
+        {
+            if (!reader.Read())
+            {
+                throw RecordFormatException.At("", "the text ends inside an array");
+            }
+
+            if (reader.TokenType == JsonTokenType.EndArray)
+            {
+                return;
+            }
+
+            if (reader.TokenType == JsonTokenType.Null)
+            {
+                into.Add(element.CreateEmpty());
+                continue;
+            }
+
+            try
+            {
+                into.Add(element.Read(ref reader, element.CreateEmpty()));
+            }
+            catch (RecordFormatException e)
+            {
+                throw e.Within($"[{into.Count}]");
+            }
+        }
+    }
+}
