@@ -1,0 +1,11 @@
+namespace Tessera.Game;
+
+/// <summary>One bomb of a saved bomb-mode game.</summary>
+public sealed class BombDetail
+{
+    /// <summary>The blockIndex of the cell carrying the bomb.</summary>
+    public int bombIndex;
+
+    /// <summary>Moves left before the bomb explodes.</summary>
+    public int stepBomb;
+}

@@ -1,0 +1,318 @@
+using System.Globalization;
+using Tessera.Platform;
+
+namespace Tessera.Game;
+
+/// <summary>
+/// The game flow: the chosen mode, board and slot, the score, the saved data and the settings; it starts or
+/// resumes a game, ends it with one offer of a second chance, and tells the other managers through
+/// <see cref="SetupPlayGame"/> and <see cref="ReturnHome"/>.
+/// </summary>
+public partial class GameManager : SingletonComponent<GameManager>
+{
+    public const string DataKey = "DataInGame";
+    public const string SettingKey = "GameSetting";
+
+    /// <summary>Appended to a key to keep a stored text that could not be read.</summary>
+    public const string UnreadableSuffix = ".unreadable";
+
+    /// <summary>Points per block of a placed piece.</summary>
+    public int SCORE_ONE_BLOCK = 1;
+
+    /// <summary>Points per block destroyed one at a time.</summary>
+    public int SCORE_DESTROY_ONE_BLOCK = 1;
+
+    public ITextElement? bestScoreText;
+
+    public ITextElement? currentScoreText;
+
+    public List<IInteractable> buttonsInGame = new();
+
+    public DataInGame dataInGame = new();
+
+    public GameSetting gameSetting = new();
+
+    public string rateURL = "https://tessera.invalid/rate";
+
+    public int currentScore;
+
+    public int bestScore;
+
+    /// <summary>The slot chosen on the menu.</summary>
+    public DataGameMode CurrentDataGameMode;
+
+    private BoardType boardType;
+    private GameMode gameMode;
+    private DataMode? currentDataMode;
+    private bool secondChance;
+
+    /// <summary>A game is being set up: board, tray, boosters and camera get ready.</summary>
+    public event Action? SetupPlayGame;
+
+    /// <summary>The player left the game screen.</summary>
+    public event Action? ReturnHome;
+
+    public BoardType GetBoardType => boardType;
+
+    public GameMode GetGameMode => gameMode;
+
+    public DataInGame GetDataInGame => dataInGame;
+
+    public GameSetting GetGameSetting => gameSetting;
+
+    public DataMode? GetCurrentDataMode => currentDataMode;
+
+    public string GetRateURL => rateURL;
+
+    /// <summary>The second chance of this game has been offered.</summary>
+    public bool SecondChanceOffered => secondChance;
+
+    /// <summary>The side of the board being played: 8 until a game is set up, then 8, 10 or 9.</summary>
+    public int currentBoard { get; set; } = BOARD_8X8;
+
+    /// <summary>The game being played is the tutorial: nothing writes "DataInGame" meanwhile.</summary>
+    public bool TutorialMode { get; set; }
+
+    /// <summary>Asked for a store rating at every game over.</summary>
+    public IRatingPrompt RatingPrompt { get; set; } = new LoggingRatingPrompt();
+
+    public void SetBoardType(BoardType type) => boardType = type;
+
+    public void SetGameMode(GameMode mode) => gameMode = mode;
+
+    /// <summary>Starts, or resumes, the game of the chosen slot.</summary>
+    public void PlayGame()
+    {
+        VisibleButton(true);
+        currentDataMode = dataInGame.FindDataMode(CurrentDataGameMode);
+        if (currentDataMode == null)
+        {
+            Log.Error($"No saved slot {CurrentDataGameMode}; the game cannot start.");
+            return;
+        }
+
+        SetupPlayGame?.Invoke();
+        currentScore = currentDataMode.currentScore;
+        bestScore = currentDataMode.bestScore;
+        UpdateScore(0);
+        secondChance = false;
+
+        bool hexa = gameMode == GameMode.HEXA;
+        TutorialMode = hexa ? gameSetting.tutorialHexa : gameSetting.tutorialClassic;
+        if (TutorialMode)
+        {
+            StartTutorial(hexa);
+        }
+    }
+
+    /// <summary>A fresh game in the same slot.</summary>
+    public void ReplayGame()
+    {
+        ClearData();
+        PlayGame();
+    }
+
+    public void GoHome()
+    {
+        Log.Info("Go Home");
+        ReturnHome?.Invoke();
+    }
+
+    /// <summary>Adds points, keeps the slot's best score, saves and shows both.</summary>
+    public void UpdateScore(int score)
+    {
+        currentScore += score;
+        bestScore = Math.Max(bestScore, currentScore);
+        if (currentDataMode != null)
+        {
+            currentDataMode.currentScore = currentScore;
+            currentDataMode.bestScore = bestScore;
+        }
+
+        SaveDataMode();
+        if (bestScoreText != null)
+        {
+            bestScoreText.Text = bestScore.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (currentScoreText != null)
+        {
+            currentScoreText.Text = currentScore.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>The end of a game: the second chance once per game when a rewarded ad is ready, else game over.</summary>
+    public void GameOverProccess()
+    {
+        if (!RewardedAdReady() || secondChance)
+        {
+            GameOver();
+        }
+        else
+        {
+            secondChance = true;
+            ShowPopup("secondChance", null);
+        }
+
+        RatingPrompt.RequestReview();
+    }
+
+    /// <summary>Clears the slot and shows the game-over popup with the finished game's score and best score.</summary>
+    public void GameOver()
+    {
+        if (!PlaySide.IsGameOver)
+        {
+            return;
+        }
+
+        ClearData();
+        ShowPopup("gameOver", [currentScore, bestScore]);
+    }
+
+    public void VisibleButton(bool visible)
+    {
+        foreach (var button in buttonsInGame)
+        {
+            button.Interactable = visible;
+        }
+    }
+
+    /// <summary>Outside the tutorial: refreshes the current slot's texts and writes the saved data.</summary>
+    public void SaveDataMode()
+    {
+        if (TutorialMode)
+        {
+            return;
+        }
+
+        if (currentDataMode != null)
+        {
+            dataInGame.SaveDataMode(currentDataMode);
+        }
+
+        RunningEngine.Preferences.SetString(DataKey, RecordSerializer.ToJson(dataInGame));
+    }
+
+    public void SaveSetting() => RunningEngine.Preferences.SetString(SettingKey, RecordSerializer.ToJson(gameSetting));
+
+    /// <summary>Loads the saved data and the settings. The manager registers lazily, on first use.</summary>
+    protected override void OnCreate()
+    {
+        LoadData();
+        LoadSetting();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        currentBoard = BOARD_8X8;
+        Input.MultiTouchEnabled = false;
+    }
+
+    private void ClearData()
+    {
+        PlaySide.VisiblePiecesInGame(false);
+        currentDataMode?.ClearData(PlaySide.GetRandomPieceId);
+        SaveDataMode();
+        PlaySide.ResetCurrentGameMode();
+    }
+
+    private void LoadData()
+    {
+        var prefs = RunningEngine.Preferences;
+        var record = dataInGame;
+        var text = ReadText(prefs, DataKey);
+        if (text.Length > 0)
+        {
+            try
+            {
+                record = RecordSerializer.FromJson<DataInGame>(text);
+                record.Load();
+                dataInGame = record;
+                return;
+            }
+            catch (RecordFormatException e)
+            {
+                KeepAside(prefs, DataKey, text, e.Message);
+                record = new DataInGame();
+            }
+        }
+
+        try
+        {
+            record.Load();
+        }
+        catch (RecordFormatException e)
+        {
+            Log.Warning($"The starting saved data could not be read ({e.Message}); starting with fresh slots.");
+            record = new DataInGame();
+            record.Load();
+        }
+
+        dataInGame = record;
+    }
+
+    private void LoadSetting()
+    {
+        var prefs = RunningEngine.Preferences;
+        var text = ReadText(prefs, SettingKey);
+        if (text.Length > 0)
+        {
+            try
+            {
+                gameSetting = RecordSerializer.FromJson<GameSetting>(text);
+                return;
+            }
+            catch (RecordFormatException e)
+            {
+                KeepAside(prefs, SettingKey, text, e.Message);
+            }
+        }
+
+        gameSetting.muteMusic = false;
+        gameSetting.muteSound = false;
+        gameSetting.tutorialClassic = true;
+        gameSetting.tutorialHexa = true;
+        SaveSetting();
+    }
+
+    /// <summary>The stored text, or "" when absent; a stored number is no text and is kept aside.</summary>
+    private static string ReadText(IPreferenceStore prefs, string key)
+    {
+        const string NotText = "\0not text";
+        if (!prefs.HasKey(key))
+        {
+            return "";
+        }
+
+        var text = prefs.GetString(key, NotText);
+        if (text != NotText)
+        {
+            return text;
+        }
+
+        KeepAside(prefs, key, prefs.GetInt(key).ToString(CultureInfo.InvariantCulture), "it holds a number, not a text");
+        return "";
+    }
+
+    private static void KeepAside(IPreferenceStore prefs, string key, string text, string reason)
+    {
+        prefs.SetString(key + UnreadableSuffix, text);
+        Log.Warning($"Saved \"{key}\" could not be read ({reason}); kept it under \"{key}{UnreadableSuffix}\" and started fresh.");
+    }
+
+    private bool RewardedAdReady()
+    {
+        var ads = AdNetworkScript.instance;
+        return ads != null && ads.IsAlive && ads.Scene == Scene && ads.CheckRewardBasedVideo();
+    }
+
+    // The popup framework's Show(id, inData) once it is wired in.
+    private static void ShowPopup(string id, object[]? inData) => PopupGateway.Show(id, inData);
+
+    // TutorialManager's Setup() then ActiveTutorialHexa() or ActiveTutorialClassic(), once the tutorial exists.
+    private static void StartTutorial(bool hexa)
+    {
+        _ = hexa;
+        Log.Warning("[SingletonComponent] Returning null instance for component of type Tessera.Game.TutorialManager.");
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Tessera.Platform;
+
+namespace Tessera.Game;
+
+/// <summary>Fits the orthographic camera to the screen's ratio and to the board being played, at every game set-up.</summary>
+public sealed class CameraSize : MonoHandler
+{
+    public Camera cameraObj = null!;
+
+    /// <summary>The base size; on screens taller than 1.5 it fixes the visible width (2 × sizeCamera on the 8x8 board).</summary>
+    public float sizeCamera = 1f;
+
+    /// <summary>Screen height ÷ width, to two decimals.</summary>
+    public float aspect = 1f;
+
+    public Vector3 originPosition;
+
+    /// <summary>The extra size of the larger boards: 2 for the 10x10 and hexagonal boards, 0 for the 8x8.</summary>
+    public float sizeCameraInBoard10x10;
+
+    public void SetupPlayGame()
+    {
+        var boardType = GameManager.Instance?.GetBoardType ?? BoardType.Classic_8x8;
+        sizeCameraInBoard10x10 = boardType is BoardType.Classic_10x10 or BoardType.Hexa ? 2f : 0f;
+        Transform.Position = originPosition;
+        Initialize();
+    }
+
+    public void Initialize()
+    {
+        var display = RunningEngine.Display;
+        cameraObj.OrthographicSize = SizeFor(display.Width, display.Height, sizeCamera, sizeCameraInBoard10x10, out aspect);
+    }
+
+    /// <summary>The orthographic size for a screen in pixels, a base size and a board's extra size.</summary>
+    public static float SizeFor(int screenWidth, int screenHeight, float baseSize, float boardExtra, out float aspect)
+    {
+        aspect = (float)Math.Round((double)screenHeight / screenWidth, 2, MidpointRounding.ToEven);
+        float s = baseSize;
+        if (aspect > 1.1f && aspect <= 1.5f)
+        {
+            s = s + aspect + 0.5f - 0.8f;
+        }
+        else if (aspect <= 1.1f)
+        {
+            s = s + aspect + 0.5f + 2f;
+        }
+
+        return boardExtra + s * aspect;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        originPosition = Transform.Position;
+        var flow = GameManager.Instance;
+        if (flow != null)
+        {
+            flow.SetupPlayGame += SetupPlayGame;
+        }
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Tessera.Platform;
+
+namespace Tessera.Game;
+
+/// <summary>The block images of the board type being played, and the praise-text images shown after a clear.</summary>
+public sealed class SpriteManager : SingletonComponent<SpriteManager>
+{
+    /// <summary>Raised blocks (tray pieces): 0 and 1 for the square boards, 2 and 3 for the hexagonal board.</summary>
+    public List<Sprite> blocksContainer3D = new();
+
+    /// <summary>Flat blocks (board cells), in the same arrangement.</summary>
+    public List<Sprite> blocksContainer2D = new();
+
+    /// <summary>0: a cell's normal block; 1: the grey block of the game-over sequence.</summary>
+    public List<Sprite> blockShow2D = new();
+
+    /// <summary>0: a tray piece that fits somewhere; 1: one that fits nowhere.</summary>
+    public List<Sprite> blockShow3D = new();
+
+    /// <summary>Praise texts by number of lines cleared at once, element 0 for one line.</summary>
+    public List<Sprite> textEffects = new();
+
+    public List<Sprite> GetBlockShow2D => blockShow2D;
+
+    public List<Sprite> GetBlocksShow3D => blockShow3D;
+
+    /// <summary>Picks the images of the game flow's board type; called whenever a mode is chosen.</summary>
+    public void SetupImage()
+    {
+        blockShow2D.Clear();
+        blockShow3D.Clear();
+        var boardType = GameManager.Instance?.GetBoardType ?? BoardType.Classic_8x8;
+        int first = boardType == BoardType.Hexa ? 2 : 0;
+        for (int i = first; i < first + 2; i++)
+        {
+            if (i < blocksContainer2D.Count)
+            {
+                blockShow2D.Add(blocksContainer2D[i]);
+            }
+
+            if (i < blocksContainer3D.Count)
+            {
+                blockShow3D.Add(blocksContainer3D[i]);
+            }
+        }
+    }
+
+    /// <summary>Shows the praise text for index + 1 lines; an index past the last image takes the last.</summary>
+    public void ShowTextEffect(SpriteRenderer textImage, int index, Vector3 position)
+    {
+        _ = position;
+        if (textEffects.Count == 0)
+        {
+            return;
+        }
+
+        textImage.Sprite = textEffects[Math.Clamp(index, 0, textEffects.Count - 1)];
+    }
+}

@@ -1,0 +1,175 @@
+using System.Numerics;
+using Tessera.Platform;
+
+namespace Tessera.Game;
+
+/// <summary>
+/// Builds the three boards and their cells.
+/// <para>Square boards: cell (x, y) is row x and column y, at (y − (side − 1) / 2, x − (side − 1) / 2) from the
+/// board's centre, so row 0 is the bottom row and a column's blocks fall towards it.</para>
+/// <para>Hexagonal board (9 by 9 grid): cell (x, y) has axial coordinates r = x − 4, q = y − 4 and stands at
+/// (q + r / 2, r × √3 / 2), pointy-top hexagons one unit apart. It is a cell of the board when
+/// |q + r| ≤ 4, that is 4 ≤ x + y ≤ 12 (61 cells). Lines of equal x are the hexagon's horizontal rows; its two
+/// diagonals are the lines of equal y and of equal x + y. The 20 other grid positions hold inactive cells.</para>
+/// </summary>
+public static class BoardsBuilder
+{
+    public const int HexaRadius = 4;
+
+    /// <summary>Draw order of the empty-cell image, the block and the highlight.</summary>
+    public const int EmptyOrder = 3;
+    public const int BlockOrder = 10;
+    public const int HighlightOrder = 11;
+
+    public static readonly float HexRowHeight = MathF.Sqrt(3f) / 2f;
+
+    public static void Build(Scene scene, GameSceneRefs refs, BoardArt art)
+    {
+        var blockScalePoint = scene.CreateObject("BlockScalePoint");
+        blockScalePoint.Transform.LocalScale = new Vector3(SceneLayout.TraySlotScale);
+
+        var parent = refs.GameScreen.Transform;
+        refs.Board8x8 = BuildSquare(scene, parent, GameManager.BOARD_8X8, art, blockScalePoint.Transform);
+        refs.Board10x10 = BuildSquare(scene, parent, GameManager.BOARD_10X10, art, blockScalePoint.Transform);
+        refs.BoardHexa = BuildHexa(scene, parent, art, blockScalePoint.Transform);
+        refs.BoardPlaying.Clear();
+        refs.BoardPlaying.Add(refs.Board8x8.SceneObject);
+        refs.BoardPlaying.Add(refs.Board10x10.SceneObject);
+        refs.BoardPlaying.Add(refs.BoardHexa.SceneObject);
+    }
+
+    /// <summary>A square board of side × side cells, hidden until it is played.</summary>
+    public static BoardContainer BuildSquare(Scene scene, Transform parent, int side, BoardArt art, Transform blockScalePoint)
+    {
+        var board = NewBoard(scene, parent, $"Board{side}x{side}", side, art.SquareFlat, blockScalePoint);
+        float half = (side - 1) / 2f;
+        for (int x = 0; x < side; x++)
+        {
+            for (int y = 0; y < side; y++)
+            {
+                var position = new Vector3((y - half) * SceneLayout.CellSpacing, (x - half) * SceneLayout.CellSpacing, 0f);
+                var cell = NewCell(scene, board, x, y, side, position, art.SquareEmpty, art.SquareFlat, art.SquareHighlight);
+                board.allBlocksInBoard.Add(cell);
+                board.blocks.Add(cell);
+            }
+        }
+
+        return board;
+    }
+
+    /// <summary>The hexagonal board: 61 playable cells in a 9 by 9 grid, with both diagonals of every cell.</summary>
+    public static BoardContainer BuildHexa(Scene scene, Transform parent, BoardArt art, Transform blockScalePoint)
+    {
+        int side = GameManager.BOARD_HEXA;
+        var board = NewBoard(scene, parent, "BoardHexa", side, art.HexFlat, blockScalePoint);
+        for (int x = 0; x < side; x++)
+        {
+            for (int y = 0; y < side; y++)
+            {
+                var cell = NewCell(scene, board, x, y, side, HexCellPosition(x, y), art.HexEmpty, art.HexFlat, art.HexHighlight);
+                board.allBlocksInBoard.Add(cell);
+                if (IsHexaCell(x, y))
+                {
+                    board.blocks.Add(cell);
+                }
+                else
+                {
+                    cell.SceneObject.SetActive(false);
+                }
+            }
+        }
+
+        foreach (var cell in board.blocks)
+        {
+            foreach (var other in board.blocks)
+            {
+                if (other.y == cell.y)
+                {
+                    cell.blocksBoardCross1.Add(other);
+                }
+
+                if (other.x + other.y == cell.x + cell.y)
+                {
+                    cell.blocksBoardCross2.Add(other);
+                }
+            }
+        }
+
+        return board;
+    }
+
+    /// <summary>The grid position (x, y) lies inside the hexagon.</summary>
+    public static bool IsHexaCell(int x, int y)
+    {
+        int q = y - HexaRadius;
+        int r = x - HexaRadius;
+        return x is >= 0 and < 9 && y is >= 0 and < 9 && Math.Abs(q + r) <= HexaRadius;
+    }
+
+    /// <summary>Centre of hexagonal grid position (x, y) relative to the board's centre.</summary>
+    public static Vector3 HexCellPosition(int x, int y)
+    {
+        float q = y - HexaRadius;
+        float r = x - HexaRadius;
+        return new Vector3((q + r / 2f) * SceneLayout.CellSpacing, r * HexRowHeight * SceneLayout.CellSpacing, 0f);
+    }
+
+    private static BoardContainer NewBoard(Scene scene, Transform parent, string name, int side, Sprite templateImage, Transform blockScalePoint)
+    {
+        var obj = scene.CreateObject(name, parent);
+        obj.Transform.LocalPosition = SceneLayout.BoardCentre;
+        obj.SetActive(false);
+
+        var template = scene.CreateObject("BlockTemplate", obj);
+        template.AddComponent<SpriteRenderer>(r => r.Sprite = templateImage);
+        template.SetActive(false);
+
+        var shake = obj.AddComponent<BoardShake>();
+        return obj.AddComponent<BoardContainer>(board =>
+        {
+            board.width = side;
+            board.placeBlockPoint = blockScalePoint;
+            board.blockTemplate = template;
+            board.blockScale = 1f / SceneLayout.TraySlotScale;
+            board.shake = shake;
+        });
+    }
+
+    private static BlockBoard NewCell(
+        Scene scene, BoardContainer board, int x, int y, int side, Vector3 position, Sprite empty, Sprite block, Sprite highlight)
+    {
+        var obj = scene.CreateObject($"Cell {x},{y}", board.SceneObject);
+        obj.Tag = "Block";
+        obj.Transform.LocalPosition = position;
+        obj.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = empty;
+            r.SortingOrder = EmptyOrder;
+        });
+
+        var blockObj = scene.CreateObject("Block", obj);
+        var blockImage = blockObj.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = block;
+            r.SortingOrder = BlockOrder;
+        });
+        blockObj.SetActive(false);
+
+        var highlightObj = scene.CreateObject("HighLight", obj);
+        var highlightImage = highlightObj.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = highlight;
+            r.SortingOrder = HighlightOrder;
+        });
+        highlightObj.SetActive(false);
+
+        return obj.AddComponent<BlockBoard>(cell =>
+        {
+            cell.block = blockImage;
+            cell.blockHightLight = highlightImage;
+            cell.x = x;
+            cell.y = y;
+            cell.blockIndex = x * side + y;
+        });
+    }
+}
