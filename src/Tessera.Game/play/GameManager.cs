@@ -309,10 +309,22 @@ public partial class GameManager : SingletonComponent<GameManager>
     // The popup framework's Show(id, inData) once it is wired in.
     private static void ShowPopup(string id, object[]? inData) => PopupGateway.Show(id, inData);
 
-    // TutorialManager's Setup() then ActiveTutorialHexa() or ActiveTutorialClassic(), once the tutorial exists.
     private static void StartTutorial(bool hexa)
     {
-        _ = hexa;
-        Log.Warning("[SingletonComponent] Returning null instance for component of type Tessera.Game.TutorialManager.");
+        var tutorial = TutorialManager.Instance;
+        if (tutorial == null)
+        {
+            return;
+        }
+
+        tutorial.Setup();
+        if (hexa)
+        {
+            tutorial.ActiveTutorialHexa();
+        }
+        else
+        {
+            tutorial.ActiveTutorialClassic();
+        }
     }
 }

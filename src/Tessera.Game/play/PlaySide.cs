@@ -45,13 +45,10 @@ public static class PlaySide
 
     public static int GetRandomPieceId() => Side("PieceManager")?.GetRandomPieceId() ?? 0;
 
+    // Without a controller given, the scene's own play controller and tray answer (each warns when absent).
     private static IPlaySide? Side(string manager)
     {
-        if (Current == null)
-        {
-            Log.Warning($"[SingletonComponent] Returning null instance for component of type Tessera.Game.{manager}.");
-        }
-
-        return Current;
+        _ = manager;
+        return Current ?? PlayingManager.SceneManagersSide.Shared;
     }
 }

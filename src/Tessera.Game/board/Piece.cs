@@ -1,0 +1,453 @@
+using System.Collections;
+using System.Numerics;
+using Tessera.Platform;
+
+namespace Tessera.Game;
+
+/// <summary>
+/// A tray piece: its children are piece blocks laid out in its shape. While held it matches its blocks to free cells
+/// every frame, shows where it would land and highlights the lines the drop would complete; on release it places
+/// itself or slides back to its slot. Its hidden clone, at scale 1, is moved over the board to decide whether the
+/// piece fits anywhere.
+/// </summary>
+public class Piece : MonoHandler
+{
+    /// <summary>Matching distance of the drag preview, in world units.</summary>
+    public const float PreviewDistance = 0.35f;
+
+    /// <summary>Matching distance of the clone's can-place test, in world units.</summary>
+    public const float CanPlaceDistance = 0.6f;
+
+    /// <summary>How far above the pointer a held piece rides, in world units.</summary>
+    public const float LiftAbovePointer = 3f;
+
+    private const float ScaleFactorSquare = 0.98f;
+    private const float ScaleFactorHexa = 0.82f;
+    private const float TweenSeconds = 0.1f;
+    private static readonly Vector3 HexaCloneShift = new(0.5f, 0.2f, 0f);
+
+    /// <summary>The template's id: its position in the template list of its board type.</summary>
+    public int pieceID;
+
+    /// <summary>The piece's blocks, in matching order.</summary>
+    public List<BlockObj> blockObjs = new();
+
+    /// <summary>The cells matched by the last fit test, in matching order.</summary>
+    public List<BlockBoard> blocksOnBoard = new();
+
+    /// <summary>The cells of every line the held piece would complete; at placement, the cells to clear.</summary>
+    public List<BlockBoard> blocksOnBoardHightLight = new();
+
+    /// <summary>The piece's resting local scale in the tray.</summary>
+    public float originScale;
+
+    /// <summary>The per-frame preview runs: true exactly while the piece is selected.</summary>
+    public bool isUpdate;
+
+    /// <summary>The hidden clone used by the can-place check.</summary>
+    public Piece? pieceCheckPlaceBoard;
+
+    /// <summary>The area in which a press picks the piece up.</summary>
+    public Collider2D? collider2D;
+
+    /// <summary>The piece fits somewhere on the board, as decided by the last can-place check.</summary>
+    public bool CanSeleted;
+
+    // Kept so that no pass of the preview allocates.
+    private static readonly List<BlockBoard> NoCells = new();
+
+    /// <summary>The last preview found a complete fit (and, in the tutorial, the step allowed it).</summary>
+    public bool CanPlacePiece { get; set; }
+
+    /// <summary>The tray slot the piece stands in (0, 1 or 2).</summary>
+    public int PieceIndex { get; set; }
+
+    public int Score => blocksOnBoard.Count * (GameManager.Instance?.SCORE_ONE_BLOCK ?? 1);
+
+    public List<BlockObj> GetBlockObjs => blockObjs;
+
+    public int GetPieceID => pieceID;
+
+    /// <summary>Prepares a new copy: real pieces show their blocks and can be picked up, clones stay invisible.</summary>
+    public void Setup(bool blockVisible)
+    {
+        SetBlocksImage(0);
+        CanSeleted = true;
+        originScale = Transform.LocalScale.X;
+        blocksOnBoard.Clear();
+        foreach (var block in blockObjs)
+        {
+            block.SceneObject.SetActive(blockVisible);
+        }
+
+        if (collider2D != null)
+        {
+            collider2D.Enabled = blockVisible;
+        }
+
+        foreach (var block in blockObjs)
+        {
+            block.Setup();
+        }
+    }
+
+    public void SetupPieceClone(Piece clone)
+    {
+        pieceCheckPlaceBoard = clone;
+        clone.Transform.LocalScale = Vector3.One;
+    }
+
+    /// <summary>Picks the piece up (it grows to the board's block size) or lets it go (it places itself or goes home).</summary>
+    public void SetSelected(bool selected)
+    {
+        if (!CanSeleted)
+        {
+            return;
+        }
+
+        var playing = PlayingManager.Instance;
+        float scale = originScale;
+        if (selected && playing?.GetCurrentBoard != null)
+        {
+            float f = GameManager.Instance?.GetGameMode == GameMode.HEXA ? ScaleFactorHexa : ScaleFactorSquare;
+            scale = playing.GetCurrentBoard.GetBlockScale / Transform.LocalScale.X * f * originScale;
+        }
+
+        RunningEngine.Tweens.ScaleTo(SceneObject, new Vector3(scale, scale, scale), TweenSeconds);
+        foreach (var block in blockObjs)
+        {
+            block.SetSelected(selected);
+        }
+
+        if (!selected)
+        {
+            if (CanPlacePiece)
+            {
+                PlacePiece();
+            }
+            else
+            {
+                foreach (var cell in blocksOnBoard)
+                {
+                    cell.VisibleBlock(false);
+                    playing?.SetGridCell(cell, false);
+                }
+
+                SoundManager.Instance?.SoundPlayOneShot("block_miss");
+                RunningEngine.Tweens.MoveLocal(SceneObject, Vector3.Zero, TweenSeconds);
+            }
+        }
+
+        isUpdate = selected;
+    }
+
+    /// <summary>Rides the piece 3 units above the given world position, when it can be picked up.</summary>
+    public void SetSelectPosition(Vector3 position)
+    {
+        if (CanSeleted)
+        {
+            Transform.Position = new Vector3(position.X, position.Y + LiftAbovePointer, position.Z);
+        }
+    }
+
+    /// <summary>The can-place check of this piece: all its work is done in its first step.</summary>
+    public IEnumerator CheckPieceCanPlaceBoard()
+    {
+        RunCanPlaceCheck();
+        yield break;
+    }
+
+    /// <summary>On the clone: does every block lie within 0.6 of a free playable cell?</summary>
+    public bool CanPlacePieceOnBoard()
+    {
+        isUpdate = false;
+        blocksOnBoard.Clear();
+        var board = PlayingManager.Instance?.GetCurrentBoard;
+        if (board == null)
+        {
+            return false;
+        }
+
+        var cells = board.GetBlocks;
+        foreach (var block in blockObjs)
+        {
+            var position = block.Transform.Position;
+            foreach (var cell in cells)
+            {
+                if (cell.CanPlace && Vector3.Distance(position, cell.Transform.Position) <= CanPlaceDistance)
+                {
+                    blocksOnBoard.Add(cell);
+                }
+            }
+        }
+
+        return blocksOnBoard.Count == blockObjs.Count;
+    }
+
+    protected override void OnFrame()
+    {
+        if (isUpdate)
+        {
+            Preview();
+        }
+    }
+
+    private void RunCanPlaceCheck()
+    {
+        var clone = pieceCheckPlaceBoard;
+        var board = PlayingManager.Instance?.GetCurrentBoard;
+        if (clone == null || !clone.IsAlive || board == null)
+        {
+            return;
+        }
+
+        var shift = GameManager.Instance?.GetGameMode == GameMode.HEXA ? HexaCloneShift : Vector3.Zero;
+        foreach (var cell in board.GetBlocks)
+        {
+            clone.Transform.Position = cell.Transform.Position + shift;
+            if (clone.CanPlacePieceOnBoard())
+            {
+                SetBlocksImage(0);
+                CanSeleted = true;
+                return;
+            }
+
+            SetBlocksImage(1);
+            CanSeleted = false;
+        }
+    }
+
+    private void SetBlocksImage(int index)
+    {
+        var images = SpriteManager.Instance?.GetBlocksShow3D;
+        if (images == null || images.Count <= index)
+        {
+            return;
+        }
+
+        var image = images[index];
+        foreach (var block in blockObjs)
+        {
+            block.SetBlockImage(image);
+        }
+    }
+
+    private void Preview()
+    {
+        var playing = PlayingManager.Instance;
+        var board = playing?.GetCurrentBoard;
+        if (playing == null || board == null)
+        {
+            return;
+        }
+
+        // Switch the previous frame's preview off.
+        foreach (var cell in blocksOnBoardHightLight)
+        {
+            cell.VisibleHightLight(false);
+        }
+
+        blocksOnBoardHightLight.Clear();
+        for (int k = 0; k < blocksOnBoard.Count; k++)
+        {
+            var cell = blocksOnBoard[k];
+            if (k < blockObjs.Count)
+            {
+                blockObjs[k].VisibleBlockDestroyLine(false);
+            }
+
+            cell.VisibleBlock(false);
+            cell.ShowBlocksCrossCanDestroy(blocksOnBoardHightLight);
+            playing.SetGridCell(cell, false);
+        }
+
+        blocksOnBoard.Clear();
+        CanPlacePiece = false;
+
+        // Match every block to the free cell under it.
+        var cells = board.GetBlocks;
+        foreach (var block in blockObjs)
+        {
+            var position = block.Transform.Position;
+            foreach (var cell in cells)
+            {
+                if (cell.CanPlace && Vector3.Distance(position, cell.Transform.Position) <= PreviewDistance)
+                {
+                    cell.BlockObj = block;
+                    blocksOnBoard.Add(cell);
+                }
+            }
+        }
+
+        if (blocksOnBoard.Count != blockObjs.Count)
+        {
+            return;
+        }
+
+        var game = GameManager.Instance;
+        if (game != null && game.TutorialMode && !TutorialAllows(blocksOnBoard))
+        {
+            return;
+        }
+
+        bool hexa = game?.GetBoardType == BoardType.Hexa;
+        foreach (var cell in blocksOnBoard)
+        {
+            cell.VisibleBlock(true);
+            var colour = cell.block.Color;
+            cell.block.Color = new Color(colour.r, colour.g, colour.b, 0.5f);
+            playing.SetGridCell(cell, true);
+            HighlightLinesThrough(cell, hexa, previewOnly: true);
+        }
+
+        CanPlacePiece = true;
+    }
+
+    /// <summary>Highlights every complete line through the cell and collects its cells for clearing.</summary>
+    private void HighlightLinesThrough(BlockBoard cell, bool hexa, bool previewOnly)
+    {
+        var playing = PlayingManager.Instance!;
+        var grid = playing.gridInGame;
+        int n = playing.lengthX;
+        if (LineOfEqualXComplete(grid, cell.x, n))
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var entry = grid[cell.x, i]!;
+                cell.VisibleHightLight(true);
+                entry.VisibleHightLight(true);
+                AddOnce(blocksOnBoardHightLight, entry);
+            }
+        }
+
+        if (!hexa)
+        {
+            if (LineOfEqualYComplete(grid, cell.y, n))
+            {
+                for (int i = 0; i < n; i++)
+                {
+                    var entry = grid[i, cell.y]!;
+                    entry.VisibleHightLight(true);
+                    AddOnce(blocksOnBoardHightLight, entry);
+                }
+            }
+        }
+        else if (previewOnly)
+        {
+            cell.ShowBlocksCrossCanDestroy(blocksOnBoardHightLight);
+        }
+        else
+        {
+            foreach (var entry in cell.GetBlocksCrossDestroy())
+            {
+                AddOnce(blocksOnBoardHightLight, entry);
+            }
+        }
+    }
+
+    private static bool LineOfEqualXComplete(BlockBoard?[,] grid, int x, int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            var entry = grid[x, i];
+            // A grid position outside the hexagon holds its inactive cell and counts as filled.
+            if (entry == null || !(entry.block.SceneObject.ActiveSelf || !entry.SceneObject.ActiveSelf))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool LineOfEqualYComplete(BlockBoard?[,] grid, int y, int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            var entry = grid[i, y];
+            if (entry == null || !entry.block.SceneObject.ActiveSelf)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static void AddOnce(List<BlockBoard> list, BlockBoard cell)
+    {
+        if (!list.Contains(cell))
+        {
+            list.Add(cell);
+        }
+    }
+
+    private static bool TutorialAllows(List<BlockBoard> cells)
+    {
+        var step = TutorialManager.Instance?.CurrentTutorialBoardData;
+        return step == null || step.CanPlacePiece(cells);
+    }
+
+    /// <summary>Places the piece where the last preview matched it: records the move, scores, saves, refills the tray.</summary>
+    private void PlacePiece()
+    {
+        var playing = PlayingManager.Instance;
+        var game = GameManager.Instance;
+        var slot = game?.GetCurrentDataMode;
+        if (playing == null || game == null || slot == null)
+        {
+            Log.Error("Piece: no game is set up; the piece goes back to the tray.");
+            return;
+        }
+
+        var tray = PieceManager.Instance;
+        bool hexa = game.GetBoardType == BoardType.Hexa;
+
+        SoundManager.Instance?.SoundPlayOneShot("block_place");
+        foreach (var cell in blocksOnBoardHightLight)
+        {
+            cell.VisibleHightLight(false);
+        }
+
+        blocksOnBoardHightLight.Clear();
+
+        var step = new DataPlacePiece();
+        var before = new List<int>(slot.blocksModeIndex);
+        foreach (var cell in blocksOnBoard)
+        {
+            cell.block.Color = Color.White;
+            playing.SetGridCell(cell, true);
+            HighlightLinesThrough(cell, hexa, previewOnly: false);
+            slot.blocksModeIndex.Add(cell.blockIndex);
+            step.blocksHideIndex.Add(cell.blockIndex);
+        }
+
+        step.pieces = tray?.TrayIds() ?? new[] { -1, -1, -1 };
+        if (blocksOnBoardHightLight.Count > 0)
+        {
+            step.DestroyLine = true;
+            step.blocksShowIndex = before;
+        }
+
+        slot.AddDataPlacePiece(step);
+        if (!game.TutorialMode)
+        {
+            game.SaveDataMode();
+        }
+
+        game.UpdateScore(Score);
+
+        pieceCheckPlaceBoard?.SceneObject.SetActive(false);
+        SceneObject.SetActive(false);
+
+        tray?.PlacePieceSuccess(this, blocksOnBoardHightLight.Count > 0);
+        if (tray != null)
+        {
+            slot.piecesId = tray.TrayIds();
+        }
+
+        playing.DestroyBlock(blocksOnBoardHightLight, false, true);
+        playing.LastPiece = Transform;
+        BoosterManager.Instance?.VisibleButtonUndo();
+    }
+}

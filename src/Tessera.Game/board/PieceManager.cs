@@ -1,0 +1,345 @@
+using System.Collections;
+using System.Numerics;
+using Tessera.Platform;
+
+namespace Tessera.Game;
+
+/// <summary>
+/// The tray: three slots of pieces of the board type being played, each piece with its hidden clone. Refills or
+/// shifts after each placement, and runs the can-place check that greys the pieces that fit nowhere and ends the
+/// game when none fits. Placed and hidden pieces are released once nothing refers to them any more.
+/// </summary>
+public class PieceManager : SingletonComponent<PieceManager>
+{
+    public const int SlotCount = 3;
+
+    private const float CheckStartDelay = 0.06f;
+    private const float CheckPerPieceDelay = 0.02f;
+    private const float GameOverTestDelay = 0.3f;
+    private const float ShiftSeconds = 0.06f;
+    private const float NextPieceSeconds = 0.1f;
+
+    /// <summary>The three tray slots, in slot order.</summary>
+    public List<Transform> pointsPlaceBlock = new();
+
+    /// <summary>Where a new piece appears before it slides into the last slot, in modes with a next piece.</summary>
+    public Transform? pointsPlaceNextBlock;
+
+    /// <summary>The pieces and clones the tray has created and not yet released, in creation order.</summary>
+    public List<Piece> pieces = new();
+
+    public Piece?[] piecesInGame = new Piece?[SlotCount];
+
+    /// <summary>Placements after which a tray without a next piece is refilled.</summary>
+    public int totalPieceOnBoard = 3;
+
+    /// <summary>Placements since the last refill, plus the slots left empty by a rebuild.</summary>
+    public int countPieceOnBoard;
+
+    /// <summary>The local scale of a piece standing in a slot.</summary>
+    public float scaleDefault = 32f;
+
+    /// <summary>The templates of the board type being played; a piece's id is its position here.</summary>
+    public List<Template> piecesContainer = new();
+
+    // The piece being placed: it becomes the play controller's last piece and must outlive its placement.
+    private Piece? placing;
+
+    public Piece?[] GetPiecesInGame => piecesInGame;
+
+    /// <summary>For each slot, the id of its piece, or −1 when it is empty.</summary>
+    public int[] TrayIds()
+    {
+        var ids = new int[SlotCount];
+        for (int i = 0; i < SlotCount; i++)
+        {
+            ids[i] = piecesInGame[i]?.pieceID ?? -1;
+        }
+
+        return ids;
+    }
+
+    public int GetRandomPieceId() => GameRandom.Range(0, piecesContainer.Count);
+
+    public void VisiblePiecesInGame(bool visible)
+    {
+        foreach (var piece in piecesInGame)
+        {
+            if (piece != null && piece.IsAlive)
+            {
+                piece.SceneObject.SetActive(visible);
+            }
+        }
+    }
+
+    /// <summary>Builds the whole tray, from random ids or from the given ones (−1 leaves a slot empty).</summary>
+    public void CreateNewPieces(bool random, int[]? piecesID)
+    {
+        countPieceOnBoard = 0;
+        var game = GameManager.Instance;
+        bool tutorial = game?.TutorialMode ?? false;
+        var slot = game?.GetCurrentDataMode;
+        for (int i = 0; i < SlotCount && i < pointsPlaceBlock.Count; i++)
+        {
+            int id = random ? GetRandomPieceId() : SavedId(piecesID, i);
+            if (!tutorial && slot != null)
+            {
+                if (slot.piecesId == null || slot.piecesId.Length == 0)
+                {
+                    slot.piecesId = new int[SlotCount];
+                }
+
+                if (i < slot.piecesId.Length)
+                {
+                    slot.piecesId[i] = id;
+                }
+            }
+
+            if (id == -1 || piecesContainer.Count == 0)
+            {
+                piecesInGame[i] = null;
+                countPieceOnBoard++;
+                continue;
+            }
+
+            piecesInGame[i] = CreatePieceWithClone(id, pointsPlaceBlock[i], i);
+        }
+
+        ReleaseRetiredPieces();
+    }
+
+    public void Undo(int[] pieces)
+    {
+        VisiblePiecesInGame(false);
+        CreateNewPieces(false, pieces);
+    }
+
+    /// <summary>A piece has placed itself: empty or shift the tray, refill it when due, and re-check it.</summary>
+    public void PlacePieceSuccess(Piece piece, bool destroy)
+    {
+        var playing = PlayingManager.Instance;
+        if (playing != null)
+        {
+            playing.IsDrag = false;
+        }
+
+        placing = piece;
+        int emptied = piece.PieceIndex;
+        if (emptied >= 0 && emptied < SlotCount && piecesInGame[emptied] == piece)
+        {
+            piecesInGame[emptied] = null;
+        }
+
+        countPieceOnBoard++;
+        var game = GameManager.Instance;
+        if (playing?.CurrentGameMode?.NextPiece() == true)
+        {
+            ShiftAndBringNextPiece(emptied);
+        }
+        else if (!(game?.TutorialMode ?? false) && countPieceOnBoard >= totalPieceOnBoard)
+        {
+            countPieceOnBoard = 0;
+            CreateNewPieces(true, null);
+        }
+
+        ReleaseRetiredPieces();
+        if (!destroy)
+        {
+            StartRoutine(CheckPieceCanPlaceBoard());
+        }
+    }
+
+    /// <summary>Greys the pieces that fit nowhere, one slot after another, then tests for the end of the game.</summary>
+    public IEnumerator CheckPieceCanPlaceBoard()
+    {
+        yield return Wait.Seconds(CheckStartDelay);
+        for (int i = 0; i < SlotCount; i++)
+        {
+            var piece = piecesInGame[i];
+            if (piece == null || !piece.IsAlive)
+            {
+                continue;
+            }
+
+            StartRoutine(piece.CheckPieceCanPlaceBoard());
+            yield return Wait.Seconds(CheckPerPieceDelay);
+        }
+
+        CheckGameOver();
+    }
+
+    /// <summary>0.3 s from now: when no tray piece fits and the tray is not empty, the board greys out and the game ends.</summary>
+    public void CheckGameOver() => Timer.Schedule(this, GameOverTestDelay, GameOverTest);
+
+    protected override void OnFirstFrame()
+    {
+        var game = GameManager.Instance;
+        if (game != null)
+        {
+            game.SetupPlayGame += SetupPlayGame;
+            game.ReturnHome += ReturnHome;
+        }
+    }
+
+    private void SetupPlayGame()
+    {
+        var templates = TemplatesManager.Instance;
+        if (templates == null)
+        {
+            return;
+        }
+
+        piecesContainer = GameManager.Instance?.GetBoardType == BoardType.Hexa
+            ? new List<Template>(templates.piecesHexaTemplate)
+            : new List<Template>(templates.piecesClassicTemplate);
+    }
+
+    private void ReturnHome() => VisiblePiecesInGame(false);
+
+    private void GameOverTest()
+    {
+        int empty = 0;
+        foreach (var piece in piecesInGame)
+        {
+            if (piece == null || !piece.IsAlive)
+            {
+                empty++;
+                continue;
+            }
+
+            if (piece.CanSeleted)
+            {
+                return;
+            }
+        }
+
+        if (empty == SlotCount)
+        {
+            // A refill is due.
+            return;
+        }
+
+        var board = PlayingManager.Instance?.GetCurrentBoard;
+        SoundManager.Instance?.SoundPlayOneShot("gameOver");
+        if (board != null)
+        {
+            StartRoutine(board.GameOver());
+        }
+    }
+
+    private int SavedId(int[]? ids, int i)
+    {
+        int id = ids != null && i < ids.Length ? ids[i] : int.MinValue;
+        if (id == -1 || (id >= 0 && id < piecesContainer.Count))
+        {
+            return id;
+        }
+
+        int fresh = GetRandomPieceId();
+        Log.Warning($"PieceManager: tray id {(id == int.MinValue ? "(missing)" : id.ToString())} of slot {i} is not a piece of this board; using {fresh}.");
+        return fresh;
+    }
+
+    private void ShiftAndBringNextPiece(int emptied)
+    {
+        for (int a = Math.Max(emptied, 0); a < SlotCount - 1; a++)
+        {
+            var moving = piecesInGame[a + 1];
+            piecesInGame[a] = moving;
+            piecesInGame[a + 1] = null;
+            if (moving == null)
+            {
+                continue;
+            }
+
+            moving.Transform.SetParent(pointsPlaceBlock[a], keepWorld: true);
+            moving.Transform.LocalScale = new Vector3(scaleDefault);
+            RunningEngine.Tweens.MoveLocal(moving.SceneObject, Vector3.Zero, ShiftSeconds);
+            moving.PieceIndex = a;
+        }
+
+        if (piecesContainer.Count == 0)
+        {
+            return;
+        }
+
+        int last = SlotCount - 1;
+        var spawnPoint = pointsPlaceNextBlock ?? pointsPlaceBlock[last];
+        var next = CreatePieceWithClone(GetRandomPieceId(), spawnPoint, last);
+        next.Transform.SetParent(pointsPlaceBlock[last], keepWorld: true);
+        next.Transform.LocalScale = new Vector3(scaleDefault);
+        RunningEngine.Tweens.MoveLocal(next.SceneObject, Vector3.Zero, NextPieceSeconds);
+        piecesInGame[last] = next;
+    }
+
+    private Piece CreatePieceWithClone(int id, Transform parent, int slotIndex)
+    {
+        var template = piecesContainer[id];
+        var piece = Register(template, parent, real: true);
+        piece.PieceIndex = slotIndex;
+        var clone = Register(template, null, real: false);
+        piece.SetupPieceClone(clone);
+        return piece;
+    }
+
+    private Piece Register(Template template, Transform? parent, bool real)
+    {
+        var piece = template.Instantiate<Piece>(Scene);
+        var transform = piece.Transform;
+        transform.SetParent(parent, keepWorld: true);
+        transform.LocalPosition = Vector3.Zero;
+        transform.LocalScale = new Vector3(scaleDefault);
+        piece.Setup(real);
+        piece.SceneObject.SetActive(true);
+        pieces.Add(piece);
+        return piece;
+    }
+
+    /// <summary>
+    /// Destroys the pieces that will never be shown again (placed, or hidden and no longer in a slot) with their
+    /// clones, keeping the one the play controller still refers to as its last piece.
+    /// </summary>
+    private void ReleaseRetiredPieces()
+    {
+        var last = PlayingManager.Instance?.LastPiece;
+        for (int i = pieces.Count - 1; i >= 0; i--)
+        {
+            var piece = pieces[i];
+            if (!piece.IsAlive)
+            {
+                pieces.RemoveAt(i);
+                continue;
+            }
+
+            bool isClone = piece.pieceCheckPlaceBoard == null;
+            if (isClone || piece.SceneObject.ActiveSelf || piece == placing || piece.Transform == last || InSlot(piece))
+            {
+                continue;
+            }
+
+            var clone = piece.pieceCheckPlaceBoard;
+            if (clone != null)
+            {
+                pieces.Remove(clone);
+                clone.SceneObject.Destroy();
+            }
+
+            piece.SceneObject.Destroy();
+            pieces.Remove(piece);
+            i = Math.Min(i, pieces.Count);
+        }
+    }
+
+    private bool InSlot(Piece piece)
+    {
+        foreach (var standing in piecesInGame)
+        {
+            if (standing == piece)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}

@@ -1,0 +1,400 @@
+using System.Numerics;
+using Tessera.Platform;
+
+namespace Tessera.Game;
+
+/// <summary>
+/// Taking blocks off the board and putting the board back: line clearing, single-block destruction, the booster
+/// step, the clear after falling blocks, the second-chance clearing and undo. Each keeps the grid, the blocks the
+/// board shows and the current slot's saved board in step.
+/// </summary>
+public partial class PlayingManager
+{
+    private const float ClearingDelay = 0.02f;
+    private const float EffectZ = -2f;
+    private const float ScoreTextGravityScale = 6f;
+    private const float SecondChanceGameOverDelay = 0.4f;
+    private const float TutorialNextStepDelay = 1f;
+
+    /// <summary>Number of cells in the last clearing set.</summary>
+    public int TotalBlocksDestroy { get; private set; }
+
+    /// <summary>Lines in the last clearing set: its cells over the board width, rounded half to even.</summary>
+    public int TotalLineDestroy
+    {
+        get
+        {
+            int width = currentBoard?.GetWidth ?? lengthX;
+            return width <= 0 ? 0 : (int)Math.Round(TotalBlocksDestroy / (double)(float)width, MidpointRounding.ToEven);
+        }
+    }
+
+    /// <summary>Clears the cells 0.02 s from now, with effects, score and sound; the caller carries on at once.</summary>
+    public void DestroyBlock(List<BlockBoard> blocksDestroy, bool secondChance, bool updateAction)
+    {
+        Log.Info("Destroy Block");
+        Timer.Schedule(this, ClearingDelay, () => ClearCells(blocksDestroy, secondChance, updateAction));
+    }
+
+    /// <summary>Destroys the block of one cell (hammer, sweeps, bombs); the booster's step save updates the saved board.</summary>
+    public void DestroyOneBlock(BlockBoard blockDestroy)
+    {
+        if (!blockDestroy.SceneObject.ActiveSelf)
+        {
+            return;
+        }
+
+        bool hexa = IsHexaMode;
+        var effect = TakeDestroyEffect(hexa);
+        blockDestroy.DestroyAnimation(false);
+        if (effect != null)
+        {
+            effect.Play();
+            effect.Transform.Position = blockDestroy.Transform.Position;
+        }
+
+        SetGridCell(blockDestroy, false);
+        GameManager.Instance?.UpdateScore(GameManager.Instance.SCORE_DESTROY_ONE_BLOCK);
+        blocksDestroy.Add(blockDestroy);
+        SoundManager.Instance?.SoundPlayOneShot(hexa ? "destroy_hexa" : "destroy_square");
+    }
+
+    /// <summary>Records a booster use as an undo step: the cells it took off the saved board and the tray before it.</summary>
+    public void SaveNewStepWhenUseBooster()
+    {
+        var game = GameManager.Instance;
+        var slot = game?.GetCurrentDataMode;
+        if (game == null || slot == null)
+        {
+            return;
+        }
+
+        var step = new DataPlacePiece();
+        foreach (var cell in blocksDestroy)
+        {
+            if (slot.blocksModeIndex.Remove(cell.blockIndex))
+            {
+                step.blocksShowIndex.Add(cell.blockIndex);
+            }
+        }
+
+        // Once saved, these cells are no business of a later step, even if they are filled again.
+        blocksDestroy.Clear();
+        step.pieces = PieceManager.Instance?.TrayIds() ?? (int[])slot.piecesId.Clone();
+        slot.AddDataPlacePiece(step);
+        game.SaveDataMode();
+    }
+
+    /// <summary>After the blocks fell: clears every line of equal x that is now full.</summary>
+    public void DestroyBlocksFall()
+    {
+        int w = currentBoard?.GetWidth ?? lengthX;
+        var list = new List<BlockBoard>();
+        for (int x = 0; x < w && x < lengthX; x++)
+        {
+            bool full = true;
+            for (int y = 0; y < w && y < lengthY; y++)
+            {
+                if (gridInGame[x, y] == null)
+                {
+                    full = false;
+                    break;
+                }
+            }
+
+            if (full)
+            {
+                for (int y = 0; y < w && y < lengthY; y++)
+                {
+                    list.Add(gridInGame[x, y]!);
+                }
+            }
+        }
+
+        DestroyBlock(list, false, false);
+    }
+
+    /// <summary>The second chance: clears the middle of the board, scoring nothing, and lets play go on.</summary>
+    public void DestroyBlockSecondChance()
+    {
+        Timer.Schedule(this, SecondChanceGameOverDelay, () => IsGameOver = true);
+        CanClickPiece = true;
+        GameManager.Instance?.VisibleButton(true);
+
+        int a = (int)Math.Floor(lengthX * 0.25f);
+        var list = new List<BlockBoard>();
+        for (int x = a; x < lengthX - a; x++)
+        {
+            for (int y = 0; y < lengthY; y++)
+            {
+                var cell = gridInGame[x, y];
+                if (cell != null)
+                {
+                    list.Add(cell);
+                }
+            }
+        }
+
+        DestroyBlock(list, true, false);
+        var images = SpriteManager.Instance?.GetBlockShow2D;
+        if (currentBoard != null && images != null && images.Count > 0)
+        {
+            currentBoard.SetBlockImage(images[0]);
+        }
+
+        CurrentGameMode?.Reset();
+    }
+
+    /// <summary>A move can be taken back: the square-board tutorial is done and the slot holds a step.</summary>
+    public bool CanUndo()
+    {
+        var game = GameManager.Instance;
+        if (game == null || game.GetGameSetting.tutorialClassic)
+        {
+            return false;
+        }
+
+        return game.GetCurrentDataMode?.dataPlacePieces.Count > 0;
+    }
+
+    /// <summary>Takes back the newest step: the board, the saved occupied cells and the tray as they were before it.</summary>
+    public void Undo()
+    {
+        var game = GameManager.Instance;
+        var slot = game?.GetCurrentDataMode;
+        var board = currentBoard;
+        if (game == null || slot == null || board == null)
+        {
+            return;
+        }
+
+        var steps = slot.dataPlacePieces;
+        if (steps.Count == 0)
+        {
+            return;
+        }
+
+        var step = steps[^1];
+        int cellCount = board.GetAllBlocks.Count;
+        if (step.DestroyLine)
+        {
+            slot.blocksModeIndex.Clear();
+            foreach (int index in step.blocksHideIndex)
+            {
+                if (IsCellIndex(index, cellCount))
+                {
+                    SetGridCell(board.VisibleBlock(index, false), false);
+                }
+            }
+
+            foreach (int index in step.blocksShowIndex)
+            {
+                if (IsCellIndex(index, cellCount))
+                {
+                    SetGridCell(board.VisibleBlock(index, true), true);
+                    slot.blocksModeIndex.Add(index);
+                }
+            }
+        }
+        else
+        {
+            foreach (int index in step.blocksHideIndex)
+            {
+                slot.blocksModeIndex.Remove(index);
+                if (IsCellIndex(index, cellCount))
+                {
+                    SetGridCell(board.VisibleBlock(index, false), false);
+                }
+            }
+
+            // A booster step lists the cells it took off the board: they come back.
+            foreach (int index in step.blocksShowIndex)
+            {
+                if (IsCellIndex(index, cellCount))
+                {
+                    SetGridCell(board.VisibleBlock(index, true), true);
+                    slot.blocksModeIndex.Add(index);
+                }
+            }
+        }
+
+        PieceManager.Instance?.Undo(step.pieces);
+        steps.RemoveAt(steps.Count - 1);
+        game.SaveDataMode();
+    }
+
+    /// <summary>Tells the current mode that the game's progress was cleared.</summary>
+    public void ClearData() => CurrentGameMode?.Reset();
+
+    private bool IsHexaMode => GameManager.Instance?.GetGameMode == GameMode.HEXA;
+
+    private static bool IsCellIndex(int index, int count)
+    {
+        if (index >= 0 && index < count)
+        {
+            return true;
+        }
+
+        Log.Warning($"PlayingManager: saved cell {index} is not a cell of the board; skipped.");
+        return false;
+    }
+
+    private EffectObj? TakeDestroyEffect(bool hexa)
+    {
+        var effects = EffectManager.Instance;
+        return hexa ? effects?.RegisterEffectDestroyBlockHexa() : effects?.RegisterEffectDestroyBlock();
+    }
+
+    private void ClearCells(List<BlockBoard> cells, bool secondChance, bool updateAction)
+    {
+        var game = GameManager.Instance;
+        var slot = game?.GetCurrentDataMode;
+        if (game == null || slot == null)
+        {
+            return;
+        }
+
+        bool hexa = IsHexaMode;
+        TotalBlocksDestroy = cells.Count;
+        int count = 0;
+        foreach (var cell in cells)
+        {
+            // Grid positions outside the hexagonal board lie on its lines but stay occupied.
+            if (!cell.SceneObject.ActiveSelf)
+            {
+                continue;
+            }
+
+            count++;
+            var effect = TakeDestroyEffect(hexa);
+            cell.DestroyAnimation(true);
+            if (effect != null)
+            {
+                effect.Play();
+                var at = cell.Transform.Position;
+                effect.Transform.Position = new Vector3(at.X, at.Y, EffectZ);
+            }
+
+            slot.blocksModeIndex.Remove(cell.blockIndex);
+            SetGridCell(cell, false);
+        }
+
+        if (cells.Count > 0)
+        {
+            if (updateAction)
+            {
+                CurrentGameMode?.ActionDestroyBlock();
+            }
+
+            if (!secondChance)
+            {
+                LaunchScoreText(count);
+                game.UpdateScore(count);
+            }
+
+            SoundManager.Instance?.SoundPlayOneShot(hexa ? "destroy_hexa" : "destroy_square");
+        }
+
+        // After the second chance the tray is always checked again, even when the middle of the board was empty.
+        if (cells.Count > 0 || secondChance)
+        {
+            var tray = PieceManager.Instance;
+            if (tray != null)
+            {
+                StartRoutine(tray.CheckPieceCanPlaceBoard());
+            }
+        }
+
+        if (game.TutorialMode)
+        {
+            TutorialManager.Instance?.EndStep();
+        }
+
+        Timer.Schedule(this, TutorialNextStepDelay, NextTutorialStep);
+        CurrentGameMode?.ActionPlacePiece();
+        game.SaveDataMode();
+    }
+
+    private void NextTutorialStep()
+    {
+        var game = GameManager.Instance;
+        if (game == null)
+        {
+            return;
+        }
+
+        var setting = game.GetGameSetting;
+        if (game.GetBoardType == BoardType.Hexa)
+        {
+            if (setting.tutorialHexa)
+            {
+                TutorialManager.Instance?.ActiveTutorialHexa();
+            }
+        }
+        else if (setting.tutorialClassic)
+        {
+            TutorialManager.Instance?.ActiveTutorialClassic();
+        }
+    }
+
+    /// <summary>The praise image and the points of a clearing jump up from the last placed piece and fall away.</summary>
+    private void LaunchScoreText(int points)
+    {
+        var body = EffectManager.Instance?.RegisterScoreTextEffect();
+        if (body == null)
+        {
+            return;
+        }
+
+        var image = body.SceneObject.GetComponentInChildren<SpriteRenderer>();
+        if (image != null)
+        {
+            SpriteManager.Instance?.ShowTextEffect(image, Math.Max(TotalLineDestroy - 1, 0), body.Transform.Position);
+        }
+
+        var label = body.SceneObject.GetComponentInChildren<TextLabel>();
+        if (label != null)
+        {
+            label.Text = points.ToString();
+        }
+
+        body.Transform.Position = ScoreTextStart();
+        body.Transform.Rotation = Quaternion.Identity;
+        // A pooled body keeps the motion it had when it was hidden; every flight starts from rest.
+        body.Velocity = Vector2.Zero;
+        body.AngularVelocity = 0f;
+        body.IsKinematic = false;
+        body.GravityScale = ScoreTextGravityScale;
+        body.AddForce(new Vector2(GameRandom.Range(-2f, 2f), GameRandom.Range(22f, 23f)), ForceMode2D.Impulse);
+        body.AddTorque(GameRandom.Range(-0.1f, 0.1f), ForceMode2D.Impulse);
+    }
+
+    private Vector3 ScoreTextStart()
+    {
+        if (LastPiece != null && !LastPiece.SceneObject.IsDestroyed)
+        {
+            return LastPiece.Position;
+        }
+
+        // No piece placed yet (a clear after falling blocks in a resumed game): start at the board's centre.
+        var board = currentBoard;
+        if (board == null)
+        {
+            return Vector3.Zero;
+        }
+
+        var cells = board.GetBlocks;
+        if (cells.Count == 0)
+        {
+            return board.Transform.Position;
+        }
+
+        var sum = Vector3.Zero;
+        foreach (var cell in cells)
+        {
+            sum += cell.Transform.Position;
+        }
+
+        return sum / cells.Count;
+    }
+}

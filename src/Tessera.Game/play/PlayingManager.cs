@@ -1,0 +1,316 @@
+using System.Collections;
+using System.Numerics;
+using Tessera.Platform;
+
+namespace Tessera.Game;
+
+/// <summary>
+/// The play controller: owns the grid of occupied cells of the board being played, sets a game up when the game
+/// flow asks, and runs the pointer loop (pick-up, drag and drop of tray pieces, taps of an armed booster). The
+/// clearing, single-block destruction, second chance and undo live in the other half of this class.
+/// </summary>
+public partial class PlayingManager : SingletonComponent<PlayingManager>
+{
+    /// <summary>Only the first physics layer is hit-tested.</summary>
+    public const int PointerLayerMask = 1;
+
+    public const string PieceTag = "Piece";
+    public const string BlockTag = "Block";
+
+    /// <summary>[x, y] holds the cell when it is occupied (or outside the hexagonal board); null when free.</summary>
+    public BlockBoard?[,] gridInGame = new BlockBoard?[GameManager.BOARD_8X8, GameManager.BOARD_8X8];
+
+    public GameState currentGameState;
+    public Piece? selectedPiece;
+    public BoardContainer? boardClassic8x8;
+    public BoardContainer? boardClassic10x10;
+    public BoardContainer? boardHexa;
+    public BoardContainer? currentBoard;
+
+    /// <summary>Cells destroyed one at a time since the last booster step was saved.</summary>
+    public List<BlockBoard> blocksDestroy = new();
+
+    public int lengthX = GameManager.BOARD_8X8;
+    public int lengthY = GameManager.BOARD_8X8;
+    public List<IGameMode> gameModes = new();
+
+    public bool IsDrag { get; set; }
+
+    public BoardContainer? GetCurrentBoard => currentBoard;
+
+    public IGameMode? CurrentGameMode { get; private set; }
+
+    public Transform? LastPiece { get; set; }
+
+    public bool CanClickPiece { get; set; } = true;
+
+    public bool IsGameOver { get; set; } = true;
+
+    public void AddGameMode(IGameMode gameMode) => gameModes.Add(gameMode);
+
+    /// <summary>Marks a cell occupied (present) or free in the grid.</summary>
+    public void SetGridCell(BlockBoard cell, bool present)
+    {
+        if ((uint)cell.x < (uint)gridInGame.GetLength(0) && (uint)cell.y < (uint)gridInGame.GetLength(1))
+        {
+            gridInGame[cell.x, cell.y] = present ? cell : null;
+        }
+    }
+
+    // Registration is left to the first use of Instance; creation only asks for the frame rate.
+    protected override void OnCreate() => RunningEngine.TargetFrameRate = 60;
+
+    protected override void OnFirstFrame()
+    {
+        currentGameState = GameState.NONE;
+        var game = GameManager.Instance;
+        if (game != null)
+        {
+            game.SetupPlayGame += SetupPlayGame;
+            game.ReturnHome += ReturnHome;
+        }
+    }
+
+    protected override void OnFrame() => HandlePointer();
+
+    private void SetupPlayGame()
+    {
+        var game = GameManager.Instance;
+        if (game == null)
+        {
+            return;
+        }
+
+        currentBoard = boardClassic8x8;
+        CanClickPiece = true;
+        IsGameOver = true;
+        lengthX = lengthY = GameManager.BOARD_8X8;
+        var boardType = game.GetBoardType;
+        if (boardType == BoardType.Hexa)
+        {
+            lengthX = lengthY = GameManager.BOARD_HEXA;
+            currentBoard = boardHexa;
+        }
+        else if (boardType == BoardType.Classic_10x10)
+        {
+            lengthX = lengthY = GameManager.BOARD_10X10;
+            currentBoard = boardClassic10x10;
+        }
+
+        game.currentBoard = lengthX;
+        gridInGame = new BlockBoard?[lengthX, lengthY];
+        if (currentBoard == null)
+        {
+            Log.Error($"PlayingManager: the scene has no board for {boardType}.");
+            return;
+        }
+
+        if (boardType == BoardType.Hexa)
+        {
+            var all = currentBoard.GetAllBlocks;
+            for (int i = 0; i < lengthX; i++)
+            {
+                for (int j = 0; j < lengthY; j++)
+                {
+                    int index = i * lengthY + j;
+                    if (index < all.Count && !all[index].SceneObject.ActiveSelf)
+                    {
+                        gridInGame[i, j] = all[index];
+                    }
+                }
+            }
+        }
+
+        currentBoard.Reset();
+        StartRoutine(ResumeSavedBoard());
+        IsDrag = false;
+
+        CurrentGameMode = null;
+        foreach (var mode in gameModes)
+        {
+            if (mode.GetGameMode() == game.GetGameMode)
+            {
+                CurrentGameMode = mode;
+                break;
+            }
+        }
+
+        if (CurrentGameMode == null)
+        {
+            Log.Error($"PlayingManager: no registered mode serves {game.GetGameMode}.");
+            return;
+        }
+
+        CurrentGameMode.Setup();
+        FillTray(game);
+    }
+
+    private void ReturnHome()
+    {
+        IsDrag = false;
+        CurrentGameMode?.ReturnHome();
+    }
+
+    /// <summary>At the end of the set-up frame, shows the saved occupied cells and puts them in the grid.</summary>
+    private IEnumerator ResumeSavedBoard()
+    {
+        yield return Wait.EndOfFrame;
+        var board = currentBoard;
+        var slot = GameManager.Instance?.GetCurrentDataMode;
+        if (board == null || slot == null)
+        {
+            yield break;
+        }
+
+        var all = board.GetAllBlocks;
+        var saved = slot.blocksModeIndex;
+        for (int i = 0; i < saved.Count; i++)
+        {
+            int index = saved[i];
+            if (index < 0 || index >= all.Count || !all[index].SceneObject.ActiveSelf)
+            {
+                Log.Warning($"PlayingManager: saved cell {index} is not a cell of the board; skipped.");
+                saved.RemoveAt(i);
+                i--;
+                continue;
+            }
+
+            var cell = board.VisibleBlock(index, true);
+            gridInGame[cell.x, cell.y] = cell;
+        }
+    }
+
+    private void FillTray(GameManager game)
+    {
+        if (game.TutorialMode)
+        {
+            return;
+        }
+
+        var slot = game.GetCurrentDataMode;
+        if (slot == null)
+        {
+            return;
+        }
+
+        if (slot.piecesId == null || slot.piecesId.Length == 0)
+        {
+            slot.piecesId = new int[PieceManager.SlotCount];
+        }
+
+        var tray = PieceManager.Instance;
+        if (tray == null)
+        {
+            return;
+        }
+
+        tray.CreateNewPieces(false, slot.piecesId);
+        StartRoutine(tray.CheckPieceCanPlaceBoard());
+    }
+
+    private void HandlePointer()
+    {
+        var camera = Camera.Main;
+        if (camera == null)
+        {
+            return;
+        }
+
+        var world = camera.ScreenToWorld(Input.PointerPosition);
+        var pointer = new Vector3(world.X, world.Y, 0f);
+        var hit = RunningEngine.Physics2D.OverlapPoint(new Vector2(world.X, world.Y), PointerLayerMask);
+        var boosters = BoosterManager.Instance;
+        var booster = boosters?.GetBoosterType ?? BoosterManager.BoosterType.NONE;
+        bool armed = booster != BoosterManager.BoosterType.NONE;
+
+        if (!CanClickPiece)
+        {
+            return;
+        }
+
+        if (Input.PointerPressed)
+        {
+            IsDrag = true;
+            if (selectedPiece != null)
+            {
+                return;
+            }
+
+            if (armed && hit != null && hit.SceneObject.Tag == BlockTag)
+            {
+                var cell = hit.GetComponent<BlockBoard>() ?? hit.SceneObject.GetComponentInParent<BlockBoard>();
+                if (cell != null && boosters!.ActiveEffectBooster(cell))
+                {
+                    boosters.CompleteUsedBooster((int)booster);
+                }
+
+                return;
+            }
+
+            if (hit != null && hit.SceneObject.Tag == PieceTag)
+            {
+                if (!TryPickUp(hit, armed, fromPress: true))
+                {
+                    return;
+                }
+            }
+        }
+
+        if (IsDrag)
+        {
+            if (selectedPiece != null)
+            {
+                selectedPiece.Transform.Position = pointer;
+                selectedPiece.SetSelectPosition(pointer);
+            }
+            else if (hit != null && hit.SceneObject.Tag == PieceTag)
+            {
+                TryPickUp(hit, armed, fromPress: false);
+            }
+        }
+
+        if (Input.PointerReleased && selectedPiece != null)
+        {
+            var game = GameManager.Instance;
+            if (game != null && game.TutorialMode)
+            {
+                TutorialManager.Instance?.Clicked(false);
+            }
+
+            selectedPiece.SetSelected(false);
+            selectedPiece = null;
+            IsDrag = false;
+        }
+    }
+
+    /// <summary>Picks up the tray piece under the pointer when it fits somewhere; false when it does not.</summary>
+    private bool TryPickUp(Collider2D hit, bool boosterArmed, bool fromPress)
+    {
+        if (boosterArmed)
+        {
+            BoosterManager.Instance?.OnEventBoosterCancel();
+        }
+
+        selectedPiece = hit.GetComponent<Piece>() ?? hit.SceneObject.GetComponentInParent<Piece>();
+        if (selectedPiece == null || !selectedPiece.CanSeleted)
+        {
+            selectedPiece = null;
+            return false;
+        }
+
+        if (fromPress)
+        {
+            var game = GameManager.Instance;
+            var tutorial = game != null && game.TutorialMode ? TutorialManager.Instance : null;
+            if (tutorial != null && !tutorial.NextTutorial)
+            {
+                tutorial.handObject?.SetActive(false);
+            }
+        }
+
+        SoundManager.Instance?.SoundPlayOneShot("block_selected");
+        selectedPiece.SetSelected(true);
+        selectedPiece.SetSelectPosition(selectedPiece.Transform.Position);
+        return true;
+    }
+}

@@ -1,0 +1,312 @@
+using System.Numerics;
+using Tessera.Platform;
+
+namespace Tessera.Game;
+
+/// <summary>
+/// The scene's piece templates, the tray and its slots, the play controller, the effect templates and pools, and
+/// the mode objects.
+/// <para>Scales: a tray slot has world scale 1/64 and a piece in it local scale 32, so a resting piece shows at
+/// half size. A held piece takes local scale f × the board's block scale (f = 0.98, or 0.82 in the hexagonal
+/// mode); each board's block template is scaled by 1/f so that its block scale is 64/f, and a held piece's blocks
+/// then stand exactly one cell spacing apart, as its clone's do at scale 1.</para>
+/// </summary>
+public static class PiecesBuilder
+{
+    /// <summary>Draw order of a resting piece's blocks; a held piece draws 20 higher.</summary>
+    public const int PieceBlockOrder = 30;
+
+    public const int EffectOrder = 80;
+    public const int ScoreTextOrder = 90;
+
+    /// <summary>A hexagonal template's origin lies this far from a cell of the lattice; the can-place check adds it back.</summary>
+    public static readonly Vector2 HexaOriginShift = new(0.5f, 0.2f);
+
+    /// <summary>Space around a piece's blocks in which a press still picks it up, in block units.</summary>
+    private const float PickPadding = 1.2f;
+
+    public static readonly Color SquareDestroyLineColor = Color.FromRgb(0xFFF3D6);
+    public static readonly Color HexaDestroyLineColor = Color.FromRgb(0xD9FFF8);
+
+    public static float HeldScaleFactor(bool hexa) => hexa ? 0.82f : 0.98f;
+
+    /// <summary>World position of a square shape cell relative to the template's origin.</summary>
+    public static Vector3 SquareOffset(int col, int row) => new(col * SceneLayout.CellSpacing, row * SceneLayout.CellSpacing, 0f);
+
+    /// <summary>World position of a hexagonal shape cell relative to the lattice point the template's origin stands for.</summary>
+    public static Vector3 HexaOffset(int q, int r) =>
+        new((q + r / 2f) * SceneLayout.CellSpacing, r * BoardsBuilder.HexRowHeight * SceneLayout.CellSpacing, 0f);
+
+    public static List<Template> SquareTemplates(BoardArt art)
+    {
+        var destroyLine = new Sprite("block_square_destroyline", SpriteShape.Block, SquareDestroyLineColor, art.SquareRaised.Width, art.SquareRaised.Height);
+        var templates = new List<Template>();
+        for (int id = 0; id < PieceShapes.Square.Count; id++)
+        {
+            var shape = PieceShapes.Square[id];
+            var offsets = CentredOn(shape.Select(c => SquareOffset(c.Col, c.Row)).ToArray(), Vector3.Zero);
+            templates.Add(PieceTemplate($"Square piece {id}", id, offsets, art.SquareRaised, destroyLine));
+        }
+
+        return templates;
+    }
+
+    public static List<Template> HexaTemplates(BoardArt art)
+    {
+        var destroyLine = new Sprite("block_hexa_destroyline", SpriteShape.HexBlock, HexaDestroyLineColor, art.HexRaised.Width, art.HexRaised.Height);
+        var shift = new Vector3(HexaOriginShift, 0f);
+        var templates = new List<Template>();
+        for (int id = 0; id < PieceShapes.Hexa.Count; id++)
+        {
+            var shape = PieceShapes.Hexa[id];
+            var offsets = CentredOn(shape.Select(c => HexaOffset(c.Q, c.R)).ToArray(), shift);
+            templates.Add(PieceTemplate($"Hexa piece {id}", id, offsets, art.HexRaised, destroyLine));
+        }
+
+        return templates;
+    }
+
+    /// <summary>
+    /// Moves the offsets so that the block nearest the shape's middle stands on the origin's lattice point, then
+    /// takes the origin's shift off them.
+    /// </summary>
+    private static Vector3[] CentredOn(Vector3[] offsets, Vector3 originShift)
+    {
+        var middle = Vector3.Zero;
+        foreach (var offset in offsets)
+        {
+            middle += offset;
+        }
+
+        middle /= offsets.Length;
+        var anchor = offsets.OrderBy(o => Vector3.DistanceSquared(o, middle)).ThenBy(o => o.X).ThenBy(o => o.Y).First();
+        return offsets.Select(o => o - anchor - originShift).ToArray();
+    }
+
+    private static Template PieceTemplate(string name, int id, Vector3[] offsets, Sprite image, Sprite destroyLineImage) =>
+        new(name, scene =>
+        {
+            var root = scene.CreateObject(name);
+            root.Tag = PlayingManager.PieceTag;
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            var blocks = new List<BlockObj>();
+            for (int i = 0; i < offsets.Length; i++)
+            {
+                var blockObject = scene.CreateObject($"Block {i}", root);
+                blockObject.Transform.LocalPosition = offsets[i];
+                var blockImage = blockObject.AddComponent<SpriteRenderer>(r =>
+                {
+                    r.Sprite = image;
+                    r.SortingOrder = PieceBlockOrder;
+                });
+                var lineObject = scene.CreateObject("DestroyLine", blockObject);
+                var lineImage = lineObject.AddComponent<SpriteRenderer>(r =>
+                {
+                    r.Sprite = destroyLineImage;
+                    r.SortingOrder = PieceBlockOrder + 1;
+                    r.Visible = false;
+                });
+                blocks.Add(blockObject.AddComponent<BlockObj>(b =>
+                {
+                    b.block = blockImage;
+                    b.blockDestroyLine = lineImage;
+                }));
+                var p = new Vector2(offsets[i].X, offsets[i].Y);
+                min = Vector2.Min(min, p);
+                max = Vector2.Max(max, p);
+            }
+
+            var area = root.AddComponent<BoxCollider2D>(c =>
+            {
+                c.Offset = (min + max) / 2f;
+                c.Size = max - min + new Vector2(SceneLayout.CellSpacing + PickPadding);
+            });
+            root.AddComponent<Piece>(p =>
+            {
+                p.pieceID = id;
+                p.blockObjs = blocks;
+                p.collider2D = area;
+            });
+            return root;
+        });
+
+    public static Template DestroyBurst(string name, Color color, Sprite shard) =>
+        new(name, scene =>
+        {
+            var root = scene.CreateObject(name);
+            root.AddComponent<ParticleSystem>(p =>
+            {
+                p.Duration = 0.1f;
+                p.BurstCount = 10;
+                p.Lifetime = 0.55f;
+                p.StartSpeedMin = 1.5f;
+                p.StartSpeedMax = 3.5f;
+                p.StartSize = 0.3f;
+                p.EndSizeScale = 0.2f;
+                p.StartColor = color;
+                p.EndColor = color.WithAlpha(0f);
+                p.GravityModifier = 0.6f;
+                p.Shape = ParticleEmitterShape.Circle;
+                p.ShapeRadius = 0.3f;
+                p.Sprite = shard;
+                p.SortingOrder = EffectOrder;
+            });
+            root.AddComponent<EffectObj>();
+            root.AddComponent<DestroyByTime>(d =>
+            {
+                d.hideObject = true;
+                d.destroyTime = 0.8f;
+            });
+            return root;
+        });
+
+    public static Template TimeEffect(Sprite glow) =>
+        new("Time effect", scene =>
+        {
+            var root = scene.CreateObject("Time effect");
+            root.AddComponent<ParticleSystem>(p =>
+            {
+                p.Looping = true;
+                p.BurstCount = 0;
+                p.RatePerSecond = 40f;
+                p.Lifetime = 0.35f;
+                p.StartSpeedMin = 0.1f;
+                p.StartSpeedMax = 0.4f;
+                p.StartSize = 0.35f;
+                p.EndSizeScale = 0.1f;
+                p.StartColor = Color.FromRgb(0x8FE9FF);
+                p.EndColor = Color.FromRgb(0x8FE9FF, 0f);
+                p.Sprite = glow;
+                p.SortingOrder = EffectOrder;
+            });
+            root.AddComponent<EffectObj>();
+            root.AddComponent<CurveMove>(m => m.speed = 1.4f);
+            return root;
+        });
+
+    public static Template ScoreText() =>
+        new("Score text", scene =>
+        {
+            var root = scene.CreateObject("Score text");
+            root.AddComponent<Rigidbody2D>(b =>
+            {
+                b.IsKinematic = true;
+                b.GravityScale = 0f;
+            });
+            root.AddComponent<DestroyByTime>(d =>
+            {
+                d.hideObject = true;
+                d.destroyTime = 1.6f;
+            });
+            var praise = scene.CreateObject("Praise", root);
+            praise.Transform.LocalPosition = new Vector3(0f, 0.55f, 0f);
+            praise.AddComponent<SpriteRenderer>(r => r.SortingOrder = ScoreTextOrder);
+            var points = scene.CreateObject("Points", root);
+            points.Transform.LocalPosition = new Vector3(0f, -0.35f, 0f);
+            points.AddComponent<TextLabel>(t =>
+            {
+                t.FontSize = 0.8f;
+                t.Bold = true;
+                t.SortingOrder = ScoreTextOrder + 1;
+            });
+            return root;
+        });
+}
+
+public sealed partial class GameSceneRefs
+{
+    public TemplatesManager TemplatesManager { get; internal set; } = null!;
+
+    public EffectManager EffectManager { get; internal set; } = null!;
+
+    public PieceManager PieceManager { get; internal set; } = null!;
+
+    public PlayingManager PlayingManager { get; internal set; } = null!;
+
+    public BoosterManager BoosterManager { get; internal set; } = null!;
+
+    public TutorialManager TutorialManager { get; internal set; } = null!;
+
+    public EmptyMode ClassicMode { get; internal set; } = null!;
+
+    public EmptyMode HexaMode { get; internal set; } = null!;
+
+    /// <summary>The three tray slots, in slot order.</summary>
+    public List<Transform> TraySlots { get; } = new();
+}
+
+public static partial class GameSceneBuilder
+{
+    static partial void BuildTemplatesAndEffects(Scene scene, GameSceneRefs refs)
+    {
+        var art = refs.Art;
+        var shard = new Sprite("effect_shard", SpriteShape.Glow, Color.White, 0.6f, 0.6f);
+        refs.TemplatesManager = scene.CreateObject("TemplatesManager").AddComponent<TemplatesManager>(t =>
+        {
+            t.effDestroyBlockTemplate = PiecesBuilder.DestroyBurst("Destroy burst", BoardArt.SquareBlockColor, shard);
+            t.effDestroyBlockHexaTemplate = PiecesBuilder.DestroyBurst("Destroy burst hexa", BoardArt.HexaBlockColor, shard);
+            t.effectTime = PiecesBuilder.TimeEffect(shard);
+            t.scoreTextEffect = PiecesBuilder.ScoreText();
+            t.piecesClassicTemplate = PiecesBuilder.SquareTemplates(art);
+            t.piecesHexaTemplate = PiecesBuilder.HexaTemplates(art);
+        });
+        refs.EffectManager = scene.CreateObject("EffectManager").AddComponent<EffectManager>();
+    }
+
+    static partial void BuildTrayAndPlayController(Scene scene, GameSceneRefs refs)
+    {
+        // Each board's block template is scaled so that a held piece's blocks stand one cell spacing apart.
+        ScaleBlockTemplate(refs.Board8x8, hexa: false);
+        ScaleBlockTemplate(refs.Board10x10, hexa: false);
+        ScaleBlockTemplate(refs.BoardHexa, hexa: true);
+
+        var tray = scene.CreateObject("Tray", refs.GameScreen);
+        tray.Transform.LocalPosition = new Vector3(0f, SceneLayout.TrayCentreY, 0f);
+        refs.TraySlots.Clear();
+        for (int i = 0; i < PieceManager.SlotCount; i++)
+        {
+            var slot = scene.CreateObject($"Slot {i}", tray);
+            slot.Transform.LocalPosition = new Vector3((i - 1) * SceneLayout.TraySlotSpacing, 0f, 0f);
+            slot.Transform.LocalScale = new Vector3(SceneLayout.TraySlotScale);
+            refs.TraySlots.Add(slot.Transform);
+        }
+
+        var next = scene.CreateObject("Next piece", tray);
+        next.Transform.LocalPosition = new Vector3(2.4f * SceneLayout.TraySlotSpacing, 0f, 0f);
+        next.Transform.LocalScale = new Vector3(SceneLayout.TraySlotScale);
+
+        var slots = refs.TraySlots;
+        refs.PieceManager = scene.CreateObject("PieceManager").AddComponent<PieceManager>(p =>
+        {
+            p.pointsPlaceBlock = new List<Transform>(slots);
+            p.pointsPlaceNextBlock = next.Transform;
+        });
+        refs.PlayingManager = scene.CreateObject("PlayingManager").AddComponent<PlayingManager>(p =>
+        {
+            p.boardClassic8x8 = refs.Board8x8;
+            p.boardClassic10x10 = refs.Board10x10;
+            p.boardHexa = refs.BoardHexa;
+        });
+        refs.BoosterManager = scene.CreateObject("BoosterManager").AddComponent<BoosterManager>();
+        refs.TutorialManager = scene.CreateObject("TutorialManager").AddComponent<TutorialManager>();
+    }
+
+    static partial void BuildModes(Scene scene, GameSceneRefs refs)
+    {
+        // At the root, so that they register before the first game is set up even while the game screen is hidden.
+        var modes = scene.CreateObject("Modes");
+        refs.ClassicMode = scene.CreateObject("ClassicMode", modes).AddComponent<EmptyMode>(m => m.gameMode = GameMode.CLASSIC);
+        refs.HexaMode = scene.CreateObject("HexaMode", modes).AddComponent<EmptyMode>(m => m.gameMode = GameMode.HEXA);
+    }
+
+    private static void ScaleBlockTemplate(BoardContainer board, bool hexa)
+    {
+        float f = PiecesBuilder.HeldScaleFactor(hexa);
+        var template = board.blockTemplate.Transform;
+        var parentScale = template.Parent?.LossyScale.X ?? 1f;
+        template.LocalScale = new Vector3(1f / f / parentScale);
+        // The same value the reset measures, for a piece picked up before that first measure.
+        board.blockScale = 1f / (f * SceneLayout.TraySlotScale);
+    }
+}
