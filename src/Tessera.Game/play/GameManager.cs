@@ -26,7 +26,7 @@ public partial class GameManager : SingletonComponent<GameManager>
 
     public ITextElement? currentScoreText;
 
-    public List<IInteractable> buttonsInGame = new();
+    public List<Button> buttonsInGame = new();
 
     public DataInGame dataInGame = new();
 
@@ -306,8 +306,19 @@ public partial class GameManager : SingletonComponent<GameManager>
         return ads != null && ads.IsAlive && ads.Scene == Scene && ads.CheckRewardBasedVideo();
     }
 
-    // The popup framework's Show(id, inData) once it is wired in.
-    private static void ShowPopup(string id, object[]? inData) => PopupGateway.Show(id, inData);
+    // The scene's popup registry when it has one; until the game's popups are built, the gateway stands in.
+    private void ShowPopup(string id, object[]? inData)
+    {
+        var popups = PopUpFrameWork.PopupManager.instance;
+        if (popups != null && popups.IsAlive && popups.Scene == Scene)
+        {
+            popups.Show(id, inData);
+        }
+        else
+        {
+            PopupGateway.Show(id, inData);
+        }
+    }
 
     private static void StartTutorial(bool hexa)
     {

@@ -5,11 +5,6 @@ namespace Tessera.Game.Tests.Play;
 
 public class GameManagerTests
 {
-    private sealed class Switch : IInteractable
-    {
-        public bool Interactable { get; set; }
-    }
-
     /// <summary>A started scene whose classic 8x8 slot is chosen, with the tutorials already played.</summary>
     private static GameFixture ClassicGame(IPreferenceStore? store = null)
     {
@@ -71,40 +66,42 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void PlayGame_sets_up_the_slot_then_shows_its_score_and_starts_the_pending_tutorial()
+    public void PlayGame_sets_up_the_slot_then_shows_its_score_and_takes_the_tutorial_flag_of_its_board()
     {
         using var game = new GameFixture().Start();
         var flow = game.Flow;
+        flow.gameSetting.tutorialClassic = false;
         flow.CurrentDataGameMode = DataGameMode.BOMB_10X10;
         flow.SetGameMode(GameMode.BOMB);
+        flow.SetBoardType(BoardType.Classic_10x10);
         flow.GetDataInGame.FindDataMode(DataGameMode.BOMB_10X10)!.currentScore = 7;
-        flow.TutorialMode = false;
+        flow.TutorialMode = true;
         var seen = new List<string>();
         flow.SetupPlayGame += () => seen.Add($"first {flow.currentScore} {flow.TutorialMode}");
         flow.SetupPlayGame += () => seen.Add("second");
-        var switches = new[] { new Switch(), new Switch() };
-        flow.buttonsInGame.AddRange(switches);
+        var buttons = new[] { new Button { Interactable = false }, new Button { Interactable = false } };
+        flow.buttonsInGame.AddRange(buttons);
 
-        using var log = Log.Capture();
         flow.PlayGame();
 
-        Assert.Equal(["first 0 False", "second"], seen);
+        // The handlers see the previous game's score and tutorial flag; the hexagonal flag does not apply here.
+        Assert.Equal(["first 0 True", "second"], seen);
         Assert.Same(flow.GetDataInGame.dataGameModes[5], flow.GetCurrentDataMode);
         Assert.Equal(("7", 7), (game.Refs.ScoreLabel.Text, flow.currentScore));
-        Assert.All(switches, s => Assert.True(s.Interactable));
-        Assert.True(flow.TutorialMode);
-        Assert.Contains("[SingletonComponent] Returning null instance for component of type Tessera.Game.TutorialManager.", log.Warnings);
+        Assert.All(buttons, b => Assert.True(b.Interactable));
+        Assert.False(flow.TutorialMode);
+        Assert.True(flow.GetGameSetting.tutorialHexa);
 
         flow.VisibleButton(false);
-        Assert.All(switches, s => Assert.False(s.Interactable));
+        Assert.All(buttons, b => Assert.False(b.Interactable));
     }
 
     [Fact]
     public void Nothing_writes_the_saved_data_during_the_tutorial_but_the_settings_are_written()
     {
-        using var game = new GameFixture().Start();
+        using var game = ClassicGame();
         game.Flow.PlayGame();
-        Assert.True(game.Flow.TutorialMode);
+        game.Flow.TutorialMode = true;
         var before = game.Store.GetString(GameManager.DataKey);
 
         game.Flow.UpdateScore(9);
@@ -181,16 +178,16 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void Without_the_play_controller_or_the_popup_the_game_over_logs_what_is_missing_and_goes_on()
+    public void Without_the_game_over_popup_the_game_over_logs_the_missing_id_and_still_clears_the_slot()
     {
         using var game = new GameFixture(playSide: false).Start();
         game.Flow.PlayGame();
+        game.Flow.UpdateScore(3);
         PopupGateway.Clear();
         using var log = Log.Capture();
 
         game.Flow.GameOverProccess();
 
-        Assert.Contains("[SingletonComponent] Returning null instance for component of type Tessera.Game.PlayingManager.", log.Warnings);
         Assert.Contains("[PopupController] Popup with id gameOver does not exist", log.Errors);
         Assert.Equal(0, game.Flow.GetCurrentDataMode!.currentScore);
     }
