@@ -39,8 +39,7 @@ GameRandom.Seed(seed);
 
 IPreferenceStore preferences = new FilePreferenceStore(options.DataDirectory);
 
-// The scene of the game; swap in the game's own factory when it exists.
-IGameSceneFactory sceneFactory = new PlaceholderSceneFactory();
+IGameSceneFactory sceneFactory = new GameSceneFactory();
 
 var engine = new Engine(sceneFactory.CreateScene(options), preferences, options.WindowWidth, options.WindowHeight);
 return new DesktopHost(options, engine, clips).Run();

@@ -56,7 +56,11 @@ public static partial class GameSceneBuilder
     {
         var obj = scene.CreateObject("Main Camera");
         obj.Transform.LocalPosition = SceneLayout.CameraPosition;
-        refs.Camera = obj.AddComponent<Camera>(c => c.OrthographicSize = SceneLayout.CameraBaseSize);
+        refs.Camera = obj.AddComponent<Camera>(c =>
+        {
+            c.OrthographicSize = SceneLayout.CameraBaseSize;
+            c.BackgroundColor = SceneLayout.Background;
+        });
         var camera = refs.Camera;
         refs.CameraSize = obj.AddComponent<CameraSize>(fit =>
         {
