@@ -207,13 +207,16 @@ public partial class PlayingManager
                 }
             }
 
-            // A booster step lists the cells it took off the board: they come back.
+            // A booster step lists the cells it took off the board: they come back, each listed once.
             foreach (int index in step.blocksShowIndex)
             {
                 if (IsCellIndex(index, cellCount))
                 {
                     SetGridCell(board.VisibleBlock(index, true), true);
-                    slot.blocksModeIndex.Add(index);
+                    if (!slot.blocksModeIndex.Contains(index))
+                    {
+                        slot.blocksModeIndex.Add(index);
+                    }
                 }
             }
         }

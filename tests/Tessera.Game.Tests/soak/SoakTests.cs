@@ -1,0 +1,38 @@
+using Tessera.Game;
+using Tessera.Game.Soak;
+using Xunit.Abstractions;
+
+namespace Tessera.Game.Tests.Soak;
+
+public class SoakTests
+{
+    private readonly ITestOutputHelper output;
+
+    public SoakTests(ITestOutputHelper output)
+    {
+        this.output = output;
+    }
+
+    [Theory]
+    [InlineData(GameMode.CLASSIC, 0, 11)]
+    [InlineData(GameMode.CLASSIC, 1, 12)]
+    [InlineData(GameMode.HEXA, 0, 13)]
+    public void Many_random_games_keep_grid_board_and_saved_list_in_agreement(GameMode mode, int board, int seed)
+    {
+        var player = new SoakPlayer(new SlotChoice(mode, board), seed);
+        int objects = player.Scene.Roots.Count;
+
+        player.PlayGames(20);
+
+        foreach (var failure in player.Failures.Take(5))
+        {
+            output.WriteLine(failure);
+        }
+
+        Assert.Empty(player.Failures);
+        Assert.True(player.Placements > player.Games * 5, $"{player.Placements} placements in {player.Games} games");
+        // Released pieces do not pile up in the scene.
+        Assert.InRange(player.Scene.Roots.Count, objects - 4, objects + 4);
+        output.WriteLine($"{mode}/{board}: {player.Games} games, {player.Moves} moves, {player.Placements} placements, {player.Frames} frames");
+    }
+}
