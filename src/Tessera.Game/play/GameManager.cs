@@ -190,10 +190,10 @@ public partial class GameManager : SingletonComponent<GameManager>
             dataInGame.SaveDataMode(currentDataMode);
         }
 
-        RunningEngine.Preferences.SetString(DataKey, RecordSerializer.ToJson(dataInGame));
+        Write(DataKey, dataInGame);
     }
 
-    public void SaveSetting() => RunningEngine.Preferences.SetString(SettingKey, RecordSerializer.ToJson(gameSetting));
+    public void SaveSetting() => Write(SettingKey, gameSetting);
 
     /// <summary>Loads the saved data and the settings. The manager registers lazily, on first use.</summary>
     protected override void OnCreate()
@@ -273,6 +273,23 @@ public partial class GameManager : SingletonComponent<GameManager>
         gameSetting.tutorialClassic = true;
         gameSetting.tutorialHexa = true;
         SaveSetting();
+    }
+
+    /// <summary>Writes a record under its key; a record that cannot be written (a NaN bar fill) is logged and skipped.</summary>
+    private void Write(string key, object record)
+    {
+        string text;
+        try
+        {
+            text = RecordSerializer.ToJson(record);
+        }
+        catch (RecordFormatException e)
+        {
+            Log.Error($"\"{key}\" was not saved: {e.Message}");
+            return;
+        }
+
+        RunningEngine.Preferences.SetString(key, text);
     }
 
     /// <summary>The stored text, or "" when absent; a stored number is no text and is kept aside.</summary>

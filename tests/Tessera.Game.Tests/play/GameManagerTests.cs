@@ -236,6 +236,20 @@ public class GameManagerTests
         Assert.Equal(saved, RecordSerializer.ToJson(second.Flow.GetDataInGame));
     }
 
+    [Fact]
+    public void Settings_that_cannot_be_written_are_logged_and_the_stored_ones_stay()
+    {
+        using var game = new GameFixture().Start();
+        var before = game.Store.GetString(GameManager.SettingKey);
+        game.Flow.gameSetting.fillTimer = float.NaN;
+        using var log = Log.Capture();
+
+        game.Flow.SaveSetting();
+
+        Assert.Single(log.Errors, e => e.StartsWith("\"GameSetting\" was not saved"));
+        Assert.Equal(before, game.Store.GetString(GameManager.SettingKey));
+    }
+
     public static TheoryData<string> BadSavedData => new()
     {
         "garbage",
