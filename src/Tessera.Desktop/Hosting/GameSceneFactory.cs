@@ -13,6 +13,9 @@ public sealed class GameSceneFactory : IGameSceneFactory
     {
         var scene = new Scene("Game");
         GameSceneBuilder.Build(scene, StartSlot(options));
+
+        // Until the screens' navigation is in the scene, the back key (Escape) quits.
+        scene.CreateObject("QuitOnBack").AddComponent<QuitOnBack>();
         return scene;
     }
 
@@ -26,5 +29,16 @@ public sealed class GameSceneFactory : IGameSceneFactory
             _ => GameMode.CLASSIC,
         };
         return new SlotChoice(mode, options.Board == GameManager.BOARD_10X10 ? 1 : 0);
+    }
+
+    private sealed class QuitOnBack : Behaviour
+    {
+        protected override void OnFrame()
+        {
+            if (Input.BackPressed)
+            {
+                RunningEngine.Quit();
+            }
+        }
     }
 }
