@@ -189,6 +189,19 @@ public sealed class Scene
         return list;
     }
 
+    /// <summary>Like <see cref="FindAll{T}(bool)"/>, into a list the caller reuses (hosts call it every frame).</summary>
+    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        foreach (var component in allComponents)
+        {
+            if (component is T match && !component.IsDestroyed && (includeInactive || component.SceneObject.ActiveInHierarchy))
+            {
+                results.Add(match);
+            }
+        }
+    }
+
     public SceneObject? FindObject(string name)
     {
         foreach (var root in roots)

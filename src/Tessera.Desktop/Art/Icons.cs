@@ -1,0 +1,195 @@
+using System.Numerics;
+
+namespace Tessera.Desktop.Art;
+
+/// <summary>
+/// The icons the host can draw, as signed distances in a unit square: x and y from −1 to 1, y up.
+/// A name ending in "_off" draws the icon crossed out (sound and music switched off).
+/// </summary>
+public static class Icons
+{
+    private const string OffSuffix = "_off";
+
+    private static readonly Dictionary<string, Func<Vector2, float>> Shapes = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["arrow"] = Arrow,
+        ["arrow_right"] = Arrow,
+        ["arrow_left"] = p => Arrow(Sdf.Rotate(p, 180f)),
+        ["arrow_up"] = p => Arrow(Sdf.Rotate(p, -90f)),
+        ["arrow_down"] = p => Arrow(Sdf.Rotate(p, 90f)),
+        ["back"] = p => Arrow(Sdf.Rotate(p, 180f)),
+        ["hammer"] = Hammer,
+        ["sword"] = Sword,
+        ["bomb"] = Bomb,
+        ["undo"] = Undo,
+        ["gear"] = Gear,
+        ["settings"] = Gear,
+        ["home"] = Home,
+        ["replay"] = Replay,
+        ["music"] = Music,
+        ["speaker"] = Speaker,
+        ["sound"] = Speaker,
+        ["close"] = Close,
+        ["check"] = Check,
+        ["play"] = Play,
+        ["pause"] = Pause,
+        ["star"] = p => Sdf.Star(p, 0.92f, 0.45f),
+        ["plus"] = Plus,
+    };
+
+    public static IEnumerable<string> Names => Shapes.Keys;
+
+    /// <summary>The distance function of a named icon; false (and a circle) for a name it does not know.</summary>
+    public static bool TryGet(string? name, out Func<Vector2, float> shape)
+    {
+        if (name != null && Shapes.TryGetValue(name, out var found))
+        {
+            shape = found;
+            return true;
+        }
+
+        if (name != null && name.EndsWith(OffSuffix, StringComparison.OrdinalIgnoreCase)
+            && Shapes.TryGetValue(name[..^OffSuffix.Length], out var baseShape))
+        {
+            shape = p => CrossedOut(baseShape, p);
+            return true;
+        }
+
+        shape = static p => Sdf.Circle(p, 0.8f);
+        return false;
+    }
+
+    private static float CrossedOut(Func<Vector2, float> shape, Vector2 p)
+    {
+        var a = new Vector2(-0.85f, 0.85f);
+        var b = new Vector2(0.85f, -0.85f);
+        float slash = Sdf.Segment(p, a, b, 0.07f);
+        float gap = Sdf.Segment(p, a, b, 0.17f);
+        return Sdf.Union(Sdf.Subtract(shape(p), gap), slash);
+    }
+
+    private static float Arrow(Vector2 p)
+    {
+        float shaft = Sdf.Segment(p, new Vector2(-0.75f, 0f), new Vector2(0.3f, 0f), 0.13f);
+        ReadOnlySpan<Vector2> head = [new(0.85f, 0f), new(0.15f, 0.6f), new(0.15f, -0.6f)];
+        return Sdf.Union(shaft, Sdf.Polygon(p, head) - 0.04f);
+    }
+
+    private static float Hammer(Vector2 p)
+    {
+        p = Sdf.Rotate(p, 40f);
+        float handle = Sdf.RoundedBox(p - new Vector2(0f, -0.25f), new Vector2(0.1f, 0.62f), 0.08f);
+        float head = Sdf.RoundedBox(p - new Vector2(0f, 0.5f), new Vector2(0.55f, 0.22f), 0.07f);
+        return Sdf.Union(handle, head);
+    }
+
+    private static float Sword(Vector2 p)
+    {
+        p = Sdf.Rotate(p, -45f);
+        ReadOnlySpan<Vector2> blade = [new(-0.13f, -0.2f), new(0.13f, -0.2f), new(0.13f, 0.7f), new(0f, 0.95f), new(-0.13f, 0.7f)];
+        float d = Sdf.Polygon(p, blade);
+        d = Sdf.Union(d, Sdf.RoundedBox(p - new Vector2(0f, -0.27f), new Vector2(0.4f, 0.07f), 0.05f));
+        d = Sdf.Union(d, Sdf.Box(p - new Vector2(0f, -0.55f), new Vector2(0.07f, 0.25f)));
+        return Sdf.Union(d, Sdf.Circle(p - new Vector2(0f, -0.85f), 0.12f));
+    }
+
+    private static float Bomb(Vector2 p)
+    {
+        float body = Sdf.Circle(p - new Vector2(-0.12f, -0.15f), 0.64f);
+        float neck = Sdf.RoundedBox(Sdf.Rotate(p - new Vector2(0.32f, 0.34f), -45f), new Vector2(0.16f, 0.13f), 0.03f);
+        float fuse = Sdf.Arc(p, new Vector2(0.62f, 0.42f), 0.22f, 100f, 80f, 0.05f);
+        float spark = Sdf.Star(p - new Vector2(0.68f, 0.78f), 0.2f, 0.45f);
+        return Sdf.Union(Sdf.Union(body, neck), Sdf.Union(fuse, spark));
+    }
+
+    private static float Undo(Vector2 p)
+    {
+        var centre = new Vector2(0.12f, -0.1f);
+        const float radius = 0.55f;
+        float arc = Sdf.Arc(p, centre, radius, -70f, 240f, 0.12f);
+        return Sdf.Union(arc, ArrowHead(p, centre, radius, 170f, 0.32f));
+    }
+
+    private static float Replay(Vector2 p)
+    {
+        var centre = Vector2.Zero;
+        const float radius = 0.6f;
+        float arc = Sdf.Arc(p, centre, radius, 100f, 290f, 0.12f);
+        return Sdf.Union(arc, ArrowHead(p, centre, radius, 390f, 0.32f));
+    }
+
+    /// <summary>A head at the end of an arc, pointing along the arc's counter-clockwise direction.</summary>
+    private static float ArrowHead(Vector2 p, Vector2 centre, float radius, float atDegrees, float size)
+    {
+        var normal = Sdf.Direction(atDegrees);
+        var tangent = new Vector2(-normal.Y, normal.X);
+        var end = centre + radius * normal;
+        ReadOnlySpan<Vector2> head = [end + tangent * size, end + normal * size, end - normal * size];
+        return Sdf.Polygon(p, head) - 0.03f;
+    }
+
+    private static float Gear(Vector2 p)
+    {
+        const int teeth = 8;
+        float sector = 360f / teeth;
+        float angle = MathF.Atan2(p.Y, p.X) * (180f / MathF.PI);
+        float nearest = MathF.Round(angle / sector) * sector;
+        var local = Sdf.Rotate(p, -nearest);
+        float tooth = Sdf.RoundedBox(local - new Vector2(0.72f, 0f), new Vector2(0.18f, 0.13f), 0.04f);
+        float wheel = Sdf.Union(Sdf.Circle(p, 0.6f), tooth);
+        return Sdf.Subtract(wheel, Sdf.Circle(p, 0.24f));
+    }
+
+    private static float Home(Vector2 p)
+    {
+        ReadOnlySpan<Vector2> roof = [new(0f, 0.88f), new(-0.9f, 0.05f), new(0.9f, 0.05f)];
+        float house = Sdf.Union(Sdf.Polygon(p, roof) - 0.03f, Sdf.Box(p - new Vector2(0f, -0.38f), new Vector2(0.58f, 0.48f)));
+        float door = Sdf.Box(p - new Vector2(0f, -0.6f), new Vector2(0.16f, 0.27f));
+        return Sdf.Subtract(house, door);
+    }
+
+    private static float Music(Vector2 p)
+    {
+        float heads = Sdf.Union(
+            Sdf.Circle(new Vector2((p.X + 0.42f) / 1.25f, p.Y + 0.6f), 0.2f),
+            Sdf.Circle(new Vector2((p.X - 0.5f) / 1.25f, p.Y + 0.42f), 0.2f));
+        float stems = Sdf.Union(
+            Sdf.Box(p - new Vector2(-0.2f, 0f), new Vector2(0.06f, 0.6f)),
+            Sdf.Box(p - new Vector2(0.72f, 0.16f), new Vector2(0.06f, 0.58f)));
+        ReadOnlySpan<Vector2> beam = [new(-0.26f, 0.42f), new(0.78f, 0.62f), new(0.78f, 0.9f), new(-0.26f, 0.7f)];
+        return Sdf.Union(Sdf.Union(heads, stems), Sdf.Polygon(p, beam));
+    }
+
+    private static float Speaker(Vector2 p)
+    {
+        float box = Sdf.Box(p - new Vector2(-0.62f, 0f), new Vector2(0.18f, 0.24f));
+        ReadOnlySpan<Vector2> cone = [new(-0.48f, 0.24f), new(-0.02f, 0.62f), new(-0.02f, -0.62f), new(-0.48f, -0.24f)];
+        float body = Sdf.Union(box, Sdf.Polygon(p, cone));
+        float waves = Sdf.Union(
+            Sdf.Arc(p, new Vector2(-0.05f, 0f), 0.38f, -45f, 90f, 0.07f),
+            Sdf.Arc(p, new Vector2(-0.05f, 0f), 0.68f, -50f, 100f, 0.07f));
+        return Sdf.Union(body, waves);
+    }
+
+    private static float Close(Vector2 p) => Sdf.Union(
+        Sdf.Segment(p, new Vector2(-0.6f, -0.6f), new Vector2(0.6f, 0.6f), 0.14f),
+        Sdf.Segment(p, new Vector2(-0.6f, 0.6f), new Vector2(0.6f, -0.6f), 0.14f));
+
+    private static float Check(Vector2 p) => Sdf.Union(
+        Sdf.Segment(p, new Vector2(-0.7f, 0.02f), new Vector2(-0.22f, -0.5f), 0.14f),
+        Sdf.Segment(p, new Vector2(-0.22f, -0.5f), new Vector2(0.72f, 0.6f), 0.14f));
+
+    private static float Play(Vector2 p)
+    {
+        ReadOnlySpan<Vector2> triangle = [new(-0.5f, 0.72f), new(-0.5f, -0.72f), new(0.78f, 0f)];
+        return Sdf.Polygon(p, triangle) - 0.06f;
+    }
+
+    private static float Pause(Vector2 p) => Sdf.Union(
+        Sdf.RoundedBox(p - new Vector2(-0.32f, 0f), new Vector2(0.16f, 0.7f), 0.05f),
+        Sdf.RoundedBox(p - new Vector2(0.32f, 0f), new Vector2(0.16f, 0.7f), 0.05f));
+
+    private static float Plus(Vector2 p) => Sdf.Union(
+        Sdf.RoundedBox(p, new Vector2(0.72f, 0.15f), 0.06f),
+        Sdf.RoundedBox(p, new Vector2(0.15f, 0.72f), 0.06f));
+}

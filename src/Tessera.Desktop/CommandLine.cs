@@ -1,0 +1,260 @@
+using System.Globalization;
+
+namespace Tessera.Desktop;
+
+/// <summary>The game modes the command line can ask for.</summary>
+public enum LaunchMode
+{
+    Classic,
+    Time,
+    Bomb,
+    Hexa,
+}
+
+/// <summary>Everything the command line decides about one run of the executable.</summary>
+public sealed record DesktopOptions
+{
+    public const int DefaultWindowWidth = 540;
+    public const int DefaultWindowHeight = 960;
+
+    /// <summary>Full path of the folder that holds the saves (prefs.json).</summary>
+    public required string DataDirectory { get; init; }
+
+    public int WindowWidth { get; init; } = DefaultWindowWidth;
+
+    public int WindowHeight { get; init; } = DefaultWindowHeight;
+
+    /// <summary>Run this many frames, then exit; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Full path of the PNG written after the last frame (only with <see cref="Frames"/>).</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Seed of the game's random source; null lets the host choose one.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>A mode to start in (kept for the game; the menu decides otherwise).</summary>
+    public LaunchMode? Mode { get; init; }
+
+    /// <summary>Side of the square board, 8 or 10 (not for the hexagonal mode).</summary>
+    public int? Board { get; init; }
+}
+
+/// <summary>The outcome of parsing: options to run with, a request for help, or an error for the user.</summary>
+public sealed record CommandLineResult(DesktopOptions? Options, bool HelpRequested, string? Error)
+{
+    public const int UsageErrorExitCode = 2;
+
+    public bool IsError => Error != null;
+}
+
+/// <summary>Parses the executable's arguments. Pure: the environment and the folders come in as parameters.</summary>
+public static class CommandLine
+{
+    public const int MinWindowSide = 64;
+    public const int MaxWindowSide = 16384;
+
+    public const string Usage =
+        """
+        Usage: Tessera [options]
+
+          --data-dir DIR      folder of the saves (default: $XDG_DATA_HOME/tessera or ~/.local/share/tessera)
+          --window WxH        window size in pixels (default: 540x960)
+          --frames N          run N frames, then exit
+          --screenshot PATH   with --frames: save a PNG of the window after the last frame
+          --seed N            seed of the game's random numbers
+          --mode MODE         classic, time, bomb or hexa
+          --board N           side of the square board: 8 or 10 (classic, time and bomb modes)
+          --help              show this text
+        """;
+
+    /// <param name="args">The arguments as given.</param>
+    /// <param name="environment">Reads an environment variable (null when unset).</param>
+    /// <param name="homeDirectory">The user's home folder.</param>
+    /// <param name="currentDirectory">Relative paths are taken from here.</param>
+    /// <param name="isWindows">Chooses the default data folder of the platform.</param>
+    public static CommandLineResult Parse(
+        IReadOnlyList<string> args,
+        Func<string, string?> environment,
+        string homeDirectory,
+        string currentDirectory,
+        bool isWindows = false)
+    {
+        string? dataDir = null;
+        int width = DesktopOptions.DefaultWindowWidth;
+        int height = DesktopOptions.DefaultWindowHeight;
+        int? frames = null;
+        string? screenshot = null;
+        int? seed = null;
+        LaunchMode? mode = null;
+        int? board = null;
+
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inlineValue = null;
+            int equals = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 2)
+            {
+                name = arg[..equals];
+                inlineValue = arg[(equals + 1)..];
+            }
+
+            if (name is "--help" or "-h")
+            {
+                if (inlineValue != null)
+                {
+                    return Fail($"{name} takes no value.");
+                }
+
+                return new CommandLineResult(null, HelpRequested: true, Error: null);
+            }
+
+            if (name is not ("--data-dir" or "--window" or "--frames" or "--screenshot" or "--seed" or "--mode" or "--board"))
+            {
+                return Fail($"Unknown argument '{arg}'.");
+            }
+
+            string? value = inlineValue;
+            if (value == null)
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    return Fail($"{name} needs a value.");
+                }
+
+                value = args[++i];
+            }
+
+            switch (name)
+            {
+                case "--data-dir":
+                    if (value.Trim().Length == 0)
+                    {
+                        return Fail("--data-dir needs a folder.");
+                    }
+
+                    dataDir = Path.GetFullPath(value, currentDirectory);
+                    break;
+                case "--window":
+                    if (!TryParseSize(value, out width, out height))
+                    {
+                        return Fail($"--window expects WIDTHxHEIGHT between {MinWindowSide} and {MaxWindowSide} pixels (like 540x960), not '{value}'.");
+                    }
+
+                    break;
+                case "--frames":
+                    if (!TryParseInt(value, out int n) || n < 1)
+                    {
+                        return Fail($"--frames expects a whole number of frames of at least 1, not '{value}'.");
+                    }
+
+                    frames = n;
+                    break;
+                case "--screenshot":
+                    if (value.Trim().Length == 0)
+                    {
+                        return Fail("--screenshot needs a file path.");
+                    }
+
+                    screenshot = Path.GetFullPath(value, currentDirectory);
+                    break;
+                case "--seed":
+                    if (!TryParseInt(value, out int s))
+                    {
+                        return Fail($"--seed expects a whole number, not '{value}'.");
+                    }
+
+                    seed = s;
+                    break;
+                case "--mode":
+                    mode = value.ToLowerInvariant() switch
+                    {
+                        "classic" => LaunchMode.Classic,
+                        "time" => LaunchMode.Time,
+                        "bomb" => LaunchMode.Bomb,
+                        "hexa" => LaunchMode.Hexa,
+                        _ => null,
+                    };
+                    if (mode == null)
+                    {
+                        return Fail($"--mode expects classic, time, bomb or hexa, not '{value}'.");
+                    }
+
+                    break;
+                case "--board":
+                    if (value is not ("8" or "10"))
+                    {
+                        return Fail($"--board expects 8 or 10, not '{value}'.");
+                    }
+
+                    board = value == "8" ? 8 : 10;
+                    break;
+            }
+        }
+
+        if (screenshot != null && frames == null)
+        {
+            return Fail("--screenshot needs --frames, so the picture is taken after a known frame.");
+        }
+
+        if (board != null && mode == LaunchMode.Hexa)
+        {
+            return Fail("--board applies to the classic, time and bomb modes; the hexagonal board has one size.");
+        }
+
+        dataDir ??= DefaultDataDirectory(environment, homeDirectory, isWindows);
+        var options = new DesktopOptions
+        {
+            DataDirectory = dataDir,
+            WindowWidth = width,
+            WindowHeight = height,
+            Frames = frames,
+            ScreenshotPath = screenshot,
+            Seed = seed,
+            Mode = mode,
+            Board = board,
+        };
+        return new CommandLineResult(options, HelpRequested: false, Error: null);
+    }
+
+    /// <summary>$XDG_DATA_HOME/tessera, else ~/.local/share/tessera (on Windows: %LOCALAPPDATA%\Tessera).</summary>
+    public static string DefaultDataDirectory(Func<string, string?> environment, string homeDirectory, bool isWindows = false)
+    {
+        if (isWindows)
+        {
+            string? local = environment("LOCALAPPDATA");
+            if (!string.IsNullOrEmpty(local) && Path.IsPathRooted(local))
+            {
+                return Path.Combine(local, "Tessera");
+            }
+        }
+
+        // Relative values of XDG_DATA_HOME are invalid and ignored, as the base-directory rules say.
+        string? xdg = environment("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
+        {
+            return Path.Combine(xdg, "tessera");
+        }
+
+        return Path.Combine(homeDirectory, ".local", "share", "tessera");
+    }
+
+    private static CommandLineResult Fail(string message) => new(null, HelpRequested: false, Error: message);
+
+    private static bool TryParseInt(string text, out int value) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = 0;
+        height = 0;
+        int x = text.IndexOfAny(['x', 'X']);
+        return x > 0
+            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= MinWindowSide and <= MaxWindowSide
+            && height is >= MinWindowSide and <= MaxWindowSide;
+    }
+}

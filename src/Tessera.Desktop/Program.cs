@@ -1,0 +1,48 @@
+using Tessera.Desktop;
+using Tessera.Desktop.Audio;
+using Tessera.Desktop.Hosting;
+using Tessera.Platform;
+
+var parsed = CommandLine.Parse(
+    args,
+    Environment.GetEnvironmentVariable,
+    Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+    Directory.GetCurrentDirectory(),
+    OperatingSystem.IsWindows());
+
+if (parsed.HelpRequested)
+{
+    Console.Out.WriteLine(CommandLine.Usage);
+    return 0;
+}
+
+if (parsed.Error != null || parsed.Options == null)
+{
+    Console.Error.WriteLine($"Tessera: {parsed.Error}");
+    Console.Error.WriteLine();
+    Console.Error.WriteLine(CommandLine.Usage);
+    return CommandLineResult.UsageErrorExitCode;
+}
+
+var options = parsed.Options;
+
+// The sounds are made while the window opens; they are plain C# and need no raylib.
+var clips = Task.Run(() => SoundSynthesizer.AllIds.ToDictionary(id => id, id =>
+{
+    SoundSynthesizer.TryCreate(id, out var samples);
+    return samples;
+}));
+
+// The executable may pick a seed from the clock; the game only ever reads GameRandom.
+int seed = options.Seed ?? Environment.TickCount;
+GameRandom.Seed(seed);
+
+// Until the file store is merged, saves live in memory; the data directory is resolved for it already:
+// new FilePreferenceStore(Path.Combine(options.DataDirectory, "prefs.json")).
+IPreferenceStore preferences = new MemoryPreferenceStore();
+
+// The scene of the game; swap in the game's own factory when it exists.
+IGameSceneFactory sceneFactory = new PlaceholderSceneFactory();
+
+var engine = new Engine(sceneFactory.CreateScene(options), preferences, options.WindowWidth, options.WindowHeight);
+return new DesktopHost(options, engine, clips).Run();

@@ -1,0 +1,273 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Tessera.Platform;
+using PColor = Tessera.Platform.Color;
+
+namespace Tessera.Desktop.Rendering;
+
+/// <summary>
+/// The game's two faces (regular and bold) from a TrueType font of the system, loaded into a 96 px atlas (times
+/// the display scale) that reads well from small labels to headings; titles larger than that are drawn from a
+/// second, larger atlas made the first time one is needed. Falls back to raylib's built-in font with one
+/// warning. Positions are screen pixels from the top left. Main thread only (raylib).
+/// </summary>
+public sealed class Fonts : IDisposable
+{
+    /// <summary>Atlas size in logical pixels; the atlas is made at this size times the display scale.</summary>
+    public const int AtlasSize = 96;
+
+    /// <summary>Texts drawn larger than this share of the atlas size use the large atlas.</summary>
+    public const float LargeThreshold = 1.25f;
+
+    /// <summary>Largest glyph size of the large atlas in physical pixels (atlas textures grow with its square).</summary>
+    public const int MaxLargeAtlas = 256;
+
+    /// <summary>Letter spacing as a share of the font size.</summary>
+    public const float SpacingShare = 0.0f;
+
+    private static readonly string[] RegularCandidates =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/truetype/liberation2/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/liberation-sans/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+        "/usr/share/fonts/noto/NotoSans-Regular.ttf",
+        @"C:\Windows\Fonts\segoeui.ttf",
+        @"C:\Windows\Fonts\arial.ttf",
+        "/System/Library/Fonts/Supplemental/Arial.ttf",
+        "/Library/Fonts/Arial.ttf",
+    ];
+
+    private static readonly string[] BoldCandidates =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation2/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/liberation-sans/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
+        "/usr/share/fonts/noto/NotoSans-Bold.ttf",
+        @"C:\Windows\Fonts\segoeuib.ttf",
+        @"C:\Windows\Fonts\arialbd.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+        "/Library/Fonts/Arial Bold.ttf",
+    ];
+
+    /// <summary>Characters beyond ASCII that the game's texts use.</summary>
+    private const string ExtraCharacters = "×★☆…•–—·°←→↑↓✓✔✕♪♫©éèêàçüöäß€";
+
+    private readonly Face regular = new();
+    private readonly Face bold = new();
+    private byte[] utf8 = new byte[256];
+    private string? boldPath;
+    private int[] codepoints = [];
+    private int largeAtlas;
+
+    private Fonts()
+    {
+    }
+
+    /// <summary>The display scale the atlas was made for.</summary>
+    public float Scale { get; private set; }
+
+    /// <summary>True when no TrueType font was found and raylib's bitmap font is used.</summary>
+    public bool IsBuiltIn { get; private set; }
+
+    public string? RegularPath { get; private set; }
+
+    public static Fonts Load(float displayScale)
+    {
+        var fonts = new Fonts();
+        fonts.LoadFaces(displayScale);
+        return fonts;
+    }
+
+    /// <summary>Makes the atlas again when the display scale changed (the window moved to another screen).</summary>
+    public void EnsureScale(float displayScale)
+    {
+        if (MathF.Abs(displayScale - Scale) > 0.01f)
+        {
+            Unload();
+            LoadFaces(displayScale);
+        }
+    }
+
+    /// <summary>Size of a text at a font size, in pixels (width, height of its lines).</summary>
+    public unsafe Vector2 Measure(string text, float size, bool isBold = false)
+    {
+        if (text.Length == 0)
+        {
+            return new Vector2(0f, size);
+        }
+
+        fixed (byte* bytes = Encode(text))
+        {
+            return Raylib.MeasureTextEx(FontFor(isBold, size), (sbyte*)bytes, size, size * SpacingShare);
+        }
+    }
+
+    /// <summary>Draws a text with its top-left corner at the position.</summary>
+    public void Draw(string text, Vector2 topLeft, float size, PColor color, bool isBold = false) =>
+        Draw(text, topLeft, Vector2.Zero, 0f, size, color, isBold);
+
+    /// <summary>Draws a text rotated (clockwise, degrees) about the position; origin is the point of the text placed there.</summary>
+    public unsafe void Draw(string text, Vector2 position, Vector2 origin, float rotationDegrees, float size, PColor color, bool isBold = false)
+    {
+        if (text.Length == 0 || size <= 0f || color.a <= 0f)
+        {
+            return;
+        }
+
+        fixed (byte* bytes = Encode(text))
+        {
+            Raylib.DrawTextPro(FontFor(isBold, size), (sbyte*)bytes, position, origin, rotationDegrees, size, size * SpacingShare, RaylibColors.From(color));
+        }
+    }
+
+    public void Dispose() => Unload();
+
+    private Font FontFor(bool isBold, float size)
+    {
+        var face = isBold ? bold : regular;
+        if (size > AtlasSize * LargeThreshold && !IsBuiltIn)
+        {
+            if (!face.LargeTried)
+            {
+                face.LargeTried = true;
+                string? path = isBold ? boldPath ?? RegularPath : RegularPath;
+                face.LargeOwned = path != null && TryLoad(path, largeAtlas, codepoints, out face.Large);
+            }
+
+            if (face.LargeOwned)
+            {
+                return face.Large;
+            }
+        }
+
+        return face.Normal;
+    }
+
+    /// <summary>The text as zero-terminated UTF-8 in a buffer reused from call to call.</summary>
+    private byte[] Encode(string text)
+    {
+        int needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (utf8.Length < needed)
+        {
+            utf8 = new byte[Math.Max(needed, utf8.Length * 2)];
+        }
+
+        int written = Encoding.UTF8.GetBytes(text, utf8);
+        utf8[written] = 0;
+        return utf8;
+    }
+
+    private void LoadFaces(float displayScale)
+    {
+        Scale = displayScale;
+        int atlas = (int)MathF.Ceiling(AtlasSize * MathF.Max(1f, displayScale));
+        largeAtlas = Math.Max(atlas, Math.Min(atlas * 2, MaxLargeAtlas));
+        codepoints = Codepoints();
+
+        RegularPath = BestPath(RegularCandidates);
+        boldPath = BestPath(BoldCandidates);
+        regular.NormalOwned = RegularPath != null && TryLoad(RegularPath, atlas, codepoints, out regular.Normal);
+        if (!regular.NormalOwned)
+        {
+            Log.Warning("No TrueType font found (looked for DejaVu Sans, Liberation Sans, Noto Sans, Segoe UI, Arial): using the built-in bitmap font.");
+            regular.Normal = Raylib.GetFontDefault();
+            bold.Normal = regular.Normal;
+            IsBuiltIn = true;
+            RegularPath = null;
+            return;
+        }
+
+        IsBuiltIn = false;
+        bold.NormalOwned = boldPath != null && TryLoad(boldPath, atlas, codepoints, out bold.Normal);
+        if (!bold.NormalOwned)
+        {
+            bold.Normal = regular.Normal;
+        }
+    }
+
+    private static unsafe bool TryLoad(string path, int size, int[] codepoints, out Font font)
+    {
+        font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+        if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Glyphs == null)
+        {
+            Log.Warning($"The font '{path}' could not be loaded.");
+            return false;
+        }
+
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return true;
+    }
+
+    private static string? BestPath(string[] candidates)
+    {
+        foreach (var path in candidates)
+        {
+            if (File.Exists(path))
+            {
+                return path;
+            }
+        }
+
+        return null;
+    }
+
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++)
+        {
+            list.Add(c);
+        }
+
+        foreach (var rune in ExtraCharacters.EnumerateRunes())
+        {
+            list.Add(rune.Value);
+        }
+
+        return list.ToArray();
+    }
+
+    private void Unload()
+    {
+        bold.Unload();
+        regular.Unload();
+    }
+
+    /// <summary>One face at the normal size and, once a large text asked for it, at the large size.</summary>
+    private sealed class Face
+    {
+        public Font Normal;
+        public Font Large;
+        public bool NormalOwned;
+        public bool LargeOwned;
+        public bool LargeTried;
+
+        public void Unload()
+        {
+            if (LargeOwned)
+            {
+                Raylib.UnloadFont(Large);
+            }
+
+            if (NormalOwned)
+            {
+                Raylib.UnloadFont(Normal);
+            }
+
+            LargeOwned = false;
+            NormalOwned = false;
+            LargeTried = false;
+        }
+    }
+}

@@ -1,0 +1,268 @@
+using System.Numerics;
+using Raylib_cs;
+using Tessera.Desktop.Art;
+using Tessera.Platform;
+using PColor = Tessera.Platform.Color;
+
+namespace Tessera.Desktop.Rendering;
+
+/// <summary>
+/// Draws the world by reading the scene: the main camera's background, then every visible sprite and world text
+/// by ascending sorting order (sprites before texts of the same order, then creation order), through the
+/// orthographic main camera. Reads only; keeps its buffers from frame to frame so a frame allocates nothing.
+/// </summary>
+public sealed class SceneRenderer
+{
+    private readonly SpriteTextures textures;
+    private readonly Fonts fonts;
+    private readonly List<Camera> cameras = new();
+    private readonly List<SpriteRenderer> sprites = new();
+    private readonly List<TextLabel> labels = new();
+    private DrawItem[] items = new DrawItem[256];
+    private bool warnedNoCamera;
+
+    public SceneRenderer(SpriteTextures textures, Fonts fonts)
+    {
+        this.textures = textures;
+        this.fonts = fonts;
+    }
+
+    /// <summary>What was drawn in the last frame (for diagnostics).</summary>
+    public int DrawnCount { get; private set; }
+
+    public static Camera? FindMainCamera(Scene scene, List<Camera> buffer)
+    {
+        scene.FindAll(buffer);
+        foreach (var camera in buffer)
+        {
+            if (camera.IsMain)
+            {
+                return camera;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The orthographic view of a camera on a screen: world units to screen pixels (y down).</summary>
+    public readonly struct View
+    {
+        public View(Vector3 cameraPosition, float orthographicSize, int screenWidth, int screenHeight)
+        {
+            PixelsPerUnit = screenHeight / (2f * MathF.Max(1e-4f, orthographicSize));
+            Centre = new Vector2(cameraPosition.X, cameraPosition.Y);
+            ScreenWidth = screenWidth;
+            ScreenHeight = screenHeight;
+        }
+
+        public float PixelsPerUnit { get; }
+
+        public Vector2 Centre { get; }
+
+        public int ScreenWidth { get; }
+
+        public int ScreenHeight { get; }
+
+        public Vector2 ToScreen(Vector3 world) => new(
+            ScreenWidth * 0.5f + (world.X - Centre.X) * PixelsPerUnit,
+            ScreenHeight * 0.5f - (world.Y - Centre.Y) * PixelsPerUnit);
+
+        /// <summary>True when a box of the given half extent around the point can show on screen.</summary>
+        public bool CanSee(Vector2 screen, float reach) =>
+            screen.X + reach >= 0f && screen.X - reach <= ScreenWidth && screen.Y + reach >= 0f && screen.Y - reach <= ScreenHeight;
+    }
+
+    public void Draw(Scene scene, Display display)
+    {
+        var camera = FindMainCamera(scene, cameras);
+        if (camera == null)
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            if (!warnedNoCamera)
+            {
+                Log.Warning("The scene has no main camera: nothing is drawn.");
+                warnedNoCamera = true;
+            }
+
+            DrawnCount = 0;
+            return;
+        }
+
+        warnedNoCamera = false;
+        Raylib.ClearBackground(RaylibColors.From(camera.BackgroundColor));
+        var view = new View(camera.Transform.Position, camera.OrthographicSize, display.Width, display.Height);
+        int count = Collect(scene);
+        items.AsSpan(0, count).Sort(DrawOrder);
+
+        int drawn = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var item = items[i];
+            bool shown = item.Sprite != null
+                ? DrawSprite(item.Sprite, view, display.Scale)
+                : DrawLabel(item.Label!, view);
+            if (shown)
+            {
+                drawn++;
+            }
+
+            items[i] = default;
+        }
+
+        DrawnCount = drawn;
+    }
+
+    private int Collect(Scene scene)
+    {
+        scene.FindAll(sprites);
+        scene.FindAll(labels);
+        int needed = sprites.Count + labels.Count;
+        if (items.Length < needed)
+        {
+            items = new DrawItem[Math.Max(needed, items.Length * 2)];
+        }
+
+        int count = 0;
+
+        // The lists come in creation order; the sequence number keeps it among equal orders.
+        foreach (var sprite in sprites)
+        {
+            if (sprite.Visible && sprite.Sprite != null)
+            {
+                items[count] = new DrawItem(sprite.SortingOrder, 0, count, sprite, null);
+                count++;
+            }
+        }
+
+        foreach (var label in labels)
+        {
+            if (label.Text.Length > 0)
+            {
+                items[count] = new DrawItem(label.SortingOrder, 1, count, null, label);
+                count++;
+            }
+        }
+
+        sprites.Clear();
+        labels.Clear();
+        return count;
+    }
+
+    private bool DrawSprite(SpriteRenderer renderer, View view, float displayScale)
+    {
+        var sprite = renderer.Sprite!;
+        var transform = renderer.Transform;
+        var worldSize = renderer.WorldSize;
+        var size = new Vector2(MathF.Abs(worldSize.X), MathF.Abs(worldSize.Y)) * view.PixelsPerUnit;
+        if (size.X < 0.25f || size.Y < 0.25f || renderer.Color.a <= 0f)
+        {
+            return false;
+        }
+
+        var centre = view.ToScreen(transform.Position);
+        if (!view.CanSee(centre, MathF.Max(size.X, size.Y)))
+        {
+            return false;
+        }
+
+        float rotation = -ZDegrees(transform.Rotation);
+        var tint = renderer.Color;
+        switch (sprite.Shape)
+        {
+            case SpriteShape.Text:
+                DrawWord(sprite, centre, size, rotation, tint);
+                return true;
+            case SpriteShape.Panel:
+            {
+                // The image's rounded corner, drawn at the radius a panel of this size has on screen.
+                float shortSide = MathF.Min(size.X, size.Y);
+                var texture = textures.Get(sprite, shortSide * displayScale);
+                int border = SpriteRasterizer.PanelBorder(texture.Width);
+                float pixelsPerTexel = shortSide / texture.Width;
+                NineSlice.Draw(texture, border, centre, size, border * pixelsPerTexel, rotation, RaylibColors.From(tint));
+                return true;
+            }
+            default:
+            {
+                var texture = textures.Get(sprite, MathF.Max(size.X, size.Y) * displayScale);
+
+                // A negative scale mirrors the image.
+                var source = new Rectangle(0f, 0f,
+                    worldSize.X < 0f ? -texture.Width : texture.Width,
+                    worldSize.Y < 0f ? -texture.Height : texture.Height);
+                var dest = new Rectangle(centre.X, centre.Y, size.X, size.Y);
+                Raylib.DrawTexturePro(texture, source, dest, size * 0.5f, rotation, RaylibColors.From(tint));
+                return true;
+            }
+        }
+    }
+
+    /// <summary>A praise word: the sprite's text in bold, as large as its box allows, over a soft shadow.</summary>
+    private void DrawWord(Sprite sprite, Vector2 centre, Vector2 box, float rotation, PColor tint)
+    {
+        string text = sprite.Text ?? "";
+        if (text.Length == 0)
+        {
+            return;
+        }
+
+        float fontSize = box.Y * 0.8f;
+        var measured = fonts.Measure(text, fontSize, isBold: true);
+        if (measured.X > box.X * 0.95f && measured.X > 0f)
+        {
+            fontSize *= box.X * 0.95f / measured.X;
+            measured = fonts.Measure(text, fontSize, isBold: true);
+        }
+
+        var origin = measured * 0.5f;
+        var shadow = (sprite.AccentColor ?? new PColor(0f, 0f, 0f, 0.45f)) * new PColor(1f, 1f, 1f, tint.a);
+        float offset = fontSize * 0.06f;
+        fonts.Draw(text, centre + new Vector2(offset, offset), origin, rotation, fontSize, shadow, isBold: true);
+        fonts.Draw(text, centre, origin, rotation, fontSize, sprite.Color * tint, isBold: true);
+    }
+
+    private bool DrawLabel(TextLabel label, View view)
+    {
+        var transform = label.Transform;
+        float size = label.FontSize * MathF.Abs(transform.LossyScale.Y) * view.PixelsPerUnit;
+        if (size < 1f || label.Color.a <= 0f)
+        {
+            return false;
+        }
+
+        var position = view.ToScreen(transform.Position);
+        var measured = fonts.Measure(label.Text, size, label.Bold);
+        if (!view.CanSee(position, MathF.Max(measured.X, measured.Y)))
+        {
+            return false;
+        }
+
+        float originX = label.Alignment switch
+        {
+            TextAlignment.Left => 0f,
+            TextAlignment.Right => measured.X,
+            _ => measured.X * 0.5f,
+        };
+        fonts.Draw(label.Text, position, new Vector2(originX, measured.Y * 0.5f), -ZDegrees(transform.Rotation), size, label.Color, label.Bold);
+        return true;
+    }
+
+    /// <summary>The rotation about z in degrees, counter-clockwise (y up).</summary>
+    public static float ZDegrees(Quaternion q) =>
+        MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z)) * (180f / MathF.PI);
+
+    private readonly record struct DrawItem(int Order, int Kind, int Sequence, SpriteRenderer? Sprite, TextLabel? Label);
+
+    /// <summary>By sorting order, sprites before texts, then creation order (a cached delegate: sorting allocates nothing).</summary>
+    private static readonly Comparison<DrawItem> DrawOrder = static (x, y) =>
+    {
+        int c = x.Order.CompareTo(y.Order);
+        if (c != 0)
+        {
+            return c;
+        }
+
+        c = x.Kind.CompareTo(y.Kind);
+        return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
+    };
+}

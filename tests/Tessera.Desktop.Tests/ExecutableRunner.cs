@@ -1,0 +1,112 @@
+using System.Diagnostics;
+
+namespace Tessera.Desktop.Tests;
+
+/// <summary>
+/// Runs the built executable; when it needs a window, on the current display or inside xvfb-run when there is none.
+/// </summary>
+internal static class ExecutableRunner
+{
+    public const string XvfbScreen = "-screen 0 1280x1024x24";
+
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public static string? XvfbRun => FindOnPath("xvfb-run");
+
+    /// <summary>The executable's assembly, built beside the tests or in its own project's output.</summary>
+    public static string ExecutableAssembly()
+    {
+        string here = AppContext.BaseDirectory;
+        if (File.Exists(Path.Combine(here, "Tessera.dll")) && File.Exists(Path.Combine(here, "Tessera.runtimeconfig.json")))
+        {
+            return Path.Combine(here, "Tessera.dll");
+        }
+
+        // tests/Tessera.Desktop.Tests/bin/<configuration>/<framework>/ -> src/Tessera.Desktop/bin/<configuration>/<framework>/
+        var framework = new DirectoryInfo(here.TrimEnd(Path.DirectorySeparatorChar));
+        var configuration = framework.Parent!;
+        var repository = configuration.Parent!.Parent!.Parent!.Parent!;
+        string candidate = Path.Combine(repository.FullName, "src", "Tessera.Desktop", "bin", configuration.Name, framework.Name, "Tessera.dll");
+        if (!File.Exists(candidate))
+        {
+            throw new FileNotFoundException("The executable was not built.", candidate);
+        }
+
+        return candidate;
+    }
+
+    public static (int ExitCode, string Output, string Errors) Run(IReadOnlyList<string> arguments, string workingDirectory,
+        TimeSpan timeout, bool needsDisplay = true)
+    {
+        var start = new ProcessStartInfo
+        {
+            WorkingDirectory = workingDirectory,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+
+        string dotnet = DotnetHost();
+        if (HasDisplay || !needsDisplay)
+        {
+            start.FileName = dotnet;
+        }
+        else
+        {
+            start.FileName = XvfbRun ?? throw new InvalidOperationException("No display and no xvfb-run.");
+            start.ArgumentList.Add("-a");
+            start.ArgumentList.Add("-s");
+            start.ArgumentList.Add(XvfbScreen);
+            start.ArgumentList.Add(dotnet);
+        }
+
+        start.ArgumentList.Add(ExecutableAssembly());
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            return (-1, output.Result, $"timed out after {timeout.TotalSeconds} s\n{errors.Result}");
+        }
+
+        return (process.ExitCode, output.Result, errors.Result);
+    }
+
+    private static string DotnetHost()
+    {
+        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host))
+        {
+            return host;
+        }
+
+        string? current = Environment.ProcessPath;
+        if (current != null && Path.GetFileNameWithoutExtension(current) == "dotnet")
+        {
+            return current;
+        }
+
+        return FindOnPath("dotnet") ?? "dotnet";
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            string path = Path.Combine(folder, name);
+            if (File.Exists(path))
+            {
+                return path;
+            }
+        }
+
+        return null;
+    }
+}
