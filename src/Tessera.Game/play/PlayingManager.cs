@@ -34,6 +34,8 @@ public partial class PlayingManager : SingletonComponent<PlayingManager>
     public int lengthY = GameManager.BOARD_8X8;
     public List<IGameMode> gameModes = new();
 
+    private Camera? pointerCamera;
+
     public bool IsDrag { get; set; }
 
     public BoardContainer? GetCurrentBoard => currentBoard;
@@ -210,11 +212,17 @@ public partial class PlayingManager : SingletonComponent<PlayingManager>
 
     private void HandlePointer()
     {
-        var camera = Camera.Main;
-        if (camera == null)
+        // Looked up once and kept: the search for the main camera allocates.
+        if (pointerCamera == null || !pointerCamera.IsAlive || !pointerCamera.IsMain)
         {
-            return;
+            pointerCamera = Camera.Main;
+            if (pointerCamera == null)
+            {
+                return;
+            }
         }
+
+        var camera = pointerCamera;
 
         var world = camera.ScreenToWorld(Input.PointerPosition);
         var pointer = new Vector3(world.X, world.Y, 0f);

@@ -1,0 +1,84 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Tessera.Game;
+using Tessera.Game.Soak;
+using Tessera.Platform;
+
+namespace Tessera.Bench;
+
+/// <summary>
+/// One frame of the game loop on the 10 by 10 board while a piece of nine blocks is held over a half-filled
+/// board: the pointer loop's hit test, the drag, and the piece's preview (nine blocks against a hundred cells,
+/// its lines tested) switching between two landing places.
+/// </summary>
+[MemoryDiagnoser]
+public class HeldPieceFrameBenchmarks
+{
+    private HeadlessHost host = null!;
+    private Vector2 first;
+    private Vector2 second;
+    private bool flip;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        PlaySide.Current = null;
+        var store = new MemoryPreferenceStore();
+        store.SetString(GameManager.SettingKey, RecordSerializer.ToJson(new GameSetting()));
+        var data = new DataInGame();
+        data.Load();
+        var slot = data.FindDataMode(DataGameMode.CLASSIC_10X10)!;
+        int square3 = Enumerable.Range(0, PieceShapes.Square.Count).First(i => PieceShapes.Square[i].Length == 9);
+        slot.piecesId = [square3, square3, square3];
+        for (int i = 0; i < 100; i++)
+        {
+            // Rows 0 to 3 nearly full, so the held piece's lines are tested to their ends.
+            if (i / 10 < 4 && i % 10 != 9)
+            {
+                slot.blocksModeIndex.Add(i);
+            }
+        }
+
+        data.Save();
+        store.SetString(GameManager.DataKey, RecordSerializer.ToJson(data));
+
+        var scene = new Scene("Bench");
+        host = new HeadlessHost(scene, store);
+        var refs = GameSceneBuilder.Build(scene, new SlotChoice(GameMode.CLASSIC, 1));
+        host.Start();
+        host.RunFor(0.3f);
+
+        var piece = refs.PieceManager.piecesInGame[0]!;
+        host.Pointer.DownAtWorld(piece.blockObjs[0].Transform.Position);
+        host.Step();
+        var board = refs.Board10x10;
+        first = host.Pointer.WorldToScreen(board.allBlocksInBoard[5 * 10 + 4].Transform.Position - new Vector3(0f, 3f, 0f));
+        second = host.Pointer.WorldToScreen(board.allBlocksInBoard[3 * 10 + 8].Transform.Position - new Vector3(0f, 3f, 0f));
+        host.Pointer.MoveTo(first);
+        host.RunFor(0.3f);
+    }
+
+    [Benchmark]
+    public void FrameWithHeldPiece()
+    {
+        flip = !flip;
+        host.Pointer.MoveTo(flip ? first : second);
+        host.Step();
+    }
+}
+
+/// <summary>Whole games with the seeded random player, checks off: games and moves per second come from the op count.</summary>
+public class SoakGamesBenchmarks
+{
+    [Params(GameMode.CLASSIC, GameMode.HEXA)]
+    public GameMode Mode { get; set; }
+
+    [Benchmark]
+    public int TenGames()
+    {
+        var player = new SoakPlayer(new SlotChoice(Mode, 0), seed: 5) { Check = false };
+        player.PlayGames(10);
+        Console.WriteLine($"// {Mode}: {player.Games} games, {player.Moves} moves, {player.Frames} frames");
+        return player.Moves;
+    }
+}
