@@ -105,4 +105,29 @@ public class BoardGeometryTests
                 cell.blocksBoardCross2.Select(c => c.blockIndex).Order());
         }
     }
+
+    [Theory]
+    [InlineData(BoardType.Classic_8x8)]
+    [InlineData(BoardType.Classic_10x10)]
+    [InlineData(BoardType.Hexa)]
+    public void A_point_on_the_board_finds_the_cell_whose_centre_is_nearest(BoardType boardType)
+    {
+        using var game = new GameFixture().Start();
+        var board = game.ShowBoard(boardType);
+        var physics = game.Host.Engine.Physics2D;
+        var offsets = new[] { Vector2.Zero, new(0.3f, 0.2f), new(-0.45f, 0f), new(0f, -0.4f) };
+
+        foreach (var cell in board.GetBlocks)
+        {
+            foreach (var offset in offsets)
+            {
+                var point = new Vector2(cell.Transform.Position.X, cell.Transform.Position.Y) + offset;
+                var hit = physics.OverlapPoint(point, 1);
+                Assert.NotNull(hit);
+                Assert.Equal("Block", hit!.SceneObject.Tag);
+                var nearest = board.GetBlocks.MinBy(c => Vector2.Distance(point, new Vector2(c.Transform.Position.X, c.Transform.Position.Y)));
+                Assert.Same(nearest, hit.GetComponent<BlockBoard>());
+            }
+        }
+    }
 }
