@@ -4,8 +4,9 @@ using Tessera.Platform;
 namespace Tessera.Desktop.Hosting;
 
 /// <summary>
-/// Stands in for the game's scene until it exists: a main camera on a dark blue background, the title, and a
-/// row of sample blocks that show the drawing at work. Replace it in Program.cs.
+/// Stands in for the game's scene until it exists: a main camera on a dark blue background, the title, a row of
+/// sample blocks and a small UI canvas (<see cref="PlaceholderDemoCanvas"/>) that show the drawing at work.
+/// Replace it in Program.cs.
 /// </summary>
 public sealed class PlaceholderSceneFactory : IGameSceneFactory
 {
@@ -44,6 +45,8 @@ public sealed class PlaceholderSceneFactory : IGameSceneFactory
                 block.Transform.LocalPosition = new Vector3((i - 2.5f) * 0.85f, 0f, 0f);
                 block.AddComponent<SpriteRenderer>(r => r.Sprite = sprite);
             }
+
+            PlaceholderDemoCanvas.Build(scene);
         }
 
         return scene;

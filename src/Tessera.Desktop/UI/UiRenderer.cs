@@ -1,27 +1,46 @@
+using Raylib_cs;
 using Tessera.Desktop.Rendering;
 using Tessera.Platform;
 
 namespace Tessera.Desktop.UI;
 
 /// <summary>
-/// Draws the UI canvases over the world, after the scene renderer, in the same frame. It shares the sprite
-/// textures and the fonts of the world drawing (<see cref="SpriteTextures.Get"/>, <see cref="NineSlice.Draw"/>,
-/// <see cref="Fonts.Draw(string, System.Numerics.Vector2, float, Color, bool)"/> and <see cref="Fonts.Measure"/>).
+/// Draws the UI canvases over the world, after the scene renderer, in the same frame: <see cref="UiPainter"/> on
+/// raylib, sharing the world's sprite textures and fonts. Canvas units become window pixels by the canvas scale
+/// (the display's logical pixels; textures and glyphs are made for the display scale, so HiDPI stays sharp).
 /// </summary>
 public sealed class UiRenderer
 {
+    private readonly UiPainter painter;
+
     public UiRenderer(SpriteTextures textures, Fonts fonts)
     {
         Textures = textures;
         Fonts = fonts;
+        painter = new UiPainter(new RaylibUiSurface(textures, fonts));
     }
 
     public SpriteTextures Textures { get; }
 
     public Fonts Fonts { get; }
 
+    /// <summary>Graphics drawn in the last frame (for diagnostics).</summary>
+    public int DrawnCount => painter.DrawnCount;
+
     public void Draw(Scene scene, Display display)
     {
-        // UI canvases are drawn here, by ascending canvas sorting order.
+        var engine = scene.Engine;
+        if (engine == null)
+        {
+            return;
+        }
+
+        // What the world queued is drawn first. A UI object mirrored by a negative scale turns its quads around:
+        // face culling is off while the UI is drawn and back on for the next frame's world.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        painter.Paint(engine.UI, display);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 }
