@@ -37,6 +37,9 @@ public sealed record DesktopOptions
     /// <summary>A mode to start in (kept for the game; the menu decides otherwise).</summary>
     public LaunchMode? Mode { get; init; }
 
+    /// <summary>Show the drawing sampler instead of the game.</summary>
+    public bool Demo { get; init; }
+
     /// <summary>Side of the square board, 8 or 10 (not for the hexagonal mode).</summary>
     public int? Board { get; init; }
 }
@@ -66,6 +69,7 @@ public static class CommandLine
           --seed N            seed of the game's random numbers
           --mode MODE         classic, time, bomb or hexa
           --board N           side of the square board: 8 or 10 (classic, time and bomb modes)
+          --demo              show the drawing sampler (blocks, panels, fills) instead of the game
           --help              show this text
         """;
 
@@ -89,6 +93,7 @@ public static class CommandLine
         int? seed = null;
         LaunchMode? mode = null;
         int? board = null;
+        bool demo = false;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -110,6 +115,17 @@ public static class CommandLine
                 }
 
                 return new CommandLineResult(null, HelpRequested: true, Error: null);
+            }
+
+            if (name == "--demo")
+            {
+                if (inlineValue != null)
+                {
+                    return Fail($"{name} takes no value.");
+                }
+
+                demo = true;
+                continue;
             }
 
             if (name is not ("--data-dir" or "--window" or "--frames" or "--screenshot" or "--seed" or "--mode" or "--board"))
@@ -216,6 +232,7 @@ public static class CommandLine
             Seed = seed,
             Mode = mode,
             Board = board,
+            Demo = demo,
         };
         return new CommandLineResult(options, HelpRequested: false, Error: null);
     }

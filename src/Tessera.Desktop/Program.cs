@@ -39,7 +39,7 @@ GameRandom.Seed(seed);
 
 IPreferenceStore preferences = new FilePreferenceStore(options.DataDirectory);
 
-IGameSceneFactory sceneFactory = new GameSceneFactory();
+IGameSceneFactory sceneFactory = options.Demo ? new DemoSceneFactory() : new GameSceneFactory();
 
 var engine = new Engine(sceneFactory.CreateScene(options), preferences, options.WindowWidth, options.WindowHeight);
 return new DesktopHost(options, engine, clips).Run();

@@ -398,7 +398,7 @@ public class UiPainterTests
         var scene = new Scene("demo");
         using (scene.BeginBuild())
         {
-            PlaceholderDemoCanvas.Build(scene);
+            DemoCanvas.Build(scene);
         }
 
         var host = new HeadlessHost(scene, screenWidth: 540, screenHeight: 960).Start();

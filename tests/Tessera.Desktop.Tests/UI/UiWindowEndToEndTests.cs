@@ -20,7 +20,7 @@ public sealed class UiWindowEndToEndTests : IDisposable
     {
         string shot = Path.Combine(folder, "ui.png");
         var (exitCode, output, errors) = ExecutableRunner.Run(
-            ["--frames", "20", "--window", "1280x720", "--screenshot", shot, "--data-dir", folder, "--seed", "1"],
+            ["--demo", "--frames", "20", "--window", "1280x720", "--screenshot", shot, "--data-dir", folder, "--seed", "1"],
             folder,
             TimeSpan.FromSeconds(90));
         Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}{errors}");
@@ -29,11 +29,11 @@ public sealed class UiWindowEndToEndTests : IDisposable
 
         // 1280 x 720 shows the 1080 x 1920 reference layout at 2/3 scale: the canvas is 1920 x 1080 units.
         float s = 2f / 3f;
-        var size = PlaceholderDemoCanvas.PanelSize;
+        var size = DemoCanvas.PanelSize;
         int left = (int)((1920f - size.X) / 2f * s);
         int right = (int)((1920f + size.X) / 2f * s);
-        int top = (int)(720f - (PlaceholderDemoCanvas.PanelMargin + size.Y) * s);
-        int bottom = (int)(720f - PlaceholderDemoCanvas.PanelMargin * s);
+        int top = (int)(720f - (DemoCanvas.PanelMargin + size.Y) * s);
+        int bottom = (int)(720f - DemoCanvas.PanelMargin * s);
 
         int inside = 0;
         int outside = 0;
@@ -45,7 +45,7 @@ public sealed class UiWindowEndToEndTests : IDisposable
             {
                 uint p = png.Pixel(x, y);
                 bool within = x >= left && x < right && y >= top && y < bottom;
-                if (Matches(p, PlaceholderDemoCanvas.PanelColor))
+                if (Matches(p, DemoCanvas.PanelColor))
                 {
                     if (within)
                     {
@@ -57,12 +57,12 @@ public sealed class UiWindowEndToEndTests : IDisposable
                     }
                 }
 
-                if (within && Matches(p, PlaceholderDemoCanvas.ButtonColor) && x < (left + right) / 2 && y > (top + bottom) / 2)
+                if (within && Matches(p, DemoCanvas.ButtonColor) && x < (left + right) / 2 && y > (top + bottom) / 2)
                 {
                     button++;
                 }
 
-                if (within && Matches(p, PlaceholderDemoCanvas.RingColor) && x > (left + right) / 2)
+                if (within && Matches(p, DemoCanvas.RingColor) && x > (left + right) / 2)
                 {
                     ring++;
                 }

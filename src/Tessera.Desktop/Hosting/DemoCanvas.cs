@@ -8,7 +8,7 @@ namespace Tessera.Desktop.Hosting;
 /// heading, a time bar (a horizontal fill), a countdown ring (a radial fill) with its number, a tilted badge and a
 /// Play button whose press restarts the countdown. It sits at the bottom centre of the window.
 /// </summary>
-public static class PlaceholderDemoCanvas
+public static class DemoCanvas
 {
     public static readonly Color PanelColor = Color.FromRgb(0x24336E);
     public static readonly Color FrameColor = Color.FromRgb(0x4A5FA8);

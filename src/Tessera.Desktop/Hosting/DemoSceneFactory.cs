@@ -5,10 +5,10 @@ namespace Tessera.Desktop.Hosting;
 
 /// <summary>
 /// Stands in for the game's scene until it exists: a main camera on a dark blue background, the title, a row of
-/// sample blocks and a small UI canvas (<see cref="PlaceholderDemoCanvas"/>) that show the drawing at work.
+/// sample blocks and a small UI canvas (<see cref="DemoCanvas"/>) that show the drawing at work.
 /// Replace it in Program.cs.
 /// </summary>
-public sealed class PlaceholderSceneFactory : IGameSceneFactory
+public sealed class DemoSceneFactory : IGameSceneFactory
 {
     public static readonly Color Background = Color.FromRgb(0x14204A);
 
@@ -46,7 +46,7 @@ public sealed class PlaceholderSceneFactory : IGameSceneFactory
                 block.AddComponent<SpriteRenderer>(r => r.Sprite = sprite);
             }
 
-            PlaceholderDemoCanvas.Build(scene);
+            DemoCanvas.Build(scene);
         }
 
         return scene;
