@@ -41,8 +41,8 @@ GameRandom.Seed(seed);
 // new FilePreferenceStore(Path.Combine(options.DataDirectory, "prefs.json")).
 IPreferenceStore preferences = new MemoryPreferenceStore();
 
-// The scene of the game; swap in the game's own factory when it exists.
-IGameSceneFactory sceneFactory = new PlaceholderSceneFactory();
+// The game's scene, started in the slot of --mode and --board.
+IGameSceneFactory sceneFactory = new GameSceneFactory();
 
 var engine = new Engine(sceneFactory.CreateScene(options), preferences, options.WindowWidth, options.WindowHeight);
 return new DesktopHost(options, engine, clips).Run();

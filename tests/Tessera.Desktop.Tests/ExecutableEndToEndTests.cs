@@ -1,5 +1,3 @@
-using Tessera.Desktop.Hosting;
-
 namespace Tessera.Desktop.Tests;
 
 /// <summary>Launches the real executable: in a window to check what it drew, and without one for its exit codes.</summary>
@@ -42,28 +40,37 @@ public sealed class ExecutableEndToEndTests : IDisposable
         }
 
         var (background, share) = counts.MaxBy(c => c.Value);
-        var expected = PlaceholderSceneFactory.Background;
+        var expected = new Tessera.Platform.Camera().BackgroundColor;
         Assert.Equal(
             ((int)MathF.Round(expected.r * 255), (int)MathF.Round(expected.g * 255), (int)MathF.Round(expected.b * 255), 255),
             ((int)(background >> 24), (int)((background >> 16) & 0xFF), (int)((background >> 8) & 0xFF), (int)(background & 0xFF)));
         int total = png.Width * png.Height;
-        Assert.InRange(share, total / 2, total * 99 / 100);
+        Assert.InRange(share, total / 3, total * 99 / 100);
 
-        // The title: light pixels in the upper half, centred.
-        int light = 0;
-        for (int y = 0; y < png.Height / 2; y++)
+        // The game starts in its slot: the board's empty cells fill the middle, the tray's orange pieces the bottom.
+        var cell = Tessera.Game.BoardArt.EmptyCellColor;
+        int cells = 0;
+        int orange = 0;
+        for (int y = 0; y < png.Height; y++)
         {
             for (int x = 0; x < png.Width; x++)
             {
                 uint p = png.Pixel(x, y);
-                if ((p >> 24) > 200 && ((p >> 16) & 0xFF) > 200 && ((p >> 8) & 0xFF) > 200)
+                int r = (int)(p >> 24), g = (int)((p >> 16) & 0xFF), b = (int)((p >> 8) & 0xFF);
+                if (Math.Abs(r - cell.r * 255) <= 10 && Math.Abs(g - cell.g * 255) <= 10 && Math.Abs(b - cell.b * 255) <= 10)
                 {
-                    light++;
+                    cells++;
+                }
+
+                if (y > png.Height * 2 / 3 && r > 200 && g is > 130 and < 210 && b < 120)
+                {
+                    orange++;
                 }
             }
         }
 
-        Assert.True(light > 2000, $"only {light} light pixels where the title should be");
+        Assert.True(cells > total / 5, $"only {cells} pixels of empty cells");
+        Assert.True(orange > 1500, $"only {orange} orange pixels where the tray should be");
     }
 
     [Theory]
