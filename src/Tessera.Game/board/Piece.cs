@@ -351,7 +351,7 @@ public class Piece : MonoHandler
         {
             var entry = grid[x, i];
             // A grid position outside the hexagon holds its inactive cell and counts as filled.
-            if (entry == null || !(entry.block.SceneObject.ActiveSelf || !entry.SceneObject.ActiveSelf))
+            if (entry == null || (entry.CanPlace && entry.SceneObject.ActiveSelf))
             {
                 return false;
             }
@@ -365,7 +365,7 @@ public class Piece : MonoHandler
         for (int i = 0; i < n; i++)
         {
             var entry = grid[i, y];
-            if (entry == null || !entry.block.SceneObject.ActiveSelf)
+            if (entry == null || entry.CanPlace)
             {
                 return false;
             }

@@ -361,3 +361,20 @@ public class PlayControllerTests
         protected override void OnFirstFrame() => PlayingManager.Instance!.AddGameMode(this);
     }
 }
+
+public class TutorialStandInTests
+{
+    [Fact]
+    public void A_first_game_with_the_tutorial_pending_finishes_it_at_once_and_deals_a_random_tray()
+    {
+        using var game = new GameFixture(start: new SlotChoice(GameMode.CLASSIC, 0), playSide: false);
+        game.Start();
+        game.Host.RunFor(0.2f);
+
+        Assert.False(game.Flow.TutorialMode);
+        Assert.False(game.Flow.GetGameSetting.tutorialClassic);
+        Assert.True(game.Flow.GetGameSetting.tutorialHexa);
+        Assert.Contains("\"tutorialClassic\":false", game.Store.GetString(GameManager.SettingKey, ""));
+        Assert.All(game.Refs.PieceManager.piecesInGame, p => Assert.True(p!.SceneObject.ActiveSelf));
+    }
+}
