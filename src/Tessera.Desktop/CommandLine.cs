@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tessera.Platform;
 
 namespace Tessera.Desktop;
 
@@ -219,27 +220,17 @@ public static class CommandLine
         return new CommandLineResult(options, HelpRequested: false, Error: null);
     }
 
-    /// <summary>$XDG_DATA_HOME/tessera, else ~/.local/share/tessera (on Windows: %LOCALAPPDATA%\Tessera).</summary>
-    public static string DefaultDataDirectory(Func<string, string?> environment, string homeDirectory, bool isWindows = false)
-    {
-        if (isWindows)
-        {
-            string? local = environment("LOCALAPPDATA");
-            if (!string.IsNullOrEmpty(local) && Path.IsPathRooted(local))
+    /// <summary>The default data folder, by the same rule as the game's own (XDG first on Linux).</summary>
+    public static string DefaultDataDirectory(Func<string, string?> environment, string homeDirectory, bool isWindows = false) =>
+        DataPaths.DefaultDataDirectory(
+            isWindows,
+            environment,
+            folder => folder switch
             {
-                return Path.Combine(local, "Tessera");
-            }
-        }
-
-        // Relative values of XDG_DATA_HOME are invalid and ignored, as the base-directory rules say.
-        string? xdg = environment("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
-        {
-            return Path.Combine(xdg, "tessera");
-        }
-
-        return Path.Combine(homeDirectory, ".local", "share", "tessera");
-    }
+                Environment.SpecialFolder.UserProfile => homeDirectory,
+                Environment.SpecialFolder.LocalApplicationData => environment("LOCALAPPDATA") ?? "",
+                _ => "",
+            });
 
     private static CommandLineResult Fail(string message) => new(null, HelpRequested: false, Error: message);
 

@@ -37,9 +37,7 @@ var clips = Task.Run(() => SoundSynthesizer.AllIds.ToDictionary(id => id, id =>
 int seed = options.Seed ?? Environment.TickCount;
 GameRandom.Seed(seed);
 
-// Until the file store is merged, saves live in memory; the data directory is resolved for it already:
-// new FilePreferenceStore(Path.Combine(options.DataDirectory, "prefs.json")).
-IPreferenceStore preferences = new MemoryPreferenceStore();
+IPreferenceStore preferences = new FilePreferenceStore(options.DataDirectory);
 
 // The game's scene, started in the slot of --mode and --board.
 IGameSceneFactory sceneFactory = new GameSceneFactory();

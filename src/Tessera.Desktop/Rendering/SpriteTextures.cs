@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Tessera.Desktop.Art;
 using Tessera.Platform;
+using Image = Raylib_cs.Image;
 
 namespace Tessera.Desktop.Rendering;
 

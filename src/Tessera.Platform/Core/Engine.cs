@@ -53,6 +53,9 @@ public sealed class Engine
 
     public Tweener Tweens { get; } = new();
 
+    /// <summary>Routes the pointer to the canvases; stepped right after the input is latched.</summary>
+    public UIInput UI => field ??= new UIInput(this);
+
     public AudioBus Audio { get; } = new();
 
     public IPreferenceStore Preferences { get; }
@@ -89,6 +92,7 @@ public sealed class Engine
         float delta = Math.Clamp(frameTime, 0f, MaxFrameTime);
         Time.BeginFrame(delta);
         Input.Latch();
+        UI.Step();
 
         Scene.RunFirstFrames();
 
@@ -146,7 +150,7 @@ public sealed class Engine
         }
 
         IsPaused = paused;
-        ForEachLive(b => b.RunPause(paused));
+        ForEachLive(paused ? static b => b.RunPause(true) : static b => b.RunPause(false));
     }
 
     private void ForEachLive(Action<Behaviour> hook)

@@ -19,7 +19,8 @@ public static class DataPaths
             Environment.GetEnvironmentVariable,
             Environment.GetFolderPath);
 
-    internal static string DefaultDataDirectory(
+    /// <summary>The same rule over a given environment, for hosts that resolve it themselves.</summary>
+    public static string DefaultDataDirectory(
         bool usesAppDataFolder, Func<string, string?> environment, Func<Environment.SpecialFolder, string> folder)
     {
         if (usesAppDataFolder)
