@@ -39,7 +39,6 @@ GameRandom.Seed(seed);
 
 IPreferenceStore preferences = new FilePreferenceStore(options.DataDirectory);
 
-// The game's scene, started in the slot of --mode and --board.
 IGameSceneFactory sceneFactory = new GameSceneFactory();
 
 var engine = new Engine(sceneFactory.CreateScene(options), preferences, options.WindowWidth, options.WindowHeight);

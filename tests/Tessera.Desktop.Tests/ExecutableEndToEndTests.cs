@@ -1,3 +1,7 @@
+using System.Text.Json;
+using Tessera.Game;
+using Tessera.Platform;
+
 namespace Tessera.Desktop.Tests;
 
 /// <summary>Launches the real executable: in a window to check what it drew, and without one for its exit codes.</summary>
@@ -13,7 +17,7 @@ public sealed class ExecutableEndToEndTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [DisplayFact]
-    public void The_window_runs_its_frames_and_saves_a_screenshot_of_the_scene()
+    public void The_game_starts_in_the_classic_8x8_slot_shows_the_empty_board_and_saves_its_records()
     {
         string shot = Path.Combine(folder, "shots", "shot.png");
 
@@ -28,7 +32,7 @@ public sealed class ExecutableEndToEndTests : IDisposable
         var png = PngReader.Read(shot);
         Assert.Equal((540, 960), (png.Width, png.Height));
 
-        // The background fills most of the window in the camera's colour; the title and blocks stand out of it.
+        // The background fills most of the window in the camera's colour.
         var counts = new Dictionary<uint, int>();
         for (int y = 0; y < png.Height; y++)
         {
@@ -40,38 +44,74 @@ public sealed class ExecutableEndToEndTests : IDisposable
         }
 
         var (background, share) = counts.MaxBy(c => c.Value);
-        var expected = new Tessera.Platform.Camera().BackgroundColor;
-        Assert.Equal(
-            ((int)MathF.Round(expected.r * 255), (int)MathF.Round(expected.g * 255), (int)MathF.Round(expected.b * 255), 255),
-            ((int)(background >> 24), (int)((background >> 16) & 0xFF), (int)((background >> 8) & 0xFF), (int)(background & 0xFF)));
+        Assert.Equal(Rgba(SceneLayout.Background), background);
         int total = png.Width * png.Height;
         Assert.InRange(share, total / 3, total * 99 / 100);
 
-        // The game starts in its slot: the board's empty cells fill the middle, the tray's orange pieces the bottom.
-        var cell = Tessera.Game.BoardArt.EmptyCellColor;
-        int cells = 0;
-        int orange = 0;
+        // 64 empty cells of about 50 pixels square, and light score labels above them.
+        Assert.InRange(counts.GetValueOrDefault(Rgba(BoardArt.EmptyCellColor)), 64 * 1500, 64 * 2700);
+        int light = 0;
+        for (int y = 0; y < png.Height / 4; y++)
+        {
+            for (int x = 0; x < png.Width; x++)
+            {
+                uint p = png.Pixel(x, y);
+                if ((p >> 24) > 200 && ((p >> 16) & 0xFF) > 200 && ((p >> 8) & 0xFF) > 200)
+                {
+                    light++;
+                }
+            }
+        }
+
+        Assert.True(light > 300, $"only {light} light pixels where the score labels should be");
+
+        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, "prefs.json")));
+        using var setting = JsonDocument.Parse(prefs.RootElement.GetProperty("GameSetting").GetString()!);
+        Assert.False(setting.RootElement.GetProperty("muteMusic").GetBoolean());
+        Assert.False(setting.RootElement.GetProperty("muteSound").GetBoolean());
+        Assert.True(setting.RootElement.GetProperty("tutorialHexa").GetBoolean());
+        using var data = JsonDocument.Parse(prefs.RootElement.GetProperty("DataInGame").GetString()!);
+        Assert.Equal(7, data.RootElement.GetProperty("dataGameModes").GetArrayLength());
+        using var nested = JsonDocument.Parse(data.RootElement.GetProperty("jsonGameMode").GetString()!);
+        Assert.Equal(7, nested.RootElement.GetProperty("private_ad").GetArrayLength());
+    }
+
+    [DisplayFact]
+    public void Mode_and_board_start_straight_into_their_slot()
+    {
+        string shot = Path.Combine(folder, "hexa.png");
+
+        var (exitCode, output, errors) = ExecutableRunner.Run(
+            ["--frames", "10", "--screenshot", shot, "--data-dir", folder, "--mode", "hexa"],
+            folder,
+            TimeSpan.FromSeconds(90));
+
+        Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}{errors}");
+        var png = PngReader.Read(shot);
+        int hexaBlocks = 0;
+        int squareBlocks = 0;
         for (int y = 0; y < png.Height; y++)
         {
             for (int x = 0; x < png.Width; x++)
             {
                 uint p = png.Pixel(x, y);
-                int r = (int)(p >> 24), g = (int)((p >> 16) & 0xFF), b = (int)((p >> 8) & 0xFF);
-                if (Math.Abs(r - cell.r * 255) <= 10 && Math.Abs(g - cell.g * 255) <= 10 && Math.Abs(b - cell.b * 255) <= 10)
-                {
-                    cells++;
-                }
+                int r = (int)(p >> 24);
+                int g = (int)((p >> 16) & 0xFF);
+                int b = (int)((p >> 8) & 0xFF);
 
-                if (y > png.Height * 2 / 3 && r > 200 && g is > 130 and < 210 && b < 120)
-                {
-                    orange++;
-                }
+                // Teal (the hexagonal blocks) and orange (the square ones), whatever their shading.
+                hexaBlocks += g > r + 80 && b > r + 60 ? 1 : 0;
+                squareBlocks += r > g + 40 && g > b + 40 ? 1 : 0;
             }
         }
 
-        Assert.True(cells > total / 5, $"only {cells} pixels of empty cells");
-        Assert.True(orange > 1500, $"only {orange} orange pixels where the tray should be");
+        // The tray holds hexagonal pieces only.
+        Assert.True(hexaBlocks > 100, $"only {hexaBlocks} pixels of hexagonal blocks");
+        Assert.Equal(0, squareBlocks);
     }
+
+    private static uint Rgba(Color color) =>
+        ((uint)MathF.Round(color.r * 255) << 24) | ((uint)MathF.Round(color.g * 255) << 16) | ((uint)MathF.Round(color.b * 255) << 8) | 255u;
 
     [Theory]
     [InlineData("--frames", "ten")]

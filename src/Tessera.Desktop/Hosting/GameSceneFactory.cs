@@ -4,8 +4,8 @@ using Tessera.Platform;
 namespace Tessera.Desktop.Hosting;
 
 /// <summary>
-/// The game's scene, started straight into the slot the command line asks for (classic 8 by 8 by default) until
-/// the menu chooses it. The back key quits.
+/// Builds the game's scene. --mode and --board start straight into their slot, through the same calls the menu
+/// makes; without them the game starts in the classic 8x8 slot (until the menu chooses).
 /// </summary>
 public sealed class GameSceneFactory : IGameSceneFactory
 {
@@ -13,11 +13,9 @@ public sealed class GameSceneFactory : IGameSceneFactory
     {
         var scene = new Scene("Game");
         GameSceneBuilder.Build(scene, StartSlot(options));
-        using (scene.BeginBuild())
-        {
-            scene.CreateObject("QuitOnBack").AddComponent<QuitOnBack>();
-        }
 
+        // Until the screens' navigation is in the scene, the back key (Escape) quits.
+        scene.CreateObject("QuitOnBack").AddComponent<QuitOnBack>();
         return scene;
     }
 
@@ -33,7 +31,6 @@ public sealed class GameSceneFactory : IGameSceneFactory
         return new SlotChoice(mode, options.Board == GameManager.BOARD_10X10 ? 1 : 0);
     }
 
-    /// <summary>The back key quits, as it does on the game's menu.</summary>
     private sealed class QuitOnBack : Behaviour
     {
         protected override void OnFrame()

@@ -26,7 +26,7 @@ public partial class GameManager : SingletonComponent<GameManager>
 
     public ITextElement? currentScoreText;
 
-    public List<IInteractable> buttonsInGame = new();
+    public List<Button> buttonsInGame = new();
 
     public DataInGame dataInGame = new();
 
@@ -190,10 +190,10 @@ public partial class GameManager : SingletonComponent<GameManager>
             dataInGame.SaveDataMode(currentDataMode);
         }
 
-        RunningEngine.Preferences.SetString(DataKey, RecordSerializer.ToJson(dataInGame));
+        Write(DataKey, dataInGame);
     }
 
-    public void SaveSetting() => RunningEngine.Preferences.SetString(SettingKey, RecordSerializer.ToJson(gameSetting));
+    public void SaveSetting() => Write(SettingKey, gameSetting);
 
     /// <summary>Loads the saved data and the settings. The manager registers lazily, on first use.</summary>
     protected override void OnCreate()
@@ -275,6 +275,23 @@ public partial class GameManager : SingletonComponent<GameManager>
         SaveSetting();
     }
 
+    /// <summary>Writes a record under its key; a record that cannot be written (a NaN bar fill) is logged and skipped.</summary>
+    private void Write(string key, object record)
+    {
+        string text;
+        try
+        {
+            text = RecordSerializer.ToJson(record);
+        }
+        catch (RecordFormatException e)
+        {
+            Log.Error($"\"{key}\" was not saved: {e.Message}");
+            return;
+        }
+
+        RunningEngine.Preferences.SetString(key, text);
+    }
+
     /// <summary>The stored text, or "" when absent; a stored number is no text and is kept aside.</summary>
     private static string ReadText(IPreferenceStore prefs, string key)
     {
@@ -306,8 +323,19 @@ public partial class GameManager : SingletonComponent<GameManager>
         return ads != null && ads.IsAlive && ads.Scene == Scene && ads.CheckRewardBasedVideo();
     }
 
-    // The popup framework's Show(id, inData) once it is wired in.
-    private static void ShowPopup(string id, object[]? inData) => PopupGateway.Show(id, inData);
+    // The scene's popup registry when it has one; until the game's popups are built, the gateway stands in.
+    private void ShowPopup(string id, object[]? inData)
+    {
+        var popups = PopUpFrameWork.PopupManager.instance;
+        if (popups != null && popups.IsAlive && popups.Scene == Scene)
+        {
+            popups.Show(id, inData);
+        }
+        else
+        {
+            PopupGateway.Show(id, inData);
+        }
+    }
 
     private static void StartTutorial(bool hexa)
     {

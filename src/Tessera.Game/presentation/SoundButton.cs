@@ -1,8 +1,9 @@
+using Tessera.Platform;
+
 namespace Tessera.Game;
 
 /// <summary>Gives a button the click sound, played when the pointer goes down on it (before the button acts).</summary>
-public sealed class SoundButton : MonoHandler
+public sealed class SoundButton : MonoHandler, IPointerDownHandler
 {
-    /// <summary>The pointer went down on this object.</summary>
-    public void OnPointerDown() => SoundManager.Instance?.ButtonClickedSound();
+    public void OnPointerDown(PointerEventData eventData) => SoundManager.Instance?.ButtonClickedSound();
 }

@@ -23,6 +23,11 @@ public static class BoardsBuilder
 
     public static readonly float HexRowHeight = MathF.Sqrt(3f) / 2f;
 
+    /// <summary>The area of a cell that taps and sweepers meet: the cells' areas tile the board without gaps.</summary>
+    public static readonly Vector2 SquareHitArea = new(SceneLayout.CellSpacing, SceneLayout.CellSpacing);
+
+    public static readonly Vector2 HexHitArea = new(SceneLayout.CellSpacing, HexRowHeight * SceneLayout.CellSpacing);
+
     public static void Build(Scene scene, GameSceneRefs refs, BoardArt art)
     {
         var blockScalePoint = scene.CreateObject("BlockScalePoint");
@@ -48,7 +53,7 @@ public static class BoardsBuilder
             for (int y = 0; y < side; y++)
             {
                 var position = new Vector3((y - half) * SceneLayout.CellSpacing, (x - half) * SceneLayout.CellSpacing, 0f);
-                var cell = NewCell(scene, board, x, y, side, position, art.SquareEmpty, art.SquareFlat, art.SquareHighlight);
+                var cell = NewCell(scene, board, x, y, side, position, SquareHitArea, art.SquareEmpty, art.SquareFlat, art.SquareHighlight);
                 board.allBlocksInBoard.Add(cell);
                 board.blocks.Add(cell);
             }
@@ -66,7 +71,7 @@ public static class BoardsBuilder
         {
             for (int y = 0; y < side; y++)
             {
-                var cell = NewCell(scene, board, x, y, side, HexCellPosition(x, y), art.HexEmpty, art.HexFlat, art.HexHighlight);
+                var cell = NewCell(scene, board, x, y, side, HexCellPosition(x, y), HexHitArea, art.HexEmpty, art.HexFlat, art.HexHighlight);
                 board.allBlocksInBoard.Add(cell);
                 if (IsHexaCell(x, y))
                 {
@@ -136,11 +141,12 @@ public static class BoardsBuilder
     }
 
     private static BlockBoard NewCell(
-        Scene scene, BoardContainer board, int x, int y, int side, Vector3 position, Sprite empty, Sprite block, Sprite highlight)
+        Scene scene, BoardContainer board, int x, int y, int side, Vector3 position, Vector2 hitArea, Sprite empty, Sprite block, Sprite highlight)
     {
         var obj = scene.CreateObject($"Cell {x},{y}", board.SceneObject);
         obj.Tag = "Block";
         obj.Transform.LocalPosition = position;
+        obj.AddComponent<BoxCollider2D>(c => c.Size = hitArea);
         obj.AddComponent<SpriteRenderer>(r =>
         {
             r.Sprite = empty;

@@ -11,6 +11,9 @@ namespace Tessera.Game;
 /// </summary>
 public static partial class GameSceneBuilder
 {
+    /// <summary>The looping music of the game.</summary>
+    public const string MusicClip = "music";
+
     /// <param name="startSlot">A slot to start straight into before the first frame (until the menu does it).</param>
     public static GameSceneRefs Build(Scene scene, SlotChoice? startSlot = null)
     {
@@ -56,7 +59,11 @@ public static partial class GameSceneBuilder
     {
         var obj = scene.CreateObject("Main Camera");
         obj.Transform.LocalPosition = SceneLayout.CameraPosition;
-        refs.Camera = obj.AddComponent<Camera>(c => c.OrthographicSize = SceneLayout.CameraBaseSize);
+        refs.Camera = obj.AddComponent<Camera>(c =>
+        {
+            c.OrthographicSize = SceneLayout.CameraBaseSize;
+            c.BackgroundColor = SceneLayout.Background;
+        });
         var camera = refs.Camera;
         refs.CameraSize = obj.AddComponent<CameraSize>(fit =>
         {
@@ -87,7 +94,12 @@ public static partial class GameSceneBuilder
         });
 
         var sound = scene.CreateObject("SoundManager");
-        var music = scene.CreateObject("Music", sound).AddComponent<AudioSource>(s => s.Loop = true);
+        var music = scene.CreateObject("Music", sound).AddComponent<AudioSource>(s =>
+        {
+            s.Clip = new AudioClip(MusicClip);
+            s.Loop = true;
+            s.PlayOnCreate = true;
+        });
         var effects = scene.CreateObject("Sounds", sound).AddComponent<AudioSource>();
         refs.SoundManager = sound.AddComponent<SoundManager>(manager =>
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessera.Platform;
 
 namespace Tessera.Game;
 
@@ -16,13 +17,15 @@ public static class SceneLayout
 
     public static readonly Vector3 CameraPosition = new(0f, 0f, -10f);
 
+    public static readonly Color Background = Color.FromRgb(0x1B2340);
+
     /// <summary>Centre of every board.</summary>
     public static readonly Vector3 BoardCentre = new(0f, 0.75f, 0f);
 
     /// <summary>Neighbouring cell centres are this far apart on every board.</summary>
     public const float CellSpacing = 1f;
 
-    public static readonly Vector3 ScorePosition = new(0f, 6.45f, 0f);
+    public static readonly Vector3 ScorePosition = new(0f, 6.55f, 0f);
 
     public static readonly Vector3 BestScorePosition = new(0f, 7.5f, 0f);
 

@@ -1,0 +1,48 @@
+using Tessera.Desktop.Audio;
+using Tessera.Desktop.Hosting;
+using Tessera.Game;
+using Tessera.Platform;
+
+namespace Tessera.Desktop.Tests;
+
+public class GameSceneFactoryTests
+{
+    [Theory]
+    [InlineData(null, null, GameMode.CLASSIC, 0)]
+    [InlineData(LaunchMode.Time, 10, GameMode.TIME, 1)]
+    [InlineData(LaunchMode.Bomb, 8, GameMode.BOMB, 0)]
+    [InlineData(LaunchMode.Hexa, null, GameMode.HEXA, 0)]
+    public void The_command_line_chooses_the_slot_to_start(LaunchMode? mode, int? board, GameMode expectedMode, int expectedBoard)
+    {
+        var options = new DesktopOptions { DataDirectory = "/tmp", Mode = mode, Board = board };
+
+        Assert.Equal(new SlotChoice(expectedMode, expectedBoard), GameSceneFactory.StartSlot(options));
+    }
+
+    [Fact]
+    public void The_back_key_quits()
+    {
+        var scene = new GameSceneFactory().CreateScene(new DesktopOptions { DataDirectory = "/tmp" });
+        var host = new HeadlessHost(scene).Start();
+        host.Step();
+        Assert.False(host.Engine.QuitRequested);
+
+        host.PressBack();
+        host.Step();
+
+        Assert.True(host.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void Every_clip_of_the_game_scene_is_synthesized()
+    {
+        var refs = GameSceneBuilder.Build(new Scene("Game"));
+
+        var clips = refs.SoundManager.soundClipInfors.Select(i => i.audioClip!.Name)
+            .Append(refs.SoundManager.musicSource.Clip!.Name)
+            .ToList();
+
+        Assert.Equal(SoundManager.SoundIds, refs.SoundManager.soundClipInfors.Select(i => i.id));
+        Assert.All(clips, id => Assert.True(SoundSynthesizer.TryCreate(id, out var samples) && samples.Length > 0, id));
+    }
+}
