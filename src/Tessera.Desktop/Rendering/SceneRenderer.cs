@@ -7,8 +7,9 @@ using PColor = Tessera.Platform.Color;
 namespace Tessera.Desktop.Rendering;
 
 /// <summary>
-/// Draws the world by reading the scene: the main camera's background, then every visible sprite and world text
-/// by ascending sorting order (sprites before texts of the same order, then creation order), through the
+/// Draws the world by reading the scene: the main camera's background, then every visible sprite, particle system
+/// and world text by ascending sorting order (sprites, then particles, then texts of the same order, then creation
+/// order), through the
 /// orthographic main camera. Reads only; keeps its buffers from frame to frame so a frame allocates nothing.
 /// </summary>
 public sealed class SceneRenderer
@@ -18,6 +19,7 @@ public sealed class SceneRenderer
     private readonly List<Camera> cameras = new();
     private readonly List<SpriteRenderer> sprites = new();
     private readonly List<TextLabel> labels = new();
+    private readonly List<ParticleSystem> particleSystems = new();
     private DrawItem[] items = new DrawItem[256];
     private bool warnedNoCamera;
 
@@ -100,7 +102,9 @@ public sealed class SceneRenderer
             var item = items[i];
             bool shown = item.Sprite != null
                 ? DrawSprite(item.Sprite, view, display.Scale)
-                : DrawLabel(item.Label!, view);
+                : item.Particles != null
+                    ? DrawParticles(item.Particles, view, display.Scale)
+                    : DrawLabel(item.Label!, view);
             if (shown)
             {
                 drawn++;
@@ -116,7 +120,8 @@ public sealed class SceneRenderer
     {
         scene.FindAll(sprites);
         scene.FindAll(labels);
-        int needed = sprites.Count + labels.Count;
+        scene.FindAll(particleSystems);
+        int needed = sprites.Count + labels.Count + particleSystems.Count;
         if (items.Length < needed)
         {
             items = new DrawItem[Math.Max(needed, items.Length * 2)];
@@ -129,7 +134,7 @@ public sealed class SceneRenderer
         {
             if (sprite.Visible && sprite.Sprite != null)
             {
-                items[count] = new DrawItem(sprite.SortingOrder, 0, count, sprite, null);
+                items[count] = new DrawItem(sprite.SortingOrder, 0, count, sprite, null, null);
                 count++;
             }
         }
@@ -138,10 +143,21 @@ public sealed class SceneRenderer
         {
             if (label.Text.Length > 0)
             {
-                items[count] = new DrawItem(label.SortingOrder, 1, count, null, label);
+                items[count] = new DrawItem(label.SortingOrder, 2, count, null, label, null);
                 count++;
             }
         }
+
+        foreach (var system in particleSystems)
+        {
+            if (system.ParticleCount > 0)
+            {
+                items[count] = new DrawItem(system.SortingOrder, 1, count, null, null, system);
+                count++;
+            }
+        }
+
+        particleSystems.Clear();
 
         sprites.Clear();
         labels.Clear();
@@ -221,6 +237,42 @@ public sealed class SceneRenderer
         fonts.Draw(text, centre, origin, rotation, fontSize, sprite.Color * tint, isBold: true);
     }
 
+    /// <summary>Every live particle of a system: its sprite (a round dot without one), sized and tinted per particle.</summary>
+    private bool DrawParticles(ParticleSystem system, View view, float displayScale)
+    {
+        bool any = false;
+        var sprite = system.Sprite;
+        foreach (var particle in system.LiveParticles)
+        {
+            float size = particle.Size * view.PixelsPerUnit;
+            if (size < 0.5f || particle.Color.a <= 0f)
+            {
+                continue;
+            }
+
+            var centre = view.ToScreen(particle.Position);
+            if (!view.CanSee(centre, size))
+            {
+                continue;
+            }
+
+            any = true;
+            var tint = RaylibColors.From(particle.Color);
+            if (sprite == null)
+            {
+                Raylib.DrawCircleV(centre, size * 0.5f, tint);
+                continue;
+            }
+
+            var texture = textures.Get(sprite, size * displayScale);
+            var source = new Rectangle(0f, 0f, texture.Width, texture.Height);
+            var dest = new Rectangle(centre.X, centre.Y, size, size);
+            Raylib.DrawTexturePro(texture, source, dest, new Vector2(size * 0.5f), 0f, tint);
+        }
+
+        return any;
+    }
+
     private bool DrawLabel(TextLabel label, View view)
     {
         var transform = label.Transform;
@@ -251,9 +303,9 @@ public sealed class SceneRenderer
     public static float ZDegrees(Quaternion q) =>
         MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z)) * (180f / MathF.PI);
 
-    private readonly record struct DrawItem(int Order, int Kind, int Sequence, SpriteRenderer? Sprite, TextLabel? Label);
+    private readonly record struct DrawItem(int Order, int Kind, int Sequence, SpriteRenderer? Sprite, TextLabel? Label, ParticleSystem? Particles);
 
-    /// <summary>By sorting order, sprites before texts, then creation order (a cached delegate: sorting allocates nothing).</summary>
+    /// <summary>By sorting order, sprites before particles before texts, then creation order (a cached delegate: sorting allocates nothing).</summary>
     private static readonly Comparison<DrawItem> DrawOrder = static (x, y) =>
     {
         int c = x.Order.CompareTo(y.Order);

@@ -141,6 +141,48 @@ public class Piece : MonoHandler
         isUpdate = selected;
     }
 
+    /// <summary>
+    /// Lets a held piece go without placing it (the player left the game): its preview is taken off the board and
+    /// it is back at rest in its slot.
+    /// </summary>
+    public void LetGo()
+    {
+        if (!isUpdate)
+        {
+            return;
+        }
+
+        var playing = PlayingManager.Instance;
+        foreach (var cell in blocksOnBoardHightLight)
+        {
+            cell.VisibleHightLight(false);
+        }
+
+        blocksOnBoardHightLight.Clear();
+        for (int k = 0; k < blocksOnBoard.Count; k++)
+        {
+            if (k < blockObjs.Count)
+            {
+                blockObjs[k].VisibleBlockDestroyLine(false);
+            }
+
+            blocksOnBoard[k].VisibleBlock(false);
+            playing?.SetGridCell(blocksOnBoard[k], false);
+        }
+
+        blocksOnBoard.Clear();
+        CanPlacePiece = false;
+        foreach (var block in blockObjs)
+        {
+            block.SetSelected(false);
+        }
+
+        RunningEngine.Tweens.KillAll(SceneObject);
+        Transform.LocalScale = new Vector3(originScale);
+        Transform.LocalPosition = Vector3.Zero;
+        isUpdate = false;
+    }
+
     /// <summary>Rides the piece 3 units above the given world position, when it can be picked up.</summary>
     public void SetSelectPosition(Vector3 position)
     {
@@ -351,7 +393,7 @@ public class Piece : MonoHandler
         {
             var entry = grid[x, i];
             // A grid position outside the hexagon holds its inactive cell and counts as filled.
-            if (entry == null || !(entry.block.SceneObject.ActiveSelf || !entry.SceneObject.ActiveSelf))
+            if (entry == null || (entry.CanPlace && entry.SceneObject.ActiveSelf))
             {
                 return false;
             }
@@ -365,7 +407,7 @@ public class Piece : MonoHandler
         for (int i = 0; i < n; i++)
         {
             var entry = grid[i, y];
-            if (entry == null || !entry.block.SceneObject.ActiveSelf)
+            if (entry == null || entry.CanPlace)
             {
                 return false;
             }

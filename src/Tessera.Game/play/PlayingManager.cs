@@ -150,6 +150,13 @@ public partial class PlayingManager : SingletonComponent<PlayingManager>
     private void ReturnHome()
     {
         IsDrag = false;
+        // A piece still held would otherwise leave its preview on the board and block the next game's presses.
+        if (selectedPiece != null)
+        {
+            selectedPiece.LetGo();
+            selectedPiece = null;
+        }
+
         CurrentGameMode?.ReturnHome();
     }
 

@@ -299,15 +299,29 @@ public class PlayControllerTests
     }
 
     [Fact]
-    public void Leaving_for_the_menu_hides_the_tray_and_tells_the_mode()
+    public void Leaving_for_the_menu_while_holding_a_piece_hides_the_tray_and_lets_the_piece_go()
     {
         using var play = new PlayFixture(tray: new[] { Single, Single, Single });
-        play.Press(0);
+        var held = play.Hold(0, play.Cell(2, 2));
+        Assert.False(play.Cell(2, 2).CanPlace);
 
         play.Flow.GoHome();
 
         Assert.False(play.Playing.IsDrag);
+        Assert.Null(play.Playing.selectedPiece);
         Assert.All(play.Tray.piecesInGame, p => Assert.False(p!.SceneObject.ActiveSelf));
+        // The held piece let go: its preview is off the board.
+        Assert.False(held.isUpdate);
+        Assert.True(play.Cell(2, 2).CanPlace);
+        Assert.Null(play.Playing.gridInGame[2, 2]);
+
+        // The button comes up on the menu; back in the same slot, the pieces can be picked up again.
+        play.Release();
+        SlotStarter.Start(play.Refs, play.Choice);
+        play.Host.RunFor(0.2f);
+        play.Drop(1, 5, 5);
+        Assert.False(play.Cell(5, 5).CanPlace);
+        Assert.Equal(new[] { 5 * 8 + 5 }, play.Slot.blocksModeIndex);
     }
 
     [Fact]
@@ -359,5 +373,22 @@ public class PlayControllerTests
         }
 
         protected override void OnFirstFrame() => PlayingManager.Instance!.AddGameMode(this);
+    }
+}
+
+public class TutorialStandInTests
+{
+    [Fact]
+    public void A_first_game_with_the_tutorial_pending_finishes_it_at_once_and_deals_a_random_tray()
+    {
+        using var game = new GameFixture(start: new SlotChoice(GameMode.CLASSIC, 0), playSide: false);
+        game.Start();
+        game.Host.RunFor(0.2f);
+
+        Assert.False(game.Flow.TutorialMode);
+        Assert.False(game.Flow.GetGameSetting.tutorialClassic);
+        Assert.True(game.Flow.GetGameSetting.tutorialHexa);
+        Assert.Contains("\"tutorialClassic\":false", game.Store.GetString(GameManager.SettingKey, ""));
+        Assert.All(game.Refs.PieceManager.piecesInGame, p => Assert.True(p!.SceneObject.ActiveSelf));
     }
 }
