@@ -3,8 +3,9 @@ using Tessera.Platform;
 namespace Tessera.Game;
 
 /// <summary>
-/// The least of the tutorial the play controller and the game flow talk to. It holds no steps yet, so starting
-/// a tutorial finishes it at once: the flag is cleared and saved, a random tray is laid out and play goes on.
+/// The least of the tutorial the play controller and the game flow talk to. It holds no steps yet, so a game that
+/// would start the tutorial is played as an ordinary game from its saved tray and board, and the settings go on
+/// saying that the tutorial is still to be played (the player has not seen it).
 /// </summary>
 public partial class TutorialManager : SingletonComponent<TutorialManager>
 {
@@ -28,11 +29,11 @@ public partial class TutorialManager : SingletonComponent<TutorialManager>
 
     public void EndStep() => NextTutorial = true;
 
-    public void ActiveTutorialClassic() => Finish(hexa: false);
+    public void ActiveTutorialClassic() => PlayWithoutSteps();
 
-    public void ActiveTutorialHexa() => Finish(hexa: true);
+    public void ActiveTutorialHexa() => PlayWithoutSteps();
 
-    private static void Finish(bool hexa)
+    private static void PlayWithoutSteps()
     {
         var game = GameManager.Instance;
         if (game == null)
@@ -40,19 +41,6 @@ public partial class TutorialManager : SingletonComponent<TutorialManager>
             return;
         }
 
-        if (hexa)
-        {
-            game.GetGameSetting.tutorialHexa = false;
-        }
-        else
-        {
-            game.GetGameSetting.tutorialClassic = false;
-        }
-
-        game.SaveSetting();
-        var tray = PieceManager.Instance;
-        tray?.VisiblePiecesInGame(false);
-        tray?.CreateNewPieces(true, null);
         game.TutorialMode = false;
         game.VisibleButton(true);
     }
