@@ -25,30 +25,26 @@ public interface IPlaySide
 }
 
 /// <summary>
-/// The one place through which the flow and the boards reach the play controller and the tray, so that
-/// routing them to those managers is a change here. With no controller given, every call answers as an absent
-/// manager does: the missing-instance warning, then nothing done (no grid, game over allowed, tray id 0).
+/// The one place through which the flow and the boards reach the play controller and the tray, so that tests of
+/// the flow and the boards can stand in for both. Otherwise the scene's managers answer, and an absent one answers
+/// as an absent manager does: the missing-instance warning, then nothing done (no grid, game over allowed, id 0).
 /// </summary>
 public static class PlaySide
 {
     public static IPlaySide? Current { get; set; }
 
-    public static BlockBoard?[,]? Grid => Side("PlayingManager")?.Grid;
+    public static BlockBoard?[,]? Grid => Side.Grid;
 
-    public static bool IsGameOver => Side("PlayingManager")?.IsGameOver ?? true;
+    public static bool IsGameOver => Side.IsGameOver;
 
-    public static void DestroyBlocksFall() => Side("PlayingManager")?.DestroyBlocksFall();
+    public static void DestroyBlocksFall() => Side.DestroyBlocksFall();
 
-    public static void ResetCurrentGameMode() => Side("PlayingManager")?.ResetCurrentGameMode();
+    public static void ResetCurrentGameMode() => Side.ResetCurrentGameMode();
 
-    public static void VisiblePiecesInGame(bool visible) => Side("PieceManager")?.VisiblePiecesInGame(visible);
+    public static void VisiblePiecesInGame(bool visible) => Side.VisiblePiecesInGame(visible);
 
-    public static int GetRandomPieceId() => Side("PieceManager")?.GetRandomPieceId() ?? 0;
+    public static int GetRandomPieceId() => Side.GetRandomPieceId();
 
     // Without a controller given, the scene's own play controller and tray answer (each warns when absent).
-    private static IPlaySide? Side(string manager)
-    {
-        _ = manager;
-        return Current ?? PlayingManager.SceneManagersSide.Shared;
-    }
+    private static IPlaySide Side => Current ?? PlayingManager.SceneManagersSide.Shared;
 }
