@@ -16,7 +16,6 @@ public sealed class SceneRenderer
 {
     private readonly SpriteTextures textures;
     private readonly Fonts fonts;
-    private readonly List<Camera> cameras = new();
     private readonly List<SpriteRenderer> sprites = new();
     private readonly List<TextLabel> labels = new();
     private readonly List<ParticleSystem> particleSystems = new();
@@ -31,20 +30,6 @@ public sealed class SceneRenderer
 
     /// <summary>What was drawn in the last frame (for diagnostics).</summary>
     public int DrawnCount { get; private set; }
-
-    public static Camera? FindMainCamera(Scene scene, List<Camera> buffer)
-    {
-        scene.FindAll(buffer);
-        foreach (var camera in buffer)
-        {
-            if (camera.IsMain)
-            {
-                return camera;
-            }
-        }
-
-        return null;
-    }
 
     /// <summary>The orthographic view of a camera on a screen: world units to screen pixels (y down).</summary>
     public readonly struct View
@@ -76,7 +61,7 @@ public sealed class SceneRenderer
 
     public void Draw(Scene scene, Display display)
     {
-        var camera = FindMainCamera(scene, cameras);
+        var camera = Camera.MainOf(scene);
         if (camera == null)
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);

@@ -175,17 +175,24 @@ public sealed class Scene
         return null;
     }
 
-    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    /// <summary>The first component of type T on an active object that matches, in creation order.</summary>
+    public T? FindFirst<T>(Predicate<T> match) where T : class
     {
-        var list = new List<T>();
         foreach (var component in allComponents)
         {
-            if (component is T match && !component.IsDestroyed && (includeInactive || component.SceneObject.ActiveInHierarchy))
+            if (component is T candidate && !component.IsDestroyed && component.SceneObject.ActiveInHierarchy && match(candidate))
             {
-                list.Add(match);
+                return candidate;
             }
         }
 
+        return null;
+    }
+
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        FindAll(list, includeInactive);
         return list;
     }
 

@@ -129,27 +129,10 @@ public sealed class Camera : Component
     public bool IsMain { get; set; } = true;
 
     /// <summary>The scene's main camera: the first active camera marked main.</summary>
-    public static Camera? Main
-    {
-        get
-        {
-            var scene = Scene.Active;
-            if (scene == null)
-            {
-                return null;
-            }
+    public static Camera? Main => Scene.Active is { } scene ? MainOf(scene) : null;
 
-            foreach (var camera in scene.FindAll<Camera>())
-            {
-                if (camera.IsMain)
-                {
-                    return camera;
-                }
-            }
-
-            return null;
-        }
-    }
+    /// <summary>The first active camera of the scene marked main.</summary>
+    public static Camera? MainOf(Scene scene) => scene.FindFirst<Camera>(static c => c.IsMain);
 
     private Display Display => Engine?.Display ?? throw new InvalidOperationException("The camera's scene is not running.");
 
