@@ -27,7 +27,7 @@ public static partial class GameSceneBuilder
             BoardsBuilder.Build(scene, refs, refs.Art);
             BuildScoreLabels(scene, refs);
 
-            // Filled in by the pieces' builder (PiecesBuilder.cs); absent steps are skipped.
+            // The templates, the tray, the play controller and the modes (PiecesBuilder.cs).
             BuildTemplatesAndEffects(scene, refs);
             BuildTrayAndPlayController(scene, refs);
             BuildModes(scene, refs);
