@@ -3,7 +3,8 @@ namespace Tessera.Desktop.Tests;
 /// <summary>A test that needs an X display: the current one, or a virtual one started with xvfb-run. Skipped when neither exists.</summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
-    public DisplayFactAttribute()
+    public DisplayFactAttribute([System.Runtime.CompilerServices.CallerFilePath] string? sourceFilePath = null, [System.Runtime.CompilerServices.CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (!OperatingSystem.IsLinux())
         {

@@ -24,8 +24,7 @@ public sealed class DragEndToEndTests : IDisposable
         string? xdotool = Which("xdotool");
         if (xdotool == null)
         {
-            // Without a way to move the mouse there is nothing to drive; the headless tests cover the rules.
-            return;
+            Assert.Skip("xdotool is not installed (apt-get install xdotool): nothing can move the mouse.");
         }
 
         string shot = Path.Combine(folder, "after.png");

@@ -1,6 +1,6 @@
 using Tessera.Game;
 using Tessera.Game.Soak;
-using Xunit.Abstractions;
+
 
 namespace Tessera.Game.Tests.Soak;
 

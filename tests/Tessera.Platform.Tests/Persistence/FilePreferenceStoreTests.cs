@@ -1,5 +1,5 @@
 using Tessera.Platform;
-using Xunit.Abstractions;
+
 
 namespace Tessera.Platform.Tests.Persistence;
 
@@ -160,6 +160,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
     {
         if (OperatingSystem.IsWindows())
         {
+            Assert.Skip("Unix file modes only.");
             return;
         }
 
@@ -168,8 +169,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
         if (CanWriteIn(folder))
         {
-            output.WriteLine("Skipped: this user (root?) may write in a read-only folder.");
-            return;
+            Assert.Skip("This user (root?) may write in a read-only folder, so the folder cannot be made unwritable.");
         }
 
         using var log = Log.Capture();

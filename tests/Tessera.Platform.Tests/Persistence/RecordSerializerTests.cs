@@ -97,7 +97,7 @@ public class RecordSerializerTests
 
     public static TheoryData<string?> BadTexts => new()
     {
-        null, "", "   ", "\0", "{", """{"lives":""", """{"lives":1""", """{"ids":[1,2""",
+        null!, "", "   ", "\0", "{", """{"lives":""", """{"lives":1""", """{"ids":[1,2""",
         "null", "[]", "[{}]", "\"text\"", "42", "true",
         """{"lives":1} x""", """{"lives":1}{}""", """{"lives":1,}""", "{/* note */}", "{'lives':1}",
         """{"lives":"five"}""", """{"lives":1.5}""", """{"lives":99999999999}""", """{"fill":1e39}""",
