@@ -1,0 +1,10 @@
+namespace Tessera.Platform;
+
+/// <summary>
+/// A stable name for a UI object ("play", "settings.music"), by which tools and tests find it in the layout dump.
+/// It changes nothing about how the object looks or behaves.
+/// </summary>
+public sealed class LayoutId : Component
+{
+    public string Id { get; set; } = "";
+}
