@@ -42,6 +42,12 @@ public sealed record DesktopOptions
 
     /// <summary>Side of the square board, 8 or 10 (not for the hexagonal mode).</summary>
     public int? Board { get; init; }
+
+    /// <summary>Full path of the layout dump, rewritten whenever what the window shows changes; null for none.</summary>
+    public string? DumpLayoutPath { get; init; }
+
+    /// <summary>Log every line; by default only warnings and errors reach stderr.</summary>
+    public bool Verbose { get; init; }
 }
 
 /// <summary>The outcome of parsing: options to run with, a request for help, or an error for the user.</summary>
@@ -70,6 +76,8 @@ public static class CommandLine
           --mode MODE         classic, time, bomb or hexa
           --board N           side of the square board: 8 or 10 (classic, time and bomb modes)
           --demo              show the drawing sampler (blocks, panels, fills) instead of the game
+          --dump-layout PATH  keep a JSON file of what the window shows (screen, popups, cells, tray, buttons)
+          --verbose           log every line to stderr, not only warnings and errors
           --help              show this text
         """;
 
@@ -94,6 +102,8 @@ public static class CommandLine
         LaunchMode? mode = null;
         int? board = null;
         bool demo = false;
+        string? dumpLayout = null;
+        bool verbose = false;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -117,18 +127,26 @@ public static class CommandLine
                 return new CommandLineResult(null, HelpRequested: true, Error: null);
             }
 
-            if (name == "--demo")
+            if (name is "--demo" or "--verbose")
             {
                 if (inlineValue != null)
                 {
                     return Fail($"{name} takes no value.");
                 }
 
-                demo = true;
+                if (name == "--demo")
+                {
+                    demo = true;
+                }
+                else
+                {
+                    verbose = true;
+                }
+
                 continue;
             }
 
-            if (name is not ("--data-dir" or "--window" or "--frames" or "--screenshot" or "--seed" or "--mode" or "--board"))
+            if (name is not ("--data-dir" or "--window" or "--frames" or "--screenshot" or "--seed" or "--mode" or "--board" or "--dump-layout"))
             {
                 return Fail($"Unknown argument '{arg}'.");
             }
@@ -176,6 +194,14 @@ public static class CommandLine
                     }
 
                     screenshot = Path.GetFullPath(value, currentDirectory);
+                    break;
+                case "--dump-layout":
+                    if (value.Trim().Length == 0)
+                    {
+                        return Fail("--dump-layout needs a file path.");
+                    }
+
+                    dumpLayout = Path.GetFullPath(value, currentDirectory);
                     break;
                 case "--seed":
                     if (!TryParseInt(value, out int s))
@@ -233,6 +259,8 @@ public static class CommandLine
             Mode = mode,
             Board = board,
             Demo = demo,
+            DumpLayoutPath = dumpLayout,
+            Verbose = verbose,
         };
         return new CommandLineResult(options, HelpRequested: false, Error: null);
     }

@@ -25,6 +25,7 @@ if (parsed.Error != null || parsed.Options == null)
 }
 
 var options = parsed.Options;
+Log.Sink = LevelFilterSink.For(options, Log.Sink);
 
 // The sounds are made while the window opens; they are plain C# and need no raylib.
 var clips = Task.Run(() => SoundSynthesizer.AllIds.ToDictionary(id => id, id =>

@@ -27,12 +27,14 @@ public class CommandLineTests
         Assert.Null(options.Seed);
         Assert.Null(options.Mode);
         Assert.Null(options.Board);
+        Assert.Null(options.DumpLayoutPath);
+        Assert.False(options.Verbose);
     }
 
     [Fact]
     public void Every_option_is_read_and_relative_paths_start_at_the_current_folder()
     {
-        var options = Parse("--data-dir saves --window 720x1280 --frames 30 --screenshot out/shot.png --seed -7 --mode bomb --board 10").Options!;
+        var options = Parse("--data-dir saves --window 720x1280 --frames 30 --screenshot out/shot.png --seed -7 --mode bomb --board 10 --dump-layout run/layout.json --verbose").Options!;
 
         Assert.Equal("/work/here/saves", options.DataDirectory);
         Assert.Equal((720, 1280), (options.WindowWidth, options.WindowHeight));
@@ -41,6 +43,19 @@ public class CommandLineTests
         Assert.Equal(-7, options.Seed);
         Assert.Equal(LaunchMode.Bomb, options.Mode);
         Assert.Equal(10, options.Board);
+        Assert.Equal("/work/here/run/layout.json", options.DumpLayoutPath);
+        Assert.True(options.Verbose);
+    }
+
+    [Theory]
+    [InlineData("--dump-layout=/tmp/l.json", "/tmp/l.json")]
+    [InlineData("--dump-layout layout.json --frames 5", "/work/here/layout.json")]
+    public void The_layout_dump_needs_no_other_option(string line, string expected)
+    {
+        var options = Parse(line).Options!;
+
+        Assert.Equal(expected, options.DumpLayoutPath);
+        Assert.False(options.Verbose);
     }
 
     [Theory]
@@ -86,6 +101,10 @@ public class CommandLineTests
     [InlineData("--mode hexa --board 8", "--board applies")]
     [InlineData("--screenshot shot.png", "--screenshot needs --frames")]
     [InlineData("--help=yes", "--help takes no value")]
+    [InlineData("--verbose=yes", "--verbose takes no value")]
+    [InlineData("--dump-layout", "--dump-layout needs a value")]
+    [InlineData("--dump-layout --verbose", "--dump-layout needs a value")]
+    [InlineData("--dump-layout= ", "--dump-layout needs a file path")]
     public void Malformed_arguments_are_errors_with_a_clear_message(string line, string expected)
     {
         var result = Parse(line);

@@ -59,6 +59,7 @@ public sealed class DesktopHost
             var sceneRenderer = new SceneRenderer(textures, fonts);
             var uiRenderer = new UiRenderer(textures, fonts);
             audio = DesktopAudio.Start(clips.GetAwaiter().GetResult());
+            var layoutDump = options.DumpLayoutPath is { } dumpPath ? new LayoutDump(dumpPath) : null;
 
             int frames = 0;
             while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
@@ -95,6 +96,9 @@ public sealed class DesktopHost
                 }
 
                 Raylib.EndDrawing();
+
+                // After the swap: when the file shows a state, the window shows it too.
+                layoutDump?.Update(engine.Scene);
                 if (last)
                 {
                     break;

@@ -48,6 +48,20 @@ public sealed class PopupManager : Behaviour
         return true;
     }
 
+    /// <summary>The registry id of a popup; "" when it is not registered.</summary>
+    public string IdOf(Popup popup)
+    {
+        foreach (var info in popupInfos)
+        {
+            if (info.popup == popup)
+            {
+                return info.popupId;
+            }
+        }
+
+        return "";
+    }
+
     public void OnPopupHiding(Popup popup)
     {
         int at = activePopups.LastIndexOf(popup);

@@ -4,7 +4,7 @@ namespace Tessera.Platform;
 /// Replaces a file so that a crash at any moment leaves either the old or the new content, never a torn file:
 /// write a temp file beside it, flush it to disk, rename it over the file, flush the directory.
 /// </summary>
-internal static class AtomicFile
+public static class AtomicFile
 {
     public static string TempPathFor(string path) => path + ".tmp";
 

@@ -1,0 +1,158 @@
+using System.Buffers;
+using System.Text.Json;
+using Tessera.Game;
+using Tessera.Platform;
+
+namespace Tessera.Desktop.Hosting;
+
+/// <summary>
+/// The --dump-layout file: after each drawn frame the layout is captured into a reused snapshot and compared
+/// with the one last written; only a change rewrites the file, atomically, so a reader never sees half of it and
+/// a test can wait for a state by polling the file.
+/// </summary>
+public sealed class LayoutDump
+{
+    private static readonly JsonEncodedText WindowName = JsonEncodedText.Encode("window");
+    private static readonly JsonEncodedText WidthName = JsonEncodedText.Encode("width");
+    private static readonly JsonEncodedText HeightName = JsonEncodedText.Encode("height");
+    private static readonly JsonEncodedText PixelsPerUnitName = JsonEncodedText.Encode("pixelsPerUnit");
+    private static readonly JsonEncodedText ScreenName = JsonEncodedText.Encode("screen");
+    private static readonly JsonEncodedText PopupsName = JsonEncodedText.Encode("popups");
+    private static readonly JsonEncodedText CellsName = JsonEncodedText.Encode("cells");
+    private static readonly JsonEncodedText BlockIndexName = JsonEncodedText.Encode("blockIndex");
+    private static readonly JsonEncodedText XName = JsonEncodedText.Encode("x");
+    private static readonly JsonEncodedText YName = JsonEncodedText.Encode("y");
+    private static readonly JsonEncodedText FilledName = JsonEncodedText.Encode("filled");
+    private static readonly JsonEncodedText TrayName = JsonEncodedText.Encode("tray");
+    private static readonly JsonEncodedText SlotName = JsonEncodedText.Encode("slot");
+    private static readonly JsonEncodedText PieceIdName = JsonEncodedText.Encode("pieceId");
+    private static readonly JsonEncodedText ButtonsName = JsonEncodedText.Encode("buttons");
+    private static readonly JsonEncodedText IdName = JsonEncodedText.Encode("id");
+    private static readonly JsonEncodedText InteractableName = JsonEncodedText.Encode("interactable");
+
+    private readonly ArrayBufferWriter<byte> buffer = new(8192);
+    private readonly Utf8JsonWriter json;
+    private LayoutSnapshot current = new();
+    private LayoutSnapshot written = new();
+    private bool anyWritten;
+    private bool failing;
+
+    /// <param name="path">Full path of the file; its folder is made on the first write.</param>
+    public LayoutDump(string path)
+    {
+        Path = path;
+        json = new Utf8JsonWriter(buffer);
+    }
+
+    public string Path { get; }
+
+    /// <summary>How many times the file was (or was attempted to be) written.</summary>
+    public int Writes { get; private set; }
+
+    /// <summary>Captures the scene and rewrites the file when anything changed since the last write; true if it did.</summary>
+    public bool Update(Scene scene)
+    {
+        current.Capture(scene);
+        if (anyWritten && current.SameAs(written))
+        {
+            return false;
+        }
+
+        Write(current);
+
+        // A failed write counts as written too: it is retried at the next change, not every frame.
+        (written, current) = (current, written);
+        anyWritten = true;
+        Writes++;
+        return true;
+    }
+
+    /// <summary>The snapshot as the file holds it: one compact JSON object.</summary>
+    public static void WriteJson(LayoutSnapshot snapshot, Utf8JsonWriter json)
+    {
+        json.WriteStartObject();
+        json.WriteStartObject(WindowName);
+        json.WriteNumber(WidthName, snapshot.WindowWidth);
+        json.WriteNumber(HeightName, snapshot.WindowHeight);
+        json.WriteEndObject();
+        json.WriteNumber(PixelsPerUnitName, snapshot.PixelsPerUnit);
+        json.WriteString(ScreenName, snapshot.Screen);
+
+        json.WriteStartArray(PopupsName);
+        foreach (var id in snapshot.Popups)
+        {
+            json.WriteStringValue(id);
+        }
+
+        json.WriteEndArray();
+
+        json.WriteStartArray(CellsName);
+        foreach (var cell in snapshot.Cells)
+        {
+            json.WriteStartObject();
+            json.WriteNumber(BlockIndexName, cell.BlockIndex);
+            json.WriteNumber(XName, cell.X);
+            json.WriteNumber(YName, cell.Y);
+            json.WriteBoolean(FilledName, cell.Filled);
+            json.WriteEndObject();
+        }
+
+        json.WriteEndArray();
+
+        json.WriteStartArray(TrayName);
+        foreach (var slot in snapshot.Tray)
+        {
+            json.WriteStartObject();
+            json.WriteNumber(SlotName, slot.Slot);
+            json.WriteNumber(PieceIdName, slot.PieceId);
+            json.WriteNumber(XName, slot.X);
+            json.WriteNumber(YName, slot.Y);
+            json.WriteEndObject();
+        }
+
+        json.WriteEndArray();
+
+        json.WriteStartArray(ButtonsName);
+        foreach (var button in snapshot.Buttons)
+        {
+            json.WriteStartObject();
+            json.WriteString(IdName, button.Id);
+            json.WriteNumber(XName, button.X);
+            json.WriteNumber(YName, button.Y);
+            json.WriteNumber(WidthName, button.Width);
+            json.WriteNumber(HeightName, button.Height);
+            json.WriteBoolean(InteractableName, button.Interactable);
+            json.WriteEndObject();
+        }
+
+        json.WriteEndArray();
+        json.WriteEndObject();
+    }
+
+    private void Write(LayoutSnapshot snapshot)
+    {
+        buffer.ResetWrittenCount();
+        json.Reset(buffer);
+        WriteJson(snapshot, json);
+        json.Flush();
+        try
+        {
+            if ((!anyWritten || failing) && System.IO.Path.GetDirectoryName(Path) is { Length: > 0 } folder)
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            AtomicFile.Write(Path, buffer.WrittenSpan);
+            failing = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Said once per run of failures: the next change tries again.
+            if (!failing)
+            {
+                Log.Error($"The layout dump '{Path}' could not be written: {e.Message}");
+                failing = true;
+            }
+        }
+    }
+}

@@ -1,0 +1,193 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using PopUpFrameWork;
+using ScreenFrameWork;
+using Tessera.Platform;
+
+namespace Tessera.Game;
+
+/// <summary>
+/// What the window shows, in window pixels from its top-left corner: the screen and popups, the shown board's
+/// cells, the tray slots and the shown buttons that carry a <see cref="LayoutId"/>. Tools and end-to-end tests read
+/// it (the desktop writes it as the layout dump) to find where to click and to wait for a state instead of
+/// sleeping. <see cref="Capture"/> refills the same lists, so a host can capture every frame without allocating
+/// and compare with the last snapshot it kept.
+/// </summary>
+public sealed class LayoutSnapshot
+{
+    // Tenths of a pixel: the sub-pixel jitter of a settling animation is not a change worth reporting.
+    private const float PixelSteps = 10f;
+
+    private readonly List<Button> buttonScratch = new();
+
+    public int WindowWidth { get; private set; }
+
+    public int WindowHeight { get; private set; }
+
+    /// <summary>Window pixels per world unit of the main camera; 0 without a camera.</summary>
+    public float PixelsPerUnit { get; private set; }
+
+    /// <summary>The id of the shown screen; "" when there is none.</summary>
+    public string Screen { get; private set; } = "";
+
+    /// <summary>The registry ids of the open popups, topmost last.</summary>
+    public List<string> Popups { get; } = new();
+
+    /// <summary>Every playable cell of the shown board, in the board's order.</summary>
+    public List<Cell> Cells { get; } = new();
+
+    /// <summary>Every tray slot, in slot order.</summary>
+    public List<TraySlot> Tray { get; } = new();
+
+    /// <summary>Every shown button with a layout id, in creation order.</summary>
+    public List<ButtonBox> Buttons { get; } = new();
+
+    /// <summary>A new snapshot of the scene as it is now.</summary>
+    public static LayoutSnapshot Of(Scene scene)
+    {
+        var snapshot = new LayoutSnapshot();
+        snapshot.Capture(scene);
+        return snapshot;
+    }
+
+    /// <summary>Replaces the contents with the scene as it is now. Reads the scene only.</summary>
+    public void Capture(Scene scene)
+    {
+        var display = scene.Engine?.Display;
+        WindowWidth = display?.Width ?? 0;
+        WindowHeight = display?.Height ?? 0;
+        var camera = Camera.MainOf(scene);
+        PixelsPerUnit = camera != null && WindowHeight > 0 ? WindowHeight / (2f * camera.OrthographicSize) : 0f;
+
+        Screen = ScreenManager.Exists() && ScreenManager.Instance is { } screens && screens.Scene == scene
+            ? screens.CurrentScreenId
+            : "";
+        CapturePopups(scene);
+        CaptureCells(scene, camera);
+        CaptureTray(scene, camera);
+        CaptureButtons(scene);
+    }
+
+    /// <summary>True when both snapshots hold the same values.</summary>
+    public bool SameAs(LayoutSnapshot other) =>
+        WindowWidth == other.WindowWidth
+        && WindowHeight == other.WindowHeight
+        && PixelsPerUnit.Equals(other.PixelsPerUnit)
+        && string.Equals(Screen, other.Screen, StringComparison.Ordinal)
+        && Same(Popups, other.Popups)
+        && Same(Cells, other.Cells)
+        && Same(Tray, other.Tray)
+        && Same(Buttons, other.Buttons);
+
+    private static bool Same<T>(List<T> a, List<T> b) where T : IEquatable<T> =>
+        CollectionsMarshal.AsSpan(a).SequenceEqual(CollectionsMarshal.AsSpan(b));
+
+    private void CapturePopups(Scene scene)
+    {
+        Popups.Clear();
+        var manager = PopupManager.instance;
+        if (manager == null || !manager.IsAlive || manager.Scene != scene)
+        {
+            return;
+        }
+
+        var open = manager.ActivePopups;
+        for (int i = 0; i < open.Count; i++)
+        {
+            Popups.Add(manager.IdOf(open[i]));
+        }
+    }
+
+    private void CaptureCells(Scene scene, Camera? camera)
+    {
+        Cells.Clear();
+        var board = scene.FindFirst<BoardContainer>();
+        if (board == null)
+        {
+            return;
+        }
+
+        var cells = board.blocks;
+        for (int i = 0; i < cells.Count; i++)
+        {
+            var cell = cells[i];
+            var (x, y) = ToWindow(camera, cell.Transform.Position);
+            Cells.Add(new Cell(cell.blockIndex, x, y, cell.IsShown));
+        }
+    }
+
+    private void CaptureTray(Scene scene, Camera? camera)
+    {
+        Tray.Clear();
+        if (!PieceManager.Exists() || PieceManager.Instance is not { } tray || tray.Scene != scene)
+        {
+            return;
+        }
+
+        var slots = tray.pointsPlaceBlock;
+        int count = Math.Min(PieceManager.SlotCount, slots.Count);
+        for (int i = 0; i < count; i++)
+        {
+            var piece = i < tray.piecesInGame.Length ? tray.piecesInGame[i] : null;
+            int id = piece != null && piece.IsAlive ? piece.pieceID : -1;
+            var (x, y) = ToWindow(camera, slots[i].Position);
+            Tray.Add(new TraySlot(i, id, x, y));
+        }
+    }
+
+    private void CaptureButtons(Scene scene)
+    {
+        Buttons.Clear();
+        scene.FindAll(buttonScratch);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        for (int i = 0; i < buttonScratch.Count; i++)
+        {
+            var button = buttonScratch[i];
+            var obj = button.SceneObject;
+            var layoutId = obj.GetComponent<LayoutId>();
+            var rect = obj.GetComponent<UIRect>();
+            if (layoutId == null || rect == null || OpacityGroup.EffectiveAlpha(obj) <= 0f)
+            {
+                continue;
+            }
+
+            // Engine screen corners: pixels with y up from the bottom; the rectangle may be scaled or turned.
+            rect.GetScreenCorners(corners);
+            var min = Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3]));
+            var max = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
+            var centre = (min + max) * 0.5f;
+            Buttons.Add(new ButtonBox(
+                layoutId.Id,
+                Quantize(centre.X),
+                Quantize(WindowHeight - centre.Y),
+                Quantize(max.X - min.X),
+                Quantize(max.Y - min.Y),
+                button.IsInteractable));
+        }
+
+        buttonScratch.Clear();
+    }
+
+    private (float X, float Y) ToWindow(Camera? camera, Vector3 world)
+    {
+        if (camera == null)
+        {
+            return (0f, 0f);
+        }
+
+        var screen = camera.WorldToScreen(world, WindowWidth, WindowHeight);
+        return (Quantize(screen.X), Quantize(WindowHeight - screen.Y));
+    }
+
+    // Dividing (not multiplying by 0.1) gives the float nearest the decimal, so it prints as one.
+    private static float Quantize(float pixels) => MathF.Round(pixels * PixelSteps) / PixelSteps;
+
+    /// <summary>A playable cell: its index in the board's list of all cells, its centre, and whether its block is shown.</summary>
+    public readonly record struct Cell(int BlockIndex, float X, float Y, bool Filled);
+
+    /// <summary>A tray slot: the id of the piece standing in it (−1 when empty) and the slot's centre.</summary>
+    public readonly record struct TraySlot(int Slot, int PieceId, float X, float Y);
+
+    /// <summary>A shown button: its layout id, the centre and size of its (turned, scaled) rectangle.</summary>
+    public readonly record struct ButtonBox(string Id, float X, float Y, float Width, float Height, bool Interactable);
+}

@@ -1,0 +1,142 @@
+using System.Text.Json;
+using Tessera.Desktop.Hosting;
+using Tessera.Game;
+using Tessera.Platform;
+
+namespace Tessera.Desktop.Tests;
+
+/// <summary>The --dump-layout file, written from a headless game: its fields, and a write only when something changed.</summary>
+public sealed class LayoutDumpTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "tessera-dump-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static HeadlessHost StartGame(int width = 540, int height = 960)
+    {
+        var scene = new GameSceneFactory().CreateScene(new DesktopOptions { DataDirectory = "/tmp", Mode = LaunchMode.Classic, Board = 8 });
+        var host = new HeadlessHost(scene, screenWidth: width, screenHeight: height).Start();
+        host.Step(3);
+        return host;
+    }
+
+    [Fact]
+    public void The_file_holds_the_window_the_scale_the_screen_the_popups_the_cells_the_tray_and_the_buttons()
+    {
+        var host = StartGame();
+        string path = Path.Combine(folder, "made", "layout.json");
+        var dump = new LayoutDump(path);
+
+        Assert.True(dump.Update(host.Scene));
+
+        using var json = JsonDocument.Parse(File.ReadAllText(path));
+        var root = json.RootElement;
+        Assert.Equal(
+            ["window", "pixelsPerUnit", "screen", "popups", "cells", "tray", "buttons"],
+            root.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(540, root.GetProperty("window").GetProperty("width").GetInt32());
+        Assert.Equal(960, root.GetProperty("window").GetProperty("height").GetInt32());
+        Assert.Equal(960 / (2 * 8.9), root.GetProperty("pixelsPerUnit").GetDouble(), 3);
+        Assert.Equal(JsonValueKind.String, root.GetProperty("screen").ValueKind);
+        Assert.Equal(JsonValueKind.Array, root.GetProperty("popups").ValueKind);
+        Assert.Equal(JsonValueKind.Array, root.GetProperty("buttons").ValueKind);
+
+        var cells = root.GetProperty("cells").EnumerateArray().ToList();
+        Assert.Equal(64, cells.Count);
+        Assert.Equal(["blockIndex", "x", "y", "filled"], cells[9].EnumerateObject().Select(p => p.Name));
+        var snapshot = LayoutSnapshot.Of(host.Scene);
+        Assert.Equal(snapshot.Cells[9].X, cells[9].GetProperty("x").GetSingle());
+        Assert.Equal(snapshot.Cells[9].Y, cells[9].GetProperty("y").GetSingle());
+
+        var tray = root.GetProperty("tray").EnumerateArray().ToList();
+        Assert.Equal(["slot", "pieceId", "x", "y"], tray[0].EnumerateObject().Select(p => p.Name));
+        Assert.Equal(PieceManager.Instance!.TrayIds(), tray.Select(s => s.GetProperty("pieceId").GetInt32()));
+        Assert.Equal(snapshot.Tray[1].Y, tray[1].GetProperty("y").GetSingle());
+    }
+
+    [Fact]
+    public void Buttons_are_written_with_their_id_box_and_interactable_flag()
+    {
+        var snapshot = new LayoutSnapshot();
+        snapshot.Buttons.Add(new LayoutSnapshot.ButtonBox("mode.hexa", 100.5f, 200f, 300f, 80.2f, false));
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            LayoutDump.WriteJson(snapshot, writer);
+        }
+
+        using var json = JsonDocument.Parse(buffer.WrittenMemory);
+        var button = Assert.Single(json.RootElement.GetProperty("buttons").EnumerateArray());
+        Assert.Equal("""{"id":"mode.hexa","x":100.5,"y":200,"width":300,"height":80.2,"interactable":false}""", button.GetRawText());
+    }
+
+    [Fact]
+    public void The_file_is_rewritten_only_when_the_board_the_tray_or_the_window_changes()
+    {
+        var host = StartGame();
+        string path = Path.Combine(folder, "layout.json");
+        var dump = new LayoutDump(path);
+        dump.Update(host.Scene);
+
+        // Nothing changes over many frames: nothing is written (a deleted file stays deleted).
+        File.Delete(path);
+        for (int i = 0; i < 30; i++)
+        {
+            host.Step();
+            Assert.False(dump.Update(host.Scene));
+        }
+
+        Assert.False(File.Exists(path));
+
+        PlayingManager.Instance!.GetCurrentBoard!.VisibleBlock(5, true);
+        Assert.True(dump.Update(host.Scene));
+        Assert.False(dump.Update(host.Scene));
+        Assert.True(Filled(path, 5));
+
+        PieceManager.Instance!.piecesInGame[0] = null;
+        Assert.True(dump.Update(host.Scene));
+        using (var json = JsonDocument.Parse(File.ReadAllText(path)))
+        {
+            Assert.Equal(-1, json.RootElement.GetProperty("tray")[0].GetProperty("pieceId").GetInt32());
+        }
+
+        host.Resize(600, 960);
+        host.Step();
+        Assert.True(dump.Update(host.Scene));
+        Assert.False(dump.Update(host.Scene));
+        Assert.Equal(4, dump.Writes);
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
+    [Fact]
+    public void A_dump_that_cannot_be_written_is_reported_once_and_the_game_goes_on()
+    {
+        var host = StartGame();
+        string blocker = Path.Combine(folder, "file");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(blocker, "");
+        var dump = new LayoutDump(Path.Combine(blocker, "layout.json"));
+        using var log = Log.Capture();
+
+        Assert.True(dump.Update(host.Scene));
+        PlayingManager.Instance!.GetCurrentBoard!.VisibleBlock(5, true);
+        Assert.True(dump.Update(host.Scene));
+
+        Assert.Single(log.Errors);
+        Assert.Contains("layout dump", log.Errors.Single());
+    }
+
+    private static bool Filled(string path, int blockIndex)
+    {
+        using var json = JsonDocument.Parse(File.ReadAllText(path));
+        return json.RootElement.GetProperty("cells").EnumerateArray()
+            .Single(c => c.GetProperty("blockIndex").GetInt32() == blockIndex)
+            .GetProperty("filled").GetBoolean();
+    }
+}
