@@ -1,14 +1,19 @@
-using System.Diagnostics;
 using System.Text.Json;
 
 namespace Tessera.Desktop.Tests;
 
 /// <summary>
-/// Plays one move in the real window: the mouse presses on the middle tray piece, drags it onto the board's centre
-/// and releases; the placement is then in the saved game.
+/// Plays one move in the real window: the mouse presses on the middle tray piece, drags it over a cell near the
+/// board's centre and releases; the layout dump shows the cell filled and the slot empty, and the placement is in
+/// the saved game. Every step waits on the dump, not on the clock.
 /// </summary>
 public sealed class DragEndToEndTests : IDisposable
 {
+    private const int Attempts = 3;
+    private const int DragSteps = 10;
+    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(15);
+
     private readonly string folder = Path.Combine(Path.GetTempPath(), "tessera-drag-" + Guid.NewGuid().ToString("N"));
 
     public DragEndToEndTests()
@@ -21,76 +26,81 @@ public sealed class DragEndToEndTests : IDisposable
     [DisplayFact]
     public void Dragging_a_tray_piece_onto_the_board_with_the_mouse_places_it()
     {
-        string? xdotool = Which("xdotool");
-        if (xdotool == null)
+        if (ExecutableRunner.FindOnPath("xdotool") == null)
         {
             Assert.Skip("xdotool is not installed (apt-get install xdotool): nothing can move the mouse.");
         }
 
-        string shot = Path.Combine(folder, "after.png");
-        string script = Path.Combine(folder, "drag.sh");
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+        using var game = GameWindow.Start(folder, ["--data-dir", folder, "--seed", "2", "--mode", "classic", "--board", "8"]);
+        var start = game.WaitForDump(
+            d => d.GetProperty("cells").GetArrayLength() == 64 && Slot(d, 1).GetProperty("pieceId").GetInt32() >= 0,
+            StartTimeout,
+            "the 8x8 board and a piece in the middle slot");
+        Assert.DoesNotContain(start.GetProperty("cells").EnumerateArray(), c => c.GetProperty("filled").GetBoolean());
 
-        // 540 × 960 window, camera size 8.9 (about 53.9 pixels a unit): the middle slot is at (270, 806); the
-        // cell at (0.5, 1.25), next to the board's centre, lies 3 units above the pointer at (297, 574). The first
-        // click only gives the window the focus.
-        File.WriteAllText(script, $$"""
-            #!/usr/bin/env bash
-            set -u
-            "{{dotnet}}" "{{ExecutableRunner.ExecutableAssembly()}}" --frames 600 --screenshot "{{shot}}" --data-dir "{{folder}}" --seed 2 &
-            game=$!
-            window=$(timeout 30 {{xdotool}} search --sync --name "Tessera" | head -1)
-            sleep 1.5
-            eval "$({{xdotool}} getwindowgeometry --shell "$window")"
-            {{xdotool}} mousemove $((X + 10)) $((Y + 10)) click 1
-            sleep 0.3
-            {{xdotool}} mousemove $((X + 270)) $((Y + 806)) mousedown 1
-            sleep 0.3
-            for step in 1 2 3 4 5 6 7 8; do
-                {{xdotool}} mousemove $((X + 270 + step * 27 / 8)) $((Y + 806 - step * 29))
-                sleep 0.05
-            done
-            sleep 0.6
-            {{xdotool}} mouseup 1
-            wait "$game"
-            """);
+        // The piece rides 3 units above the pointer with one of its blocks on its origin, the slot's centre: a
+        // pointer 3 units below a cell brings that block over the cell, and the others over its neighbours.
+        var target = CellNearestTheMiddle(start);
+        int targetIndex = target.GetProperty("blockIndex").GetInt32();
+        var (fromX, fromY) = At(Slot(start, 1));
+        var (cellX, cellY) = At(target);
+        double toY = cellY + 3 * start.GetProperty("pixelsPerUnit").GetDouble();
 
-        var start = new ProcessStartInfo { WorkingDirectory = folder, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (ExecutableRunner.HasDisplay)
+        bool previewed = false;
+        for (int attempt = 0; attempt < Attempts && !previewed; attempt++)
         {
-            start.FileName = "bash";
-        }
-        else
-        {
-            start.FileName = ExecutableRunner.XvfbRun!;
-            start.ArgumentList.Add("-a");
-            start.ArgumentList.Add("-s");
-            start.ArgumentList.Add(ExecutableRunner.XvfbScreen);
-            start.ArgumentList.Add("bash");
+            game.MoveTo(fromX, fromY);
+            game.Xdotool("mousedown", "1");
+            for (int step = 1; step <= DragSteps; step++)
+            {
+                // Short steps, so the press is seen on the piece even if a frame comes late.
+                Thread.Sleep(GameWindow.PollInterval);
+                game.MoveTo(fromX + (cellX - fromX) * step / DragSteps, fromY + (toY - fromY) * step / DragSteps);
+            }
+
+            // The held piece previews its landing cells: the target shows a block before the release.
+            previewed = game.TryWaitForDump(d => Filled(d, targetIndex), StepTimeout, out _, out _);
+            game.Xdotool("mouseup", "1");
+            if (!previewed)
+            {
+                game.WaitForDump(d => !Filled(d, targetIndex), StepTimeout, "the missed piece's preview gone");
+            }
         }
 
-        start.ArgumentList.Add(script);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"the window did not close in time:\n{errors.Result}");
-        }
+        Assert.True(previewed, $"the piece never previewed over cell {targetIndex}:\n{game.Transcript}");
+        var placed = game.WaitForDump(
+            d => Filled(d, targetIndex) && Slot(d, 1).GetProperty("pieceId").GetInt32() == -1,
+            StepTimeout,
+            $"cell {targetIndex} filled and the middle slot empty");
 
-        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}:\n{output.Result}{errors.Result}");
+        int exitCode = game.Close(TimeSpan.FromSeconds(30));
+        Assert.True(exitCode == 0, $"exit code {exitCode}:\n{game.Transcript}");
+
         using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, "prefs.json")));
         using var data = JsonDocument.Parse(prefs.RootElement.GetProperty("DataInGame").GetString()!);
         var classic = data.RootElement.GetProperty("dataGameModes")[0];
-        int placed = classic.GetProperty("blocksModeIndex").GetArrayLength();
-        Assert.True(placed > 0, $"nothing was placed:\n{errors.Result}");
-        Assert.Equal(placed, classic.GetProperty("currentScore").GetInt32());
+        var blocks = classic.GetProperty("blocksModeIndex").EnumerateArray().Select(b => b.GetInt32()).ToList();
+        Assert.Contains(targetIndex, blocks);
+        Assert.Equal(
+            placed.GetProperty("cells").EnumerateArray().Where(c => c.GetProperty("filled").GetBoolean()).Select(c => c.GetProperty("blockIndex").GetInt32()).Order(),
+            blocks.Order());
+        Assert.Equal(blocks.Count, classic.GetProperty("currentScore").GetInt32());
         Assert.Single(classic.GetProperty("dataPlacePieces").EnumerateArray());
     }
 
-    private static string? Which(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
-            .Select(dir => Path.Combine(dir, name))
-            .FirstOrDefault(File.Exists);
+    private static JsonElement Slot(JsonElement dump, int slot) =>
+        dump.GetProperty("tray").EnumerateArray().Single(s => s.GetProperty("slot").GetInt32() == slot);
+
+    private static (double X, double Y) At(JsonElement item) => (item.GetProperty("x").GetDouble(), item.GetProperty("y").GetDouble());
+
+    private static bool Filled(JsonElement dump, int blockIndex) =>
+        dump.GetProperty("cells").EnumerateArray().Any(c => c.GetProperty("blockIndex").GetInt32() == blockIndex && c.GetProperty("filled").GetBoolean());
+
+    private static JsonElement CellNearestTheMiddle(JsonElement dump)
+    {
+        var cells = dump.GetProperty("cells").EnumerateArray().ToList();
+        double middleX = cells.Average(c => c.GetProperty("x").GetDouble());
+        double middleY = cells.Average(c => c.GetProperty("y").GetDouble());
+        return cells.MinBy(c => Math.Pow(c.GetProperty("x").GetDouble() - middleX, 2) + Math.Pow(c.GetProperty("y").GetDouble() - middleY, 2));
+    }
 }

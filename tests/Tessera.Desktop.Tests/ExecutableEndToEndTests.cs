@@ -20,9 +20,10 @@ public sealed class ExecutableEndToEndTests : IDisposable
     public void The_game_starts_in_the_classic_8x8_slot_shows_the_empty_board_and_saves_its_records()
     {
         string shot = Path.Combine(folder, "shots", "shot.png");
+        string dump = Path.Combine(folder, "layout.json");
 
         var (exitCode, output, errors) = ExecutableRunner.Run(
-            ["--frames", "30", "--screenshot", shot, "--data-dir", folder, "--seed", "1"],
+            ["--frames", "30", "--screenshot", shot, "--data-dir", folder, "--seed", "1", "--mode", "classic", "--board", "8", "--dump-layout", dump],
             folder,
             TimeSpan.FromSeconds(90));
 
@@ -65,6 +66,27 @@ public sealed class ExecutableEndToEndTests : IDisposable
 
         Assert.True(light > 300, $"only {light} light pixels where the score labels should be");
 
+        // The layout dump says where the window shows the cells and the tray's pieces; the picture agrees.
+        using var layout = JsonDocument.Parse(File.ReadAllText(dump));
+        var root = layout.RootElement;
+        Assert.Equal((540, 960), (root.GetProperty("window").GetProperty("width").GetInt32(), root.GetProperty("window").GetProperty("height").GetInt32()));
+        Assert.Equal(960 / (2 * 8.9), root.GetProperty("pixelsPerUnit").GetDouble(), 2);
+        var cells = root.GetProperty("cells").EnumerateArray().ToList();
+        Assert.Equal(64, cells.Count);
+        Assert.All(cells, c => Assert.False(c.GetProperty("filled").GetBoolean()));
+        Assert.All(cells, c => Assert.Equal(Rgba(BoardArt.EmptyCellColor), PixelAt(png, c)));
+        var tray = root.GetProperty("tray").EnumerateArray().ToList();
+        Assert.Equal(3, tray.Count);
+        Assert.All(tray, slot =>
+        {
+            Assert.True(slot.GetProperty("pieceId").GetInt32() >= 0);
+            uint p = PixelAt(png, slot);
+            Assert.True(IsSquareBlock(p), $"pixel {p:X8} at a tray slot's centre");
+        });
+
+        // Plain progress lines stay out of the terminal without --verbose.
+        Assert.DoesNotContain("Hide 3", errors);
+
         using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, "prefs.json")));
         using var setting = JsonDocument.Parse(prefs.RootElement.GetProperty("GameSetting").GetString()!);
         Assert.False(setting.RootElement.GetProperty("muteMusic").GetBoolean());
@@ -77,12 +99,12 @@ public sealed class ExecutableEndToEndTests : IDisposable
     }
 
     [DisplayFact]
-    public void Mode_and_board_start_straight_into_their_slot()
+    public void Mode_and_board_start_straight_into_their_slot_and_verbose_logs_every_line()
     {
         string shot = Path.Combine(folder, "hexa.png");
 
         var (exitCode, output, errors) = ExecutableRunner.Run(
-            ["--frames", "10", "--screenshot", shot, "--data-dir", folder, "--mode", "hexa"],
+            ["--frames", "10", "--screenshot", shot, "--data-dir", folder, "--mode", "hexa", "--verbose"],
             folder,
             TimeSpan.FromSeconds(90));
 
@@ -101,14 +123,29 @@ public sealed class ExecutableEndToEndTests : IDisposable
 
                 // Teal (the hexagonal blocks) and orange (the square ones), whatever their shading.
                 hexaBlocks += g > r + 80 && b > r + 60 ? 1 : 0;
-                squareBlocks += r > g + 40 && g > b + 40 ? 1 : 0;
+                squareBlocks += IsSquareBlock(p) ? 1 : 0;
             }
         }
 
         // The tray holds hexagonal pieces only.
         Assert.True(hexaBlocks > 100, $"only {hexaBlocks} pixels of hexagonal blocks");
         Assert.Equal(0, squareBlocks);
+
+        // --verbose lets the plain lines through (the board's reset says "Hide 3").
+        Assert.Contains("Hide 3", errors);
     }
+
+    /// <summary>Orange, whatever its shading: the square blocks.</summary>
+    private static bool IsSquareBlock(uint p)
+    {
+        int r = (int)(p >> 24);
+        int g = (int)((p >> 16) & 0xFF);
+        int b = (int)((p >> 8) & 0xFF);
+        return r > g + 40 && g > b + 40;
+    }
+
+    private static uint PixelAt(PngReader png, JsonElement item) =>
+        png.Pixel((int)Math.Round(item.GetProperty("x").GetDouble()), (int)Math.Round(item.GetProperty("y").GetDouble()));
 
     private static uint Rgba(Color color) =>
         ((uint)MathF.Round(color.r * 255) << 24) | ((uint)MathF.Round(color.g * 255) << 16) | ((uint)MathF.Round(color.b * 255) << 8) | 255u;
@@ -135,6 +172,8 @@ public sealed class ExecutableEndToEndTests : IDisposable
         Assert.Equal(0, exitCode);
         Assert.Contains("Usage: Tessera", output);
         Assert.Contains("--screenshot PATH", output);
+        Assert.Contains("--dump-layout PATH", output);
+        Assert.Contains("--verbose", output);
         Assert.Equal("", errors);
     }
 }

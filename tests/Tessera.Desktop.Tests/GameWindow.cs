@@ -1,0 +1,285 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+
+namespace Tessera.Desktop.Tests;
+
+/// <summary>
+/// The executable running in a window (on the current display, or on a virtual one of its own through xvfb-run)
+/// with a layout dump, so a test can wait for what the window shows and drive the window with xdotool.
+/// </summary>
+internal sealed class GameWindow : IDisposable
+{
+    public static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(25);
+
+    private readonly Process process;
+    private readonly StringBuilder output = new();
+    private readonly StringBuilder errors = new();
+    private readonly Dictionary<string, string> displayEnvironment = new();
+    private string? windowId;
+    private int gameProcessId;
+
+    private GameWindow(Process process, string dumpPath)
+    {
+        this.process = process;
+        DumpPath = dumpPath;
+    }
+
+    public string DumpPath { get; }
+
+    public bool HasExited => process.HasExited;
+
+    /// <summary>What the game wrote so far, both streams.</summary>
+    public string Transcript
+    {
+        get
+        {
+            lock (output)
+            {
+                return $"{output}{errors}";
+            }
+        }
+    }
+
+    public string Errors
+    {
+        get
+        {
+            lock (output)
+            {
+                return errors.ToString();
+            }
+        }
+    }
+
+    /// <summary>Starts the game with a layout dump in the folder (its own arguments follow).</summary>
+    public static GameWindow Start(string folder, IReadOnlyList<string> arguments)
+    {
+        string dump = Path.Combine(folder, "layout.json");
+        string environmentFile = Path.Combine(folder, "display.env");
+        var start = new ProcessStartInfo
+        {
+            WorkingDirectory = folder,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+
+        if (ExecutableRunner.HasDisplay)
+        {
+            start.FileName = ExecutableRunner.DotnetHost();
+        }
+        else
+        {
+            // The virtual display's name and key exist only inside xvfb-run: the game's shell hands them out.
+            start.FileName = ExecutableRunner.XvfbRun ?? throw new InvalidOperationException("No display and no xvfb-run.");
+            start.ArgumentList.Add("-a");
+            start.ArgumentList.Add("-s");
+            start.ArgumentList.Add(ExecutableRunner.XvfbScreen);
+            start.ArgumentList.Add("bash");
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add("""printf '%s\n%s\n%s\n' "$$" "$DISPLAY" "${XAUTHORITY:-}" > "$0.tmp" && mv "$0.tmp" "$0" && exec "$@" """);
+            start.ArgumentList.Add(environmentFile);
+            start.ArgumentList.Add(ExecutableRunner.DotnetHost());
+        }
+
+        start.ArgumentList.Add(ExecutableRunner.ExecutableAssembly());
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        start.ArgumentList.Add("--dump-layout");
+        start.ArgumentList.Add(dump);
+
+        var window = new GameWindow(Process.Start(start)!, dump);
+        window.gameProcessId = window.process.Id;
+        window.process.OutputDataReceived += (_, e) => window.Append(window.output, e.Data);
+        window.process.ErrorDataReceived += (_, e) => window.Append(window.errors, e.Data);
+        window.process.BeginOutputReadLine();
+        window.process.BeginErrorReadLine();
+        if (!ExecutableRunner.HasDisplay)
+        {
+            window.ReadDisplayEnvironment(environmentFile);
+        }
+
+        return window;
+    }
+
+    /// <summary>Polls the dump until it exists and satisfies the condition; the dump that did.</summary>
+    public JsonElement WaitForDump(Func<JsonElement, bool> condition, TimeSpan timeout, string what)
+    {
+        if (!TryWaitForDump(condition, timeout, out var dump, out var last))
+        {
+            Assert.Fail(process.HasExited
+                ? $"the game exited with code {process.ExitCode} while waiting for {what}:\n{last}\n{Transcript}"
+                : $"no layout dump showed {what} within {timeout.TotalSeconds} s; the last one:\n{last ?? "(none)"}\n{Transcript}");
+        }
+
+        return dump;
+    }
+
+    /// <summary>Polls the dump until it satisfies the condition (true), the time is up or the game exits.</summary>
+    public bool TryWaitForDump(Func<JsonElement, bool> condition, TimeSpan timeout, out JsonElement dump, out string? last)
+    {
+        var clock = Stopwatch.StartNew();
+        last = null;
+        while (true)
+        {
+            if (TryReadDump(out dump, out var text))
+            {
+                last = text;
+                if (condition(dump))
+                {
+                    return true;
+                }
+            }
+
+            if (process.HasExited || clock.Elapsed > timeout)
+            {
+                return false;
+            }
+
+            Thread.Sleep(PollInterval);
+        }
+    }
+
+    /// <summary>Runs xdotool against the game's display; its output.</summary>
+    public string Xdotool(params string[] arguments)
+    {
+        var start = new ProcessStartInfo(ExecutableRunner.FindOnPath("xdotool") ?? "xdotool")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var (name, value) in displayEnvironment)
+        {
+            start.Environment[name] = value;
+        }
+
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        using var tool = Process.Start(start)!;
+        var stdout = tool.StandardOutput.ReadToEndAsync();
+        var stderr = tool.StandardError.ReadToEndAsync();
+        if (!tool.WaitForExit(TimeSpan.FromSeconds(30)))
+        {
+            tool.Kill(entireProcessTree: true);
+            Assert.Fail($"xdotool {string.Join(' ', arguments)} did not finish:\n{stderr.Result}");
+        }
+
+        Assert.True(tool.ExitCode == 0, $"xdotool {string.Join(' ', arguments)} failed ({tool.ExitCode}): {stderr.Result}");
+        return stdout.Result;
+    }
+
+    /// <summary>The game's window (it exists once the first dump is written).</summary>
+    public string WindowId => windowId ??= Xdotool("search", "--sync", "--pid", gameProcessId.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+
+    /// <summary>Moves the pointer to a point of the window, in window pixels from its top-left corner.</summary>
+    public void MoveTo(double x, double y) =>
+        Xdotool("mousemove", "--window", WindowId, ((int)Math.Round(x)).ToString(), ((int)Math.Round(y)).ToString());
+
+    /// <summary>
+    /// Presses the back key until the game quits (it may first go back through its screens), waiting after each
+    /// press for the game to exit or to show something else; the exit code.
+    /// </summary>
+    public int Close(TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!process.HasExited)
+        {
+            TryReadDump(out _, out var before);
+            // Sent to the window itself: it needs no focus (and a virtual display has no window manager to give it).
+            Xdotool("key", "--window", WindowId, "Escape");
+
+            // A press the window did not get changes nothing: press again after a while.
+            var pressed = clock.Elapsed;
+            while (!process.HasExited && clock.Elapsed < timeout && clock.Elapsed - pressed < TimeSpan.FromSeconds(2))
+            {
+                if (TryReadDump(out _, out var now) && now != before)
+                {
+                    break;
+                }
+
+                Thread.Sleep(PollInterval);
+            }
+
+            if (clock.Elapsed >= timeout && !process.HasExited)
+            {
+                Assert.Fail($"the game did not quit on the back key within {timeout.TotalSeconds} s:\n{Transcript}");
+            }
+        }
+
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+
+        process.Dispose();
+    }
+
+    private bool TryReadDump(out JsonElement dump, out string? text)
+    {
+        dump = default;
+        text = null;
+        try
+        {
+            // The game replaces the file by a rename, so a read sees one whole version.
+            text = File.ReadAllText(DumpPath);
+            using var document = JsonDocument.Parse(text);
+            dump = document.RootElement.Clone();
+            return true;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException or JsonException)
+        {
+            return false;
+        }
+    }
+
+    private void ReadDisplayEnvironment(string file)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!File.Exists(file))
+        {
+            if (process.HasExited || clock.Elapsed > TimeSpan.FromSeconds(60))
+            {
+                Assert.Fail($"xvfb-run did not start the game:\n{Transcript}");
+            }
+
+            Thread.Sleep(PollInterval);
+        }
+
+        // The shell's id is the game's: it replaced itself with the game.
+        var lines = File.ReadAllLines(file);
+        gameProcessId = int.Parse(lines[0], System.Globalization.CultureInfo.InvariantCulture);
+        displayEnvironment["DISPLAY"] = lines[1];
+        if (lines.Length > 2 && lines[2].Length > 0)
+        {
+            displayEnvironment["XAUTHORITY"] = lines[2];
+        }
+    }
+
+    private void Append(StringBuilder into, string? line)
+    {
+        if (line == null)
+        {
+            return;
+        }
+
+        lock (output)
+        {
+            into.AppendLine(line);
+        }
+    }
+}
