@@ -147,6 +147,13 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Runs xdotool against the game's display; its output.</summary>
     public string Xdotool(params string[] arguments)
     {
+        var (exitCode, stdout, stderr) = RunXdotool(arguments);
+        Assert.True(exitCode == 0, $"xdotool {string.Join(' ', arguments)} failed ({exitCode}): {stderr}");
+        return stdout;
+    }
+
+    private (int ExitCode, string Output, string Errors) RunXdotool(string[] arguments)
+    {
         var start = new ProcessStartInfo(ExecutableRunner.FindOnPath("xdotool") ?? "xdotool")
         {
             RedirectStandardOutput = true,
@@ -172,8 +179,7 @@ internal sealed class GameWindow : IDisposable
             Assert.Fail($"xdotool {string.Join(' ', arguments)} did not finish:\n{stderr.Result}");
         }
 
-        Assert.True(tool.ExitCode == 0, $"xdotool {string.Join(' ', arguments)} failed ({tool.ExitCode}): {stderr.Result}");
-        return stdout.Result;
+        return (tool.ExitCode, stdout.Result, stderr.Result);
     }
 
     /// <summary>The game's window (it exists once the first dump is written).</summary>
@@ -194,7 +200,8 @@ internal sealed class GameWindow : IDisposable
         {
             TryReadDump(out _, out var before);
             // Sent to the window itself: it needs no focus (and a virtual display has no window manager to give it).
-            Xdotool("key", "--window", WindowId, "Escape");
+            // It fails when the window is already gone: the game is on its way out.
+            RunXdotool(["key", "--window", WindowId, "Escape"]);
 
             // A press the window did not get changes nothing: press again after a while.
             var pressed = clock.Elapsed;
