@@ -323,18 +323,17 @@ public partial class GameManager : SingletonComponent<GameManager>
         return ads != null && ads.IsAlive && ads.Scene == Scene && ads.CheckRewardBasedVideo();
     }
 
-    // The scene's popup registry when it has one; until the game's popups are built, the gateway stands in.
+    /// <summary>Opens a popup through the scene's popup registry.</summary>
     private void ShowPopup(string id, object[]? inData)
     {
         var popups = PopUpFrameWork.PopupManager.instance;
-        if (popups != null && popups.IsAlive && popups.Scene == Scene)
+        if (popups == null || !popups.IsAlive || popups.Scene != Scene)
         {
-            popups.Show(id, inData);
+            Log.Error($"No popup manager in the scene: popup {id} was not shown.");
+            return;
         }
-        else
-        {
-            PopupGateway.Show(id, inData);
-        }
+
+        popups.Show(id, inData);
     }
 
     private static void StartTutorial(bool hexa)

@@ -243,6 +243,12 @@ public partial class PlayingManager : SingletonComponent<PlayingManager>
             return;
         }
 
+        // A press on a button or an open popup belongs to the UI, not to the board.
+        if (Input.PointerPressed && UIInput.PointerOverUI && selectedPiece == null)
+        {
+            return;
+        }
+
         if (Input.PointerPressed)
         {
             IsDrag = true;

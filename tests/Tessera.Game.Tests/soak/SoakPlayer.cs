@@ -24,8 +24,6 @@ public sealed class SoakPlayer
         Choice = choice;
         random = new Random(seed);
         PlaySide.Current = null;
-        PopupGateway.Clear();
-        PopupGateway.Register("gameOver", _ => gameOver = true);
         AdNetworkScript.instance = null;
 
         var store = new MemoryPreferenceStore();
@@ -33,6 +31,7 @@ public sealed class SoakPlayer
         Scene = new Scene("Soak");
         Host = new HeadlessHost(Scene, store, seed: seed);
         Refs = GameSceneBuilder.Build(Scene, choice);
+        Refs.PopupManager.OnShowingPopup += (id, _) => gameOver |= id == GameOverPopup.PopupId;
         Host.Start();
         Host.Step();
         Settle();
@@ -92,9 +91,17 @@ public sealed class SoakPlayer
         }
 
         Games++;
-        // A finished game clears its slot; one that ran out of moves is replayed the same way.
+        // A finished game is replayed from its popup; one that ran out of moves is replayed the same way.
+        if (gameOver && Refs.GameOverPopup.IsShowing)
+        {
+            Refs.GameOverPopup.OnEventReplay();
+        }
+        else
+        {
+            Refs.GameManager.ReplayGame();
+        }
+
         gameOver = false;
-        Refs.GameManager.ReplayGame();
         Settle();
     }
 
@@ -120,9 +127,9 @@ public sealed class SoakPlayer
 
         if (roll < 9)
         {
-            Refs.GameManager.GoHome();
+            Refs.ScreenManager.Show(MenuScreen.ScreenId);
             Step(2);
-            SlotStarter.Start(Refs, Choice);
+            Refs.MenuScreen.Play(Choice);
             Settle();
             return;
         }
