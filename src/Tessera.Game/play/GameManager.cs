@@ -177,11 +177,35 @@ public partial class GameManager : SingletonComponent<GameManager>
         }
     }
 
+    // Kept beside the save they govern: a move holds its saves and writes them as one.
+    private int savesHeld;
+    private bool saveWaiting;
+
+    /// <summary>Until the matching <see cref="ReleaseSaves"/>, saves wait, and are then written as one.</summary>
+    public void HoldSaves() => savesHeld++;
+
+    public void ReleaseSaves()
+    {
+        if (savesHeld == 0 || --savesHeld > 0 || !saveWaiting)
+        {
+            return;
+        }
+
+        saveWaiting = false;
+        SaveDataMode();
+    }
+
     /// <summary>Outside the tutorial: refreshes the current slot's texts and writes the saved data.</summary>
     public void SaveDataMode()
     {
         if (TutorialMode)
         {
+            return;
+        }
+
+        if (savesHeld > 0)
+        {
+            saveWaiting = true;
             return;
         }
 
