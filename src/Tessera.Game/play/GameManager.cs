@@ -350,8 +350,8 @@ public partial class GameManager : SingletonComponent<GameManager>
     /// <summary>Opens a popup through the scene's popup registry.</summary>
     private void ShowPopup(string id, object[]? inData)
     {
-        var popups = PopUpFrameWork.PopupManager.instance;
-        if (popups == null || !popups.IsAlive || popups.Scene != Scene)
+        var popups = PopUpFrameWork.PopupManager.Of(Scene);
+        if (popups == null)
         {
             Log.Error($"No popup manager in the scene: popup {id} was not shown.");
             return;

@@ -270,5 +270,5 @@ public static class UIBuilder
 
     private static void SettingsButton(Scene scene, SceneObject column) =>
         UiKit.Button(scene, "settings", column, TopRight, new Vector2(-100f, -100f), new Vector2(130f), UiKit.Disc, UiKit.ButtonColor, "gear", null, 0f,
-            () => PopupManager.instance?.Show(SettingPopup.PopupId));
+            () => PopupManager.Of(scene)?.Show(SettingPopup.PopupId));
 }

@@ -18,6 +18,26 @@ public sealed class PopupManager : Behaviour
     /// <summary>The open popups in opening order, newest last.</summary>
     public IReadOnlyList<Popup> ActivePopups => activePopups;
 
+    /// <summary>
+    /// The manager of a scene: <see cref="instance"/> when it belongs to that scene, else the scene's own (which then
+    /// becomes the instance), so that a second scene in the same process does not capture the first one's popups.
+    /// </summary>
+    public static PopupManager? Of(Scene? scene)
+    {
+        if (instance != null && instance.IsAlive && instance.Scene == scene)
+        {
+            return instance;
+        }
+
+        var found = scene?.FindFirst<PopupManager>();
+        if (found != null)
+        {
+            instance = found;
+        }
+
+        return found;
+    }
+
     public void Show(string id) => Show(id, null, null);
 
     public void Show(string id, object[]? inData) => Show(id, inData, null);

@@ -98,8 +98,8 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>
         }
 
         // The topmost open popup takes the back key first (a popup that may not close still takes it).
-        var popups = PopUpFrameWork.PopupManager.instance;
-        if (popups != null && popups.IsAlive && popups.Scene == Scene && popups.CloseActivePopup())
+        var popups = PopUpFrameWork.PopupManager.Of(Scene);
+        if (popups != null && popups.CloseActivePopup())
         {
             return;
         }
