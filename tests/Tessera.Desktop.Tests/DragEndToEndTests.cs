@@ -12,7 +12,7 @@ public sealed class DragEndToEndTests : IDisposable
     private const int Attempts = 3;
     private const int DragSteps = 10;
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
-    private static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(15);
+    private static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(10);
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "tessera-drag-" + Guid.NewGuid().ToString("N"));
 
@@ -32,10 +32,14 @@ public sealed class DragEndToEndTests : IDisposable
         }
 
         using var game = GameWindow.Start(folder, ["--data-dir", folder, "--seed", "2", "--mode", "classic", "--board", "8"]);
+        // The game starts from the menu, which fades out: until its Play button is gone it takes the pointer.
         var start = game.WaitForDump(
-            d => d.GetProperty("cells").GetArrayLength() == 64 && Slot(d, 1).GetProperty("pieceId").GetInt32() >= 0,
+            d => d.GetProperty("screen").GetString() == "game"
+                && !d.GetProperty("buttons").EnumerateArray().Any(b => b.GetProperty("id").GetString() == "play")
+                && d.GetProperty("cells").GetArrayLength() == 64
+                && Slot(d, 1).GetProperty("pieceId").GetInt32() >= 0,
             StartTimeout,
-            "the 8x8 board and a piece in the middle slot");
+            "the game screen alone with the 8x8 board and a piece in the middle slot");
         Assert.DoesNotContain(start.GetProperty("cells").EnumerateArray(), c => c.GetProperty("filled").GetBoolean());
 
         // The piece rides 3 units above the pointer with one of its blocks on its origin, the slot's centre: a

@@ -102,17 +102,24 @@ public sealed class ExecutableEndToEndTests : IDisposable
     public void Mode_and_board_start_straight_into_their_slot_and_verbose_logs_every_line()
     {
         string shot = Path.Combine(folder, "hexa.png");
+        string dump = Path.Combine(folder, "layout.json");
 
         var (exitCode, output, errors) = ExecutableRunner.Run(
-            ["--frames", "10", "--screenshot", shot, "--data-dir", folder, "--mode", "hexa", "--verbose"],
+            ["--frames", "10", "--screenshot", shot, "--data-dir", folder, "--mode", "hexa", "--verbose", "--dump-layout", dump],
             folder,
             TimeSpan.FromSeconds(90));
 
         Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}{errors}");
+        using var layout = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal(61, layout.RootElement.GetProperty("cells").GetArrayLength());
+
+        // The tray's row, a unit and a half above and below its slots, holds hexagonal pieces only.
+        double trayY = layout.RootElement.GetProperty("tray")[0].GetProperty("y").GetDouble();
+        double band = 1.5 * layout.RootElement.GetProperty("pixelsPerUnit").GetDouble();
         var png = PngReader.Read(shot);
         int hexaBlocks = 0;
         int squareBlocks = 0;
-        for (int y = 0; y < png.Height; y++)
+        for (int y = Math.Max(0, (int)(trayY - band)); y < Math.Min(png.Height, (int)(trayY + band)); y++)
         {
             for (int x = 0; x < png.Width; x++)
             {
@@ -127,7 +134,6 @@ public sealed class ExecutableEndToEndTests : IDisposable
             }
         }
 
-        // The tray holds hexagonal pieces only.
         Assert.True(hexaBlocks > 100, $"only {hexaBlocks} pixels of hexagonal blocks");
         Assert.Equal(0, squareBlocks);
 

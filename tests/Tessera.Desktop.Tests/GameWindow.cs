@@ -191,23 +191,23 @@ internal sealed class GameWindow : IDisposable
 
     /// <summary>
     /// Presses the back key until the game quits (it may first go back through its screens), waiting after each
-    /// press for the game to exit or to show something else; the exit code.
+    /// press for the game to exit or to show another screen; the exit code.
     /// </summary>
     public int Close(TimeSpan timeout)
     {
         var clock = Stopwatch.StartNew();
         while (!process.HasExited)
         {
-            TryReadDump(out _, out var before);
-            // Sent to the window itself: it needs no focus (and a virtual display has no window manager to give it).
-            // It fails when the window is already gone: the game is on its way out.
-            RunXdotool(["key", "--window", WindowId, "Escape"]);
+            string? before = TryReadDump(out var dump, out _) ? dump.GetProperty("screen").GetString() : null;
 
-            // A press the window did not get changes nothing: press again after a while.
+            // Sent to the window itself: it needs no focus (and a virtual display has no window manager to give it).
+            // The key is held until the game reacts: a press and release within one frame would not count. Either
+            // call fails once the window is gone, which means the game is on its way out.
+            RunXdotool(["keydown", "--window", WindowId, "Escape"]);
             var pressed = clock.Elapsed;
             while (!process.HasExited && clock.Elapsed < timeout && clock.Elapsed - pressed < TimeSpan.FromSeconds(2))
             {
-                if (TryReadDump(out _, out var now) && now != before)
+                if (TryReadDump(out var now, out _) && now.GetProperty("screen").GetString() != before)
                 {
                     break;
                 }
@@ -215,6 +215,7 @@ internal sealed class GameWindow : IDisposable
                 Thread.Sleep(PollInterval);
             }
 
+            RunXdotool(["keyup", "--window", WindowId, "Escape"]);
             if (clock.Elapsed >= timeout && !process.HasExited)
             {
                 Assert.Fail($"the game did not quit on the back key within {timeout.TotalSeconds} s:\n{Transcript}");

@@ -22,7 +22,9 @@ public sealed class LayoutDumpTests : IDisposable
     {
         var scene = new GameSceneFactory().CreateScene(new DesktopOptions { DataDirectory = "/tmp", Mode = LaunchMode.Classic, Board = 8 });
         var host = new HeadlessHost(scene, screenWidth: width, screenHeight: height).Start();
-        host.Step(3);
+
+        // Past the game screen's entrance and the buttons' fades.
+        host.RunFor(3f);
         return host;
     }
 
@@ -45,7 +47,9 @@ public sealed class LayoutDumpTests : IDisposable
         Assert.Equal(960 / (2 * 8.9), root.GetProperty("pixelsPerUnit").GetDouble(), 3);
         Assert.Equal(JsonValueKind.String, root.GetProperty("screen").ValueKind);
         Assert.Equal(JsonValueKind.Array, root.GetProperty("popups").ValueKind);
-        Assert.Equal(JsonValueKind.Array, root.GetProperty("buttons").ValueKind);
+        var buttons = root.GetProperty("buttons").EnumerateArray().ToList();
+        Assert.NotEmpty(buttons);
+        Assert.All(buttons, b => Assert.Equal(["id", "x", "y", "width", "height", "interactable"], b.EnumerateObject().Select(p => p.Name)));
 
         var cells = root.GetProperty("cells").EnumerateArray().ToList();
         Assert.Equal(64, cells.Count);

@@ -50,7 +50,7 @@ public sealed class LayoutSnapshot
         return snapshot;
     }
 
-    /// <summary>Replaces the contents with the scene as it is now. Reads the scene only.</summary>
+    /// <summary>Replaces the contents with the scene as it is now; the scene is not changed.</summary>
     public void Capture(Scene scene)
     {
         var display = scene.Engine?.Display;
@@ -85,8 +85,8 @@ public sealed class LayoutSnapshot
     private void CapturePopups(Scene scene)
     {
         Popups.Clear();
-        var manager = PopupManager.instance;
-        if (manager == null || !manager.IsAlive || manager.Scene != scene)
+        var manager = PopupManager.Of(scene);
+        if (manager == null)
         {
             return;
         }
