@@ -189,9 +189,8 @@ public class PieceManager : SingletonComponent<PieceManager>
             return;
         }
 
-        piecesContainer = GameManager.Instance?.GetBoardType == BoardType.Hexa
-            ? new List<Template>(templates.piecesHexaTemplate)
-            : new List<Template>(templates.piecesClassicTemplate);
+        var kind = BoardKinds.Of(GameManager.Instance?.GetBoardType ?? BoardType.Classic_8x8);
+        piecesContainer = new List<Template>(kind.PieceTemplates(templates));
     }
 
     private void ReturnHome() => VisiblePiecesInGame(false);

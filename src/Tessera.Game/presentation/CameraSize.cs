@@ -22,7 +22,7 @@ public sealed class CameraSize : MonoHandler
     public void SetupPlayGame()
     {
         var boardType = GameManager.Instance?.GetBoardType ?? BoardType.Classic_8x8;
-        sizeCameraInBoard10x10 = boardType is BoardType.Classic_10x10 or BoardType.Hexa ? 2f : 0f;
+        sizeCameraInBoard10x10 = BoardKinds.Of(boardType).CameraExtraSize;
         Transform.Position = originPosition;
         Initialize();
     }
