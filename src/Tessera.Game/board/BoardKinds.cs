@@ -38,6 +38,9 @@ public static class BoardKinds
     public static BoardKind Of(BoardType type) =>
         (uint)type < (uint)Registry.Length ? Registry[(int)type] : Registry[(int)BoardType.Classic_8x8];
 
+    /// <summary>The kind of the game flow's board type; the 8 by 8 board when there is no game flow.</summary>
+    public static BoardKind Current => Of(GameManager.Instance?.GetBoardType ?? BoardType.Classic_8x8);
+
     /// <summary>Stands a descriptor in for the one of its type until the result is disposed.</summary>
     internal static IDisposable Substitute(BoardKind kind)
     {

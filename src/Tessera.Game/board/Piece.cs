@@ -106,7 +106,7 @@ public class Piece : MonoHandler
         float scale = originScale;
         if (selected && playing?.GetCurrentBoard != null)
         {
-            float f = BoardKinds.Of(GameManager.Instance?.GetBoardType ?? BoardType.Classic_8x8).HeldScaleFactor;
+            float f = BoardKinds.Current.HeldScaleFactor;
             scale = playing.GetCurrentBoard.GetBlockScale / Transform.LocalScale.X * f * originScale;
         }
 
@@ -240,7 +240,7 @@ public class Piece : MonoHandler
             return;
         }
 
-        var shift = BoardKinds.Of(GameManager.Instance?.GetBoardType ?? BoardType.Classic_8x8).OriginShift;
+        var shift = BoardKinds.Current.OriginShift;
         foreach (var cell in board.GetBlocks)
         {
             clone.Transform.Position = cell.Transform.Position + shift;

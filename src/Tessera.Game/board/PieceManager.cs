@@ -189,8 +189,7 @@ public class PieceManager : SingletonComponent<PieceManager>
             return;
         }
 
-        var kind = BoardKinds.Of(GameManager.Instance?.GetBoardType ?? BoardType.Classic_8x8);
-        piecesContainer = new List<Template>(kind.PieceTemplates(templates));
+        piecesContainer = new List<Template>(BoardKinds.Current.PieceTemplates(templates));
     }
 
     private void ReturnHome() => VisiblePiecesInGame(false);

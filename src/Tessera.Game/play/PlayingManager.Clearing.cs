@@ -44,7 +44,7 @@ public partial class PlayingManager
             return;
         }
 
-        var kind = ClearingKind;
+        var kind = BoardKinds.Current;
         var effect = TakeDestroyEffect(kind);
         blockDestroy.DestroyAnimation(false);
         if (effect != null)
@@ -229,8 +229,6 @@ public partial class PlayingManager
     /// <summary>Tells the current mode that the game's progress was cleared.</summary>
     public void ClearData() => CurrentGameMode?.Reset();
 
-    private static BoardKind ClearingKind => BoardKinds.Of(GameManager.Instance?.GetBoardType ?? BoardType.Classic_8x8);
-
     private static bool IsCellIndex(int index, int count)
     {
         if (index >= 0 && index < count)
@@ -257,7 +255,7 @@ public partial class PlayingManager
             return;
         }
 
-        var kind = ClearingKind;
+        var kind = BoardKinds.Current;
         TotalBlocksDestroy = cells.Count;
         int count = 0;
         foreach (var cell in cells)
