@@ -8,18 +8,15 @@ namespace Tessera.Desktop.Rendering;
 
 /// <summary>
 /// Draws the world by reading the scene: the main camera's background, then every visible sprite, particle system
-/// and world text by ascending sorting order (sprites, then particles, then texts of the same order, then creation
-/// order), through the
-/// orthographic main camera. Reads only; keeps its buffers from frame to frame so a frame allocates nothing.
+/// and world text in the order of <see cref="WorldDrawList"/> (by sorting order; sprites, then particles, then texts
+/// of the same order; then creation order), through the orthographic main camera. Reads only; keeps its buffers
+/// from frame to frame so a frame allocates nothing.
 /// </summary>
 public sealed class SceneRenderer
 {
     private readonly SpriteTextures textures;
     private readonly Fonts fonts;
-    private readonly List<SpriteRenderer> sprites = new();
-    private readonly List<TextLabel> labels = new();
-    private readonly List<ParticleSystem> particleSystems = new();
-    private DrawItem[] items = new DrawItem[256];
+    private readonly WorldDrawList drawList = new();
     private bool warnedNoCamera;
 
     public SceneRenderer(SpriteTextures textures, Fonts fonts)
@@ -78,75 +75,25 @@ public sealed class SceneRenderer
         warnedNoCamera = false;
         Raylib.ClearBackground(RaylibColors.From(camera.BackgroundColor));
         var view = new View(camera.Transform.Position, camera.OrthographicSize, display.Width, display.Height);
-        int count = Collect(scene);
-        items.AsSpan(0, count).Sort(DrawOrder);
+        drawList.Collect(scene);
 
         int drawn = 0;
-        for (int i = 0; i < count; i++)
+        foreach (var item in drawList.Items)
         {
-            var item = items[i];
-            bool shown = item.Sprite != null
-                ? DrawSprite(item.Sprite, view, display.Scale)
-                : item.Particles != null
-                    ? DrawParticles(item.Particles, view, display.Scale)
-                    : DrawLabel(item.Label!, view);
+            bool shown = item.Kind switch
+            {
+                WorldDrawKind.Sprite => DrawSprite(item.Sprite!, view, display.Scale),
+                WorldDrawKind.Particles => DrawParticles(item.Particles!, view, display.Scale),
+                _ => DrawLabel(item.Label!, view),
+            };
             if (shown)
             {
                 drawn++;
             }
-
-            items[i] = default;
         }
 
+        drawList.Clear();
         DrawnCount = drawn;
-    }
-
-    private int Collect(Scene scene)
-    {
-        scene.FindAll(sprites);
-        scene.FindAll(labels);
-        scene.FindAll(particleSystems);
-        int needed = sprites.Count + labels.Count + particleSystems.Count;
-        if (items.Length < needed)
-        {
-            items = new DrawItem[Math.Max(needed, items.Length * 2)];
-        }
-
-        int count = 0;
-
-        // The lists come in creation order; the sequence number keeps it among equal orders.
-        foreach (var sprite in sprites)
-        {
-            if (sprite.Visible && sprite.Sprite != null)
-            {
-                items[count] = new DrawItem(sprite.SortingOrder, 0, count, sprite, null, null);
-                count++;
-            }
-        }
-
-        foreach (var label in labels)
-        {
-            if (label.Text.Length > 0)
-            {
-                items[count] = new DrawItem(label.SortingOrder, 2, count, null, label, null);
-                count++;
-            }
-        }
-
-        foreach (var system in particleSystems)
-        {
-            if (system.ParticleCount > 0)
-            {
-                items[count] = new DrawItem(system.SortingOrder, 1, count, null, null, system);
-                count++;
-            }
-        }
-
-        particleSystems.Clear();
-
-        sprites.Clear();
-        labels.Clear();
-        return count;
     }
 
     private bool DrawSprite(SpriteRenderer renderer, View view, float displayScale)
@@ -287,19 +234,4 @@ public sealed class SceneRenderer
     /// <summary>The rotation about z in degrees, counter-clockwise (y up).</summary>
     public static float ZDegrees(Quaternion q) =>
         MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z)) * (180f / MathF.PI);
-
-    private readonly record struct DrawItem(int Order, int Kind, int Sequence, SpriteRenderer? Sprite, TextLabel? Label, ParticleSystem? Particles);
-
-    /// <summary>By sorting order, sprites before particles before texts, then creation order (a cached delegate: sorting allocates nothing).</summary>
-    private static readonly Comparison<DrawItem> DrawOrder = static (x, y) =>
-    {
-        int c = x.Order.CompareTo(y.Order);
-        if (c != 0)
-        {
-            return c;
-        }
-
-        c = x.Kind.CompareTo(y.Kind);
-        return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
-    };
 }

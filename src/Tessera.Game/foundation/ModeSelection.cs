@@ -1,3 +1,5 @@
+using Tessera.Platform;
+
 namespace Tessera.Game;
 
 /// <summary>
@@ -18,13 +20,25 @@ public sealed class ModeSelection
 
     public int BoardSide => BoardSideOf(BoardType);
 
-    public void ChooseMode(GameMode mode) => ChosenMode = mode;
+    /// <summary>Chooses the mode; an unknown one is logged and the previous choice stays.</summary>
+    public void ChooseMode(GameMode mode)
+    {
+        if (mode is < GameMode.CLASSIC or > GameMode.HEXA)
+        {
+            Log.Warning($"Unknown game mode {(int)mode}: the mode chosen stays {ChosenMode}.");
+            return;
+        }
 
+        ChosenMode = mode;
+    }
+
+    /// <summary>Chooses the square board (0 or 1); an unknown one is logged and the previous choice stays.</summary>
     public void ChooseBoard(int squareBoard)
     {
         if (squareBoard is not (0 or 1))
         {
-            throw new ArgumentOutOfRangeException(nameof(squareBoard), squareBoard, "The square board is 0 (8 by 8) or 1 (10 by 10).");
+            Log.Warning($"Unknown square board {squareBoard}: the board chosen stays {ChosenBoard}.");
+            return;
         }
 
         ChosenBoard = squareBoard;

@@ -35,7 +35,10 @@ public sealed class CameraSize : MonoHandler
     /// <summary>The orthographic size for a screen in pixels, a base size and a board's extra size.</summary>
     public static float SizeFor(int screenWidth, int screenHeight, float baseSize, float boardExtra, out float aspect)
     {
-        aspect = (float)Math.Round((double)screenHeight / screenWidth, 2, MidpointRounding.ToEven);
+        // The ratio is a single-precision quotient; only the rounding is done in double precision. Dividing in
+        // double instead rounds some windows the other way (1000 x 1105: 1.10 rather than 1.11).
+        float ratio = (float)screenHeight / screenWidth;
+        aspect = (float)Math.Round((double)ratio, 2, MidpointRounding.ToEven);
         float s = baseSize;
         if (aspect > 1.1f && aspect <= 1.5f)
         {
