@@ -50,25 +50,27 @@ public static class BoardKinds
         return new Restore(index, previous);
     }
 
-    private static BoardKind Square(
-        BoardType type, int side, Func<PlayingManager, BoardContainer?> playedBoard, float cameraExtra) => new()
+    private static BoardKind Square(BoardType type, int side, Func<PlayingManager, BoardContainer?> playedBoard, float cameraExtra)
     {
-        Type = type,
-        Side = side,
-        BuildCells = (scene, parent, art, blockScalePoint) => BoardsBuilder.BuildSquare(scene, parent, side, art, blockScalePoint),
-        HasOutsidePositions = false,
-        Lines = LineDirections.Rows | LineDirections.Columns,
-        PlayedBoard = playedBoard,
-        PieceTemplates = t => t.piecesClassicTemplate,
-        HeldScaleFactor = 0.98f,
-        OriginShift = Vector3.Zero,
-        BlockImageIndex = 0,
-        CameraExtraSize = cameraExtra,
-        DestroySound = SoundManager.DestroySquare,
-        TakeDestroyEffect = e => e.RegisterEffectDestroyBlock(),
-        TutorialPending = s => s.tutorialClassic,
-        StartTutorial = t => t.ActiveTutorialClassic(),
-    };
+        return new BoardKind
+        {
+            Type = type,
+            Side = side,
+            BuildCells = (scene, parent, art, blockScalePoint) => BoardsBuilder.BuildSquare(scene, parent, side, art, blockScalePoint),
+            HasOutsidePositions = false,
+            Lines = LineDirections.Rows | LineDirections.Columns,
+            PlayedBoard = playedBoard,
+            PieceTemplates = t => t.piecesClassicTemplate,
+            HeldScaleFactor = 0.98f,
+            OriginShift = Vector3.Zero,
+            BlockImageIndex = 0,
+            CameraExtraSize = cameraExtra,
+            DestroySound = SoundManager.DestroySquare,
+            TakeDestroyEffect = e => e.RegisterEffectDestroyBlock(),
+            TutorialPending = s => s.tutorialClassic,
+            StartTutorial = t => t.ActiveTutorialClassic(),
+        };
+    }
 
     private sealed class Restore(int index, BoardKind previous) : IDisposable
     {
