@@ -8,29 +8,46 @@ namespace Tessera.Desktop.Tests;
 public class GameSceneFactoryTests
 {
     [Theory]
-    [InlineData(null, null, GameMode.CLASSIC, 0)]
+    [InlineData(null, 10, GameMode.CLASSIC, 1)]
     [InlineData(LaunchMode.Time, 10, GameMode.TIME, 1)]
     [InlineData(LaunchMode.Bomb, 8, GameMode.BOMB, 0)]
     [InlineData(LaunchMode.Hexa, null, GameMode.HEXA, 0)]
-    public void The_command_line_chooses_the_slot_to_start(LaunchMode? mode, int? board, GameMode expectedMode, int expectedBoard)
+    public void The_command_line_chooses_the_game_to_start(LaunchMode? mode, int? board, GameMode expectedMode, int expectedBoard)
     {
         var options = new DesktopOptions { DataDirectory = "/tmp", Mode = mode, Board = board };
 
-        Assert.Equal(new SlotChoice(expectedMode, expectedBoard), GameSceneFactory.StartSlot(options));
+        Assert.Equal(new SlotChoice(expectedMode, expectedBoard), GameSceneFactory.LaunchChoice(options));
     }
 
     [Fact]
-    public void The_back_key_quits()
+    public void Without_mode_or_board_the_game_opens_on_the_menu_where_the_back_key_quits()
     {
+        Assert.Null(GameSceneFactory.LaunchChoice(new DesktopOptions { DataDirectory = "/tmp" }));
         var scene = new GameSceneFactory().CreateScene(new DesktopOptions { DataDirectory = "/tmp" });
         var host = new HeadlessHost(scene).Start();
         host.Step();
+        Assert.Equal("menu", ScreenFrameWork.ScreenManager.Instance?.CurrentScreenId);
         Assert.False(host.Engine.QuitRequested);
 
         host.PressBack();
         host.Step();
 
         Assert.True(host.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void A_mode_on_the_command_line_starts_its_game_and_the_back_key_returns_to_the_menu()
+    {
+        var scene = new GameSceneFactory().CreateScene(new DesktopOptions { DataDirectory = "/tmp", Mode = LaunchMode.Hexa });
+        var host = new HeadlessHost(scene).Start();
+        host.Step();
+        Assert.Equal("game", ScreenFrameWork.ScreenManager.Instance?.CurrentScreenId);
+
+        host.PressBack();
+        host.Step();
+
+        Assert.False(host.Engine.QuitRequested);
+        Assert.Equal("menu", ScreenFrameWork.ScreenManager.Instance?.CurrentScreenId);
     }
 
     [Fact]

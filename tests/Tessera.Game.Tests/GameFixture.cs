@@ -57,7 +57,7 @@ internal sealed class FakeAdvertising : IAdvertising
 
 /// <summary>
 /// The whole game scene on a headless host with a memory store (or a given one). Resets the process-wide seams
-/// (play side, popups, ads instance) before and after each test.
+/// (play side, ads instance) before and after each test.
 /// </summary>
 internal sealed class GameFixture : IDisposable
 {
@@ -71,16 +71,11 @@ internal sealed class GameFixture : IDisposable
         }
 
         Popups = new List<(string Id, object[]? Data)>();
-        foreach (var id in new[] { "gameOver", "secondChance" })
-        {
-            var popupId = id;
-            PopupGateway.Register(popupId, data => Popups.Add((popupId, data)));
-        }
-
         Scene = new Scene("Game");
         Host = new HeadlessHost(Scene, store, width, height);
         Side.Clock = () => Host.Time;
         Refs = GameSceneBuilder.Build(Scene, start);
+        Refs.PopupManager.OnShowingPopup += (id, data) => Popups.Add((id, data));
     }
 
     public Scene Scene { get; }
@@ -143,7 +138,6 @@ internal sealed class GameFixture : IDisposable
     private static void ResetSeams()
     {
         PlaySide.Current = null;
-        PopupGateway.Clear();
         AdNetworkScript.instance = null;
     }
 }

@@ -35,6 +35,11 @@ public static class Icons
         ["pause"] = Pause,
         ["star"] = p => Sdf.Star(p, 0.92f, 0.45f),
         ["plus"] = Plus,
+        ["grid"] = Grid,
+        ["clock"] = Clock,
+        ["hexagon"] = HexagonCells,
+        ["toggle_on"] = p => Toggle(p, on: true),
+        ["toggle_off"] = p => Toggle(p, on: false),
     };
 
     public static IEnumerable<string> Names => Shapes.Keys;
@@ -192,4 +197,44 @@ public static class Icons
     private static float Plus(Vector2 p) => Sdf.Union(
         Sdf.RoundedBox(p, new Vector2(0.72f, 0.15f), 0.06f),
         Sdf.RoundedBox(p, new Vector2(0.15f, 0.72f), 0.06f));
+
+    /// <summary>Two by two rounded cells: the square board.</summary>
+    private static float Grid(Vector2 p)
+    {
+        var q = new Vector2(MathF.Abs(p.X) - 0.42f, MathF.Abs(p.Y) - 0.42f);
+        return Sdf.RoundedBox(q, new Vector2(0.33f), 0.08f);
+    }
+
+    private static float Clock(Vector2 p)
+    {
+        float ring = MathF.Abs(Sdf.Circle(p, 0.72f)) - 0.1f;
+        float hands = Sdf.Union(
+            Sdf.Segment(p, Vector2.Zero, new Vector2(0f, 0.45f), 0.08f),
+            Sdf.Segment(p, Vector2.Zero, new Vector2(0.32f, -0.18f), 0.08f));
+        return Sdf.Union(ring, hands);
+    }
+
+    /// <summary>Three hexagonal cells: the hexagonal board.</summary>
+    private static float HexagonCells(Vector2 p)
+    {
+        const float apothem = 0.3f;
+        float row = apothem * 2f * 0.5f;
+        float a = Sdf.RoundedPointyHexagon(p - new Vector2(-row, -0.3f), apothem, 0.05f);
+        float b = Sdf.RoundedPointyHexagon(p - new Vector2(row, -0.3f), apothem, 0.05f);
+        float c = Sdf.RoundedPointyHexagon(p - new Vector2(0f, 0.3f * 0.5f + 0.35f), apothem, 0.05f);
+        return Sdf.Union(Sdf.Union(a, b), c);
+    }
+
+    /// <summary>A switch: a filled track with the knob cut out on the right when on; an outlined track with a knob on the left when off.</summary>
+    private static float Toggle(Vector2 p, bool on)
+    {
+        float track = Sdf.RoundedBox(p, new Vector2(0.92f, 0.5f), 0.5f);
+        if (on)
+        {
+            return Sdf.Subtract(track, Sdf.Circle(p - new Vector2(0.42f, 0f), 0.36f));
+        }
+
+        float outline = MathF.Abs(track) - 0.06f;
+        return Sdf.Union(outline, Sdf.Circle(p - new Vector2(-0.42f, 0f), 0.32f));
+    }
 }

@@ -4,23 +4,26 @@ using Tessera.Platform;
 namespace Tessera.Desktop.Hosting;
 
 /// <summary>
-/// Builds the game's scene. --mode and --board start straight into their slot, through the same calls the menu
-/// makes; without them the game starts in the classic 8x8 slot (until the menu chooses).
+/// Builds the game's scene, which opens on the menu. --mode and --board preselect the menu's choice and start that
+/// game at once, as pressing Play would.
 /// </summary>
 public sealed class GameSceneFactory : IGameSceneFactory
 {
     public Scene CreateScene(DesktopOptions options)
     {
         var scene = new Scene("Game");
-        GameSceneBuilder.Build(scene, StartSlot(options));
-
-        // Until the screens' navigation is in the scene, the back key (Escape) quits.
-        scene.CreateObject("QuitOnBack").AddComponent<QuitOnBack>();
+        GameSceneBuilder.Build(scene, LaunchChoice(options));
         return scene;
     }
 
-    public static SlotChoice StartSlot(DesktopOptions options)
+    /// <summary>The game to start at once, or none when neither --mode nor --board was given.</summary>
+    public static SlotChoice? LaunchChoice(DesktopOptions options)
     {
+        if (options.Mode == null && options.Board == null)
+        {
+            return null;
+        }
+
         var mode = options.Mode switch
         {
             LaunchMode.Time => GameMode.TIME,
@@ -29,16 +32,5 @@ public sealed class GameSceneFactory : IGameSceneFactory
             _ => GameMode.CLASSIC,
         };
         return new SlotChoice(mode, options.Board == GameManager.BOARD_10X10 ? 1 : 0);
-    }
-
-    private sealed class QuitOnBack : Behaviour
-    {
-        protected override void OnFrame()
-        {
-            if (Input.BackPressed)
-            {
-                RunningEngine.Quit();
-            }
-        }
     }
 }

@@ -97,7 +97,8 @@ public class Piece : MonoHandler
     /// <summary>Picks the piece up (it grows to the board's block size) or lets it go (it places itself or goes home).</summary>
     public void SetSelected(bool selected)
     {
-        if (!CanSeleted)
+        // A piece that fits nowhere cannot be picked up; one already held is always let go.
+        if (!CanSeleted && !(isUpdate && !selected))
         {
             return;
         }
@@ -130,6 +131,9 @@ public class Piece : MonoHandler
                     playing?.SetGridCell(cell, false);
                 }
 
+                // Forgotten, or the next pick-up's first preview would take these cells off the board again,
+                // whatever they hold by then.
+                blocksOnBoard.Clear();
                 SoundManager.Instance?.SoundPlayOneShot("block_miss");
                 RunningEngine.Tweens.MoveLocal(SceneObject, Vector3.Zero, TweenSeconds);
             }
@@ -180,10 +184,10 @@ public class Piece : MonoHandler
         isUpdate = false;
     }
 
-    /// <summary>Rides the piece 3 units above the given world position, when it can be picked up.</summary>
+    /// <summary>Rides the piece 3 units above the given world position, when it can be picked up or is held.</summary>
     public void SetSelectPosition(Vector3 position)
     {
-        if (CanSeleted)
+        if (CanSeleted || isUpdate)
         {
             Transform.Position = new Vector3(position.X, position.Y + LiftAbovePointer, position.Z);
         }
@@ -201,19 +205,24 @@ public class Piece : MonoHandler
     {
         isUpdate = false;
         blocksOnBoard.Clear();
-        var board = PlayingManager.Instance?.GetCurrentBoard;
+        var playing = PlayingManager.Instance;
+        var board = playing?.GetCurrentBoard;
         if (board == null)
         {
             return false;
         }
 
+        // The held piece's half-transparent preview is not on the board for real: its cells count as free.
+        var held = playing!.selectedPiece;
+        var preview = held != null && held.isUpdate && held.CanPlacePiece ? held.blocksOnBoard : null;
         var cells = board.GetBlocks;
         foreach (var block in blockObjs)
         {
             var position = block.Transform.Position;
             foreach (var cell in cells)
             {
-                if (cell.CanPlace && Vector3.Distance(position, cell.Transform.Position) <= CanPlaceDistance)
+                if ((cell.CanPlace || (preview != null && preview.Contains(cell)))
+                    && Vector3.Distance(position, cell.Transform.Position) <= CanPlaceDistance)
                 {
                     blocksOnBoard.Add(cell);
                 }
@@ -431,7 +440,10 @@ public class Piece : MonoHandler
         return step == null || step.CanPlacePiece(cells);
     }
 
-    /// <summary>Places the piece where the last preview matched it: records the move, scores, saves, refills the tray.</summary>
+    /// <summary>
+    /// Places the piece where the last preview matched it: records the move, scores, refills the tray, and saves
+    /// the move once, whole, with the lines it completes already gone from the saved board and their points counted.
+    /// </summary>
     private void PlacePiece()
     {
         var playing = PlayingManager.Instance;
@@ -454,43 +466,72 @@ public class Piece : MonoHandler
 
         blocksOnBoardHightLight.Clear();
 
-        var step = new DataPlacePiece();
-        var before = new List<int>(slot.blocksModeIndex);
-        foreach (var cell in blocksOnBoard)
+        // A game killed at any moment after the drop must resume as the move leaves it, so nothing is written
+        // before the tray has been refilled and the coming clearing is counted in.
+        game.HoldSaves();
+        try
         {
-            cell.block.Color = Color.White;
-            playing.SetGridCell(cell, true);
-            HighlightLinesThrough(cell, lines, previewOnly: false);
-            slot.blocksModeIndex.Add(cell.blockIndex);
-            step.blocksHideIndex.Add(cell.blockIndex);
-        }
+            var step = new DataPlacePiece();
+            var before = new List<int>(slot.blocksModeIndex);
+            foreach (var cell in blocksOnBoard)
+            {
+                cell.block.Color = Color.White;
+                playing.SetGridCell(cell, true);
+                HighlightLinesThrough(cell, lines, previewOnly: false);
+                slot.blocksModeIndex.Add(cell.blockIndex);
+                step.blocksHideIndex.Add(cell.blockIndex);
+            }
 
-        step.pieces = tray?.TrayIds() ?? new[] { -1, -1, -1 };
-        if (blocksOnBoardHightLight.Count > 0)
-        {
-            step.DestroyLine = true;
-            step.blocksShowIndex = before;
-        }
+            step.pieces = tray?.TrayIds() ?? new[] { -1, -1, -1 };
+            if (blocksOnBoardHightLight.Count > 0)
+            {
+                step.DestroyLine = true;
+                step.blocksShowIndex = before;
+            }
 
-        slot.AddDataPlacePiece(step);
-        if (!game.TutorialMode)
-        {
+            slot.AddDataPlacePiece(step);
             game.SaveDataMode();
+            game.UpdateScore(Score);
+
+            pieceCheckPlaceBoard?.SceneObject.SetActive(false);
+            SceneObject.SetActive(false);
+
+            tray?.PlacePieceSuccess(this, blocksOnBoardHightLight.Count > 0);
+            if (tray != null)
+            {
+                slot.piecesId = tray.TrayIds();
+            }
+
+            SaveClearingAhead(game, slot);
         }
-
-        game.UpdateScore(Score);
-
-        pieceCheckPlaceBoard?.SceneObject.SetActive(false);
-        SceneObject.SetActive(false);
-
-        tray?.PlacePieceSuccess(this, blocksOnBoardHightLight.Count > 0);
-        if (tray != null)
+        finally
         {
-            slot.piecesId = tray.TrayIds();
+            game.ReleaseSaves();
         }
 
         playing.DestroyBlock(blocksOnBoardHightLight, false, true);
         playing.LastPiece = Transform;
         BoosterManager.Instance?.VisibleButtonUndo();
+    }
+
+    /// <summary>
+    /// The saved slot as the clearing 0.02 s from now will leave it: the completed lines off its board, their points
+    /// in its score. The clearing then finds its work saved, and the stored game never holds a full line.
+    /// </summary>
+    private void SaveClearingAhead(GameManager game, DataMode slot)
+    {
+        int points = 0;
+        foreach (var cell in blocksOnBoardHightLight)
+        {
+            // As the clearing counts: positions outside the hexagon lie on its lines but are no cells.
+            if (cell.SceneObject.ActiveSelf)
+            {
+                points++;
+                slot.blocksModeIndex.Remove(cell.blockIndex);
+            }
+        }
+
+        slot.currentScore = game.currentScore + points;
+        slot.bestScore = Math.Max(game.bestScore, slot.currentScore);
     }
 }

@@ -45,6 +45,13 @@ public class PieceManager : SingletonComponent<PieceManager>
     // The piece being placed: it becomes the play controller's last piece and must outlive its placement.
     private Piece? placing;
 
+    // Each check, and each placement, opens a new round: a check or game-over test of an older round reads fit
+    // flags the board has since made stale, and gives way.
+    private int checkRound;
+
+    // The board's game-over sequence has started in this game; it starts at most once until a second chance.
+    private bool gameOverStarted;
+
     public Piece?[] GetPiecesInGame => piecesInGame;
 
     /// <summary>For each slot, the id of its piece, or −1 when it is empty.</summary>
@@ -124,6 +131,7 @@ public class PieceManager : SingletonComponent<PieceManager>
         }
 
         placing = piece;
+        checkRound++;
         int emptied = piece.PieceIndex;
         if (emptied >= 0 && emptied < SlotCount && piecesInGame[emptied] == piece)
         {
@@ -152,9 +160,15 @@ public class PieceManager : SingletonComponent<PieceManager>
     /// <summary>Greys the pieces that fit nowhere, one slot after another, then tests for the end of the game.</summary>
     public IEnumerator CheckPieceCanPlaceBoard()
     {
+        int round = ++checkRound;
         yield return Wait.Seconds(CheckStartDelay);
         for (int i = 0; i < SlotCount; i++)
         {
+            if (round != checkRound)
+            {
+                yield break;
+            }
+
             var piece = piecesInGame[i];
             if (piece == null || !piece.IsAlive)
             {
@@ -165,11 +179,30 @@ public class PieceManager : SingletonComponent<PieceManager>
             yield return Wait.Seconds(CheckPerPieceDelay);
         }
 
-        CheckGameOver();
+        if (round == checkRound)
+        {
+            CheckGameOver();
+        }
     }
 
-    /// <summary>0.3 s from now: when no tray piece fits and the tray is not empty, the board greys out and the game ends.</summary>
-    public void CheckGameOver() => Timer.Schedule(this, GameOverTestDelay, GameOverTest);
+    /// <summary>
+    /// 0.3 s from now, unless a newer check or a placement came first: when no tray piece fits and the tray is not
+    /// empty, the board greys out and the game ends.
+    /// </summary>
+    public void CheckGameOver()
+    {
+        int round = checkRound;
+        Timer.Schedule(this, GameOverTestDelay, () =>
+        {
+            if (round == checkRound)
+            {
+                GameOverTest();
+            }
+        });
+    }
+
+    /// <summary>A second chance lets the game go on: a later check may end it again.</summary>
+    public void AllowGameOverAgain() => gameOverStarted = false;
 
     protected override void OnFirstFrame()
     {
@@ -189,6 +222,7 @@ public class PieceManager : SingletonComponent<PieceManager>
             return;
         }
 
+        gameOverStarted = false;
         piecesContainer = new List<Template>(BoardKinds.Current.PieceTemplates(templates));
     }
 
@@ -196,6 +230,11 @@ public class PieceManager : SingletonComponent<PieceManager>
 
     private void GameOverTest()
     {
+        if (gameOverStarted)
+        {
+            return;
+        }
+
         int empty = 0;
         foreach (var piece in piecesInGame)
         {
@@ -218,6 +257,7 @@ public class PieceManager : SingletonComponent<PieceManager>
         }
 
         var board = PlayingManager.Instance?.GetCurrentBoard;
+        gameOverStarted = true;
         SoundManager.Instance?.SoundPlayOneShot("gameOver");
         if (board != null)
         {

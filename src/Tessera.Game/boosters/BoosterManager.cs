@@ -32,4 +32,17 @@ public partial class BoosterManager : SingletonComponent<BoosterManager>
     public void VisibleButtonUndo()
     {
     }
+
+    /// <summary>A new game: nothing is armed.</summary>
+    public void SetupPlayGame() => boosterType = BoosterType.NONE;
+
+    protected override void OnFirstFrame()
+    {
+        var game = GameManager.Instance;
+        if (game != null)
+        {
+            game.SetupPlayGame += SetupPlayGame;
+            game.ReturnHome += OnEventBoosterCancel;
+        }
+    }
 }

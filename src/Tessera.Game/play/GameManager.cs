@@ -177,11 +177,35 @@ public partial class GameManager : SingletonComponent<GameManager>
         }
     }
 
+    // Kept beside the save they govern: a move holds its saves and writes them as one.
+    private int savesHeld;
+    private bool saveWaiting;
+
+    /// <summary>Until the matching <see cref="ReleaseSaves"/>, saves wait, and are then written as one.</summary>
+    public void HoldSaves() => savesHeld++;
+
+    public void ReleaseSaves()
+    {
+        if (savesHeld == 0 || --savesHeld > 0 || !saveWaiting)
+        {
+            return;
+        }
+
+        saveWaiting = false;
+        SaveDataMode();
+    }
+
     /// <summary>Outside the tutorial: refreshes the current slot's texts and writes the saved data.</summary>
     public void SaveDataMode()
     {
         if (TutorialMode)
         {
+            return;
+        }
+
+        if (savesHeld > 0)
+        {
+            saveWaiting = true;
             return;
         }
 
@@ -323,18 +347,17 @@ public partial class GameManager : SingletonComponent<GameManager>
         return ads != null && ads.IsAlive && ads.Scene == Scene && ads.CheckRewardBasedVideo();
     }
 
-    // The scene's popup registry when it has one; until the game's popups are built, the gateway stands in.
+    /// <summary>Opens a popup through the scene's popup registry.</summary>
     private void ShowPopup(string id, object[]? inData)
     {
-        var popups = PopUpFrameWork.PopupManager.instance;
-        if (popups != null && popups.IsAlive && popups.Scene == Scene)
+        var popups = PopUpFrameWork.PopupManager.Of(Scene);
+        if (popups == null)
         {
-            popups.Show(id, inData);
+            Log.Error($"No popup manager in the scene: popup {id} was not shown.");
+            return;
         }
-        else
-        {
-            PopupGateway.Show(id, inData);
-        }
+
+        popups.Show(id, inData);
     }
 
     private static void StartTutorial(BoardKind kind)

@@ -118,6 +118,7 @@ public partial class PlayingManager
     public void DestroyBlockSecondChance()
     {
         Timer.Schedule(this, SecondChanceGameOverDelay, () => IsGameOver = true);
+        PieceManager.Instance?.AllowGameOverAgain();
         CanClickPiece = true;
         GameManager.Instance?.VisibleButton(true);
 

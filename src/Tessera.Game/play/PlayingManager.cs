@@ -234,6 +234,12 @@ public partial class PlayingManager : SingletonComponent<PlayingManager>
             return;
         }
 
+        // A press on a button or an open popup belongs to the UI, not to the board.
+        if (Input.PointerPressed && UIInput.PointerOverUI && selectedPiece == null)
+        {
+            return;
+        }
+
         if (Input.PointerPressed)
         {
             IsDrag = true;
@@ -269,8 +275,10 @@ public partial class PlayingManager : SingletonComponent<PlayingManager>
                 selectedPiece.Transform.Position = pointer;
                 selectedPiece.SetSelectPosition(pointer);
             }
-            else if (hit != null && hit.SceneObject.Tag == PieceTag)
+            else if (Input.PointerHeld && hit != null && hit.SceneObject.Tag == PieceTag)
             {
+                // Only a held button slides onto a piece: after a press that picked nothing up, a mouse moving
+                // over the tray with its button up must not pick anything up.
                 TryPickUp(hit, armed, fromPress: false);
             }
         }

@@ -26,10 +26,35 @@ public sealed class CameraSize : MonoHandler
         Initialize();
     }
 
+    /// <summary>
+    /// A window wider than this reference screen (pixels) never shows less than the reference screen would: the UI
+    /// keeps the reference column whole in any window, and the board, score and tray then line up with it. Empty
+    /// for the plain fit.
+    /// </summary>
+    public (int Width, int Height)? referenceScreen;
+
     public void Initialize()
     {
         var display = RunningEngine.Display;
-        cameraObj.OrthographicSize = SizeFor(display.Width, display.Height, sizeCamera, sizeCameraInBoard10x10, out aspect);
+        float size = SizeFor(display.Width, display.Height, sizeCamera, sizeCameraInBoard10x10, out aspect);
+        if (referenceScreen is { } reference && (long)display.Height * reference.Width < (long)reference.Height * display.Width)
+        {
+            size = Math.Max(size, SizeFor(reference.Width, reference.Height, sizeCamera, sizeCameraInBoard10x10, out _));
+        }
+
+        cameraObj.OrthographicSize = size;
+        fittedDisplay = display.Version;
+    }
+
+    private int fittedDisplay = -1;
+
+    /// <summary>A resized window is fitted again, with the board of the last set-up.</summary>
+    protected override void OnFrame()
+    {
+        if (fittedDisplay >= 0 && RunningEngine.Display.Version != fittedDisplay)
+        {
+            Initialize();
+        }
     }
 
     /// <summary>The orthographic size for a screen in pixels, a base size and a board's extra size.</summary>

@@ -4,7 +4,7 @@ using Tessera.Platform;
 namespace Tessera.Game;
 
 /// <summary>
-/// Builds the three boards and their cells.
+/// Builds the game screen's world content (<see cref="GameSceneRefs.PlayField"/>): the three boards and their cells.
 /// <para>Square boards: cell (x, y) is row x and column y, at (y − (side − 1) / 2, x − (side − 1) / 2) from the
 /// board's centre, so row 0 is the bottom row and a column's blocks fall towards it.</para>
 /// <para>Hexagonal board (9 by 9 grid): cell (x, y) has axial coordinates r = x − 4, q = y − 4 and stands at
@@ -33,7 +33,8 @@ public static class BoardsBuilder
         var blockScalePoint = scene.CreateObject("BlockScalePoint");
         blockScalePoint.Transform.LocalScale = new Vector3(SceneLayout.TraySlotScale);
 
-        var parent = refs.GameScreen.Transform;
+        refs.PlayField = scene.CreateObject("PlayField");
+        var parent = refs.PlayField.Transform;
         refs.BoardPlaying.Clear();
         foreach (var kind in BoardKinds.All)
         {

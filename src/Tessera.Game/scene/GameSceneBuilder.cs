@@ -1,21 +1,21 @@
-using System.Numerics;
 using Tessera.Platform;
 
 namespace Tessera.Game;
 
 /// <summary>
-/// Builds the game's one scene. The order of the steps is the order in which behaviours are created, and so the
-/// order in which they subscribe to the game flow's events: the game flow first (it loads the saved data at
-/// creation, before anyone reads it), then presentation and boards, then the tray before the play controller
-/// (the tray's set-up must pick the piece templates before the controller fills the tray).
+/// Builds the game's one scene, one part after another. The order is the order in which behaviours are created,
+/// and so the order in which they subscribe to the game flow's events: the game flow first (it loads the saved
+/// data at creation, before anyone reads it), presentation and boards, then the tray, the play controller, the
+/// boosters and the camera fit (the order in which a game's set-up must reach them), and the UI last (the
+/// navigator shows the menu at its creation).
 /// </summary>
-public static partial class GameSceneBuilder
+public static class GameSceneBuilder
 {
     /// <summary>The looping music of the game.</summary>
     public const string MusicClip = "music";
 
-    /// <param name="startSlot">A slot to start straight into before the first frame (until the menu does it).</param>
-    public static GameSceneRefs Build(Scene scene, SlotChoice? startSlot = null)
+    /// <param name="launch">A choice to play at once, as if picked on the menu and Play pressed, on the first frame.</param>
+    public static GameSceneRefs Build(Scene scene, SlotChoice? launch = null)
     {
         var refs = new GameSceneRefs { Art = new BoardArt() };
         using (scene.BeginBuild())
@@ -23,37 +23,20 @@ public static partial class GameSceneBuilder
             BuildCamera(scene, refs);
             BuildGameFlow(scene, refs);
             BuildPresentation(scene, refs);
-            refs.GameScreen = scene.CreateObject("GameScreen");
             BoardsBuilder.Build(scene, refs, refs.Art);
-            BuildScoreLabels(scene, refs);
-
-            // The templates, the tray, the play controller and the modes (PiecesBuilder.cs).
-            BuildTemplatesAndEffects(scene, refs);
-            BuildTrayAndPlayController(scene, refs);
-            BuildModes(scene, refs);
-
+            TrayBuilder.Build(scene, refs);
+            ModesBuilder.Build(scene, refs);
+            BoostersBuilder.Build(scene, refs);
+            EffectsBuilder.Build(scene, refs);
+            TutorialBuilder.Build(scene, refs);
+            BuildCameraFit(refs);
+            UIBuilder.Build(scene, refs);
             BuildServices(scene, refs);
-            if (startSlot is { } choice)
-            {
-                scene.CreateObject("SlotLauncher").AddComponent<SlotLauncher>(l =>
-                {
-                    l.refs = refs;
-                    l.choice = choice;
-                });
-            }
+            refs.MenuScreen.launchChoice = launch;
         }
 
         return refs;
     }
-
-    /// <summary>TemplatesManager with the piece templates of both board kinds, and the effect pools.</summary>
-    static partial void BuildTemplatesAndEffects(Scene scene, GameSceneRefs refs);
-
-    /// <summary>PieceManager (tray slots at <see cref="SceneLayout.TrayCentreY"/>) and then PlayingManager with the three boards.</summary>
-    static partial void BuildTrayAndPlayController(Scene scene, GameSceneRefs refs);
-
-    /// <summary>The mode objects that register with the play controller.</summary>
-    static partial void BuildModes(Scene scene, GameSceneRefs refs);
 
     private static void BuildCamera(Scene scene, GameSceneRefs refs)
     {
@@ -64,11 +47,17 @@ public static partial class GameSceneBuilder
             c.OrthographicSize = SceneLayout.CameraBaseSize;
             c.BackgroundColor = SceneLayout.Background;
         });
+    }
+
+    /// <summary>The camera's fit to the board, made after the managers that a game's set-up must reach first.</summary>
+    private static void BuildCameraFit(GameSceneRefs refs)
+    {
         var camera = refs.Camera;
-        refs.CameraSize = obj.AddComponent<CameraSize>(fit =>
+        refs.CameraSize = camera.SceneObject.AddComponent<CameraSize>(fit =>
         {
             fit.cameraObj = camera;
             fit.sizeCamera = SceneLayout.CameraBaseSize;
+            fit.referenceScreen = ((int)UIBuilder.Reference.X, (int)UIBuilder.Reference.Y);
         });
     }
 
@@ -112,34 +101,8 @@ public static partial class GameSceneBuilder
         });
     }
 
-    private static void BuildScoreLabels(Scene scene, GameSceneRefs refs)
-    {
-        var screen = refs.GameScreen;
-        refs.ScoreLabel = Label(scene, screen, "Score", SceneLayout.ScorePosition, 1.1f, TextAlignment.Center, "0");
-        refs.BestScoreLabel = Label(scene, screen, "BestScore", SceneLayout.BestScorePosition + new Vector3(0.15f, 0f, 0f), 0.5f, TextAlignment.Left, "0");
-        Label(scene, screen, "BestCaption", SceneLayout.BestScorePosition - new Vector3(0.15f, 0f, 0f), 0.5f, TextAlignment.Right, "BEST");
-
-        var flow = refs.GameManager;
-        flow.currentScoreText = refs.ScoreLabel;
-        flow.bestScoreText = refs.BestScoreLabel;
-    }
-
     private static void BuildServices(Scene scene, GameSceneRefs refs)
     {
         refs.Ads = scene.CreateObject("AdNetwork").AddComponent<AdNetworkScript>();
-    }
-
-    private static TextLabel Label(Scene scene, SceneObject parent, string name, Vector3 position, float size, TextAlignment alignment, string text)
-    {
-        var obj = scene.CreateObject(name, parent);
-        obj.Transform.LocalPosition = position;
-        return obj.AddComponent<TextLabel>(label =>
-        {
-            label.Text = text;
-            label.FontSize = size;
-            label.Alignment = alignment;
-            label.Bold = name == "Score";
-            label.SortingOrder = 20;
-        });
     }
 }

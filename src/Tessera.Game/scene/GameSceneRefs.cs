@@ -1,9 +1,11 @@
+using PopUpFrameWork;
+using ScreenFrameWork;
 using Tessera.Platform;
 
 namespace Tessera.Game;
 
-/// <summary>What <see cref="GameSceneBuilder.Build"/> made, for hosts and tests. Other builder steps add their own parts.</summary>
-public sealed partial class GameSceneRefs
+/// <summary>What <see cref="GameSceneBuilder.Build"/> made, for hosts and tests.</summary>
+public sealed class GameSceneRefs
 {
     public Camera Camera { get; internal set; } = null!;
 
@@ -17,8 +19,8 @@ public sealed partial class GameSceneRefs
 
     public AdNetworkScript Ads { get; internal set; } = null!;
 
-    /// <summary>Holds everything shown while a game is played: the boards and the score labels.</summary>
-    public SceneObject GameScreen { get; internal set; } = null!;
+    /// <summary>The world content of the game screen: the boards and the tray.</summary>
+    public SceneObject PlayField { get; internal set; } = null!;
 
     private readonly BoardContainer[] boards = new BoardContainer[BoardKinds.All.Count];
 
@@ -31,9 +33,46 @@ public sealed partial class GameSceneRefs
     /// <summary>The boards' play areas, by <see cref="BoardType"/>: exactly the chosen one is shown during a game.</summary>
     public List<SceneObject> BoardPlaying { get; } = new();
 
-    public TextLabel ScoreLabel { get; internal set; } = null!;
+    public TemplatesManager TemplatesManager { get; internal set; } = null!;
 
-    public TextLabel BestScoreLabel { get; internal set; } = null!;
+    public EffectManager EffectManager { get; internal set; } = null!;
+
+    public PieceManager PieceManager { get; internal set; } = null!;
+
+    public PlayingManager PlayingManager { get; internal set; } = null!;
+
+    /// <summary>The three tray slots, in slot order.</summary>
+    public List<Transform> TraySlots { get; } = new();
+
+    public EmptyMode ClassicMode { get; internal set; } = null!;
+
+    public EmptyMode HexaMode { get; internal set; } = null!;
+
+    public BoosterManager BoosterManager { get; internal set; } = null!;
+
+    public TutorialManager TutorialManager { get; internal set; } = null!;
+
+    public Canvas ScreenCanvas { get; internal set; } = null!;
+
+    public Canvas PopupCanvas { get; internal set; } = null!;
+
+    public ScreenManager ScreenManager { get; internal set; } = null!;
+
+    public MenuScreen MenuScreen { get; internal set; } = null!;
+
+    public GameScreen GameScreen { get; internal set; } = null!;
+
+    public PopupManager PopupManager { get; internal set; } = null!;
+
+    public SecondChancePopup SecondChancePopup { get; internal set; } = null!;
+
+    public GameOverPopup GameOverPopup { get; internal set; } = null!;
+
+    public SettingPopup SettingPopup { get; internal set; } = null!;
+
+    public UIText ScoreLabel { get; internal set; } = null!;
+
+    public UIText BestScoreLabel { get; internal set; } = null!;
 
     public BoardArt Art { get; internal set; } = null!;
 

@@ -49,7 +49,7 @@ public class Popup : UIHandler
     }
 
     /// <summary>Called when the popup starts closing; the base leaves the manager's list of open popups.</summary>
-    public virtual void OnHiding() => PopupManager.instance?.OnPopupHiding(this);
+    public virtual void OnHiding() => PopupManager.Of(Scene)?.OnPopupHiding(this);
 
     public void Show() => Show(null, null, null);
 

@@ -12,8 +12,31 @@ public sealed class PopupManager : Behaviour
 
     private List<Popup> activePopups = new();
 
+    /// <summary>Raised with the popup's id and data every time a popup is asked to show.</summary>
+    public event Action<string, object[]?>? OnShowingPopup;
+
     /// <summary>The open popups in opening order, newest last.</summary>
     public IReadOnlyList<Popup> ActivePopups => activePopups;
+
+    /// <summary>
+    /// The manager of a scene: <see cref="instance"/> when it belongs to that scene, else the scene's own (which then
+    /// becomes the instance), so that a second scene in the same process does not capture the first one's popups.
+    /// </summary>
+    public static PopupManager? Of(Scene? scene)
+    {
+        if (instance != null && instance.IsAlive && instance.Scene == scene)
+        {
+            return instance;
+        }
+
+        var found = scene?.FindFirst<PopupManager>();
+        if (found != null)
+        {
+            instance = found;
+        }
+
+        return found;
+    }
 
     public void Show(string id) => Show(id, null, null);
 
@@ -22,13 +45,21 @@ public sealed class PopupManager : Behaviour
     public void Show(string id, object[]? inData, Popup.PopupClosed? popupClosed)
     {
         var popup = Open(id);
-        popup?.Show(inData, popupClosed, null);
+        if (popup != null)
+        {
+            popup.Show(inData, popupClosed, null);
+            OnShowingPopup?.Invoke(id, inData);
+        }
     }
 
     public void Show(string id, Action? callBack)
     {
         var popup = Open(id);
-        popup?.Show(null, null, callBack);
+        if (popup != null)
+        {
+            popup.Show(null, null, callBack);
+            OnShowingPopup?.Invoke(id, null);
+        }
     }
 
     /// <summary>The back-key close: hides the newest popup if it allows it; true whenever a popup is open.</summary>

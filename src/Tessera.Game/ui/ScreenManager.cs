@@ -5,7 +5,7 @@ namespace ScreenFrameWork;
 
 /// <summary>
 /// The navigator: one screen is current, forward navigation remembers the screens left in a back stack without
-/// duplicates, and the back key goes back (or quits the game on the menu).
+/// duplicates, and the back key closes the topmost popup, or goes back, or quits the game on the menu.
 /// </summary>
 public sealed class ScreenManager : SingletonComponent<ScreenManager>
 {
@@ -93,6 +93,13 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>
     protected override void OnFrame()
     {
         if (!Input.BackPressed)
+        {
+            return;
+        }
+
+        // The topmost open popup takes the back key first (a popup that may not close still takes it).
+        var popups = PopUpFrameWork.PopupManager.Of(Scene);
+        if (popups != null && popups.CloseActivePopup())
         {
             return;
         }

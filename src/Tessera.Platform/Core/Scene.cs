@@ -15,6 +15,7 @@ public sealed class Scene
     private readonly List<SceneObject> pendingDestroyObjects = new();
     private readonly List<Component> pendingDestroyComponents = new();
     private readonly List<Component> pendingCreation = new();
+    private readonly List<TimedDestroy> timedDestroys = new();
     private int buildDepth;
     private int creationCounter;
 
@@ -242,6 +243,29 @@ public sealed class Scene
         }
     }
 
+    /// <summary>
+    /// Destroys the object and its children at the end of the first frame whose game time reaches the delay from now.
+    /// The request is the engine's, not a routine of the object's behaviours: deactivating the object does not
+    /// cancel it. Of several requests the earliest wins; a delay of zero or less is a plain <see cref="Destroy(SceneObject)"/>.
+    /// </summary>
+    public void Destroy(SceneObject obj, float delaySeconds)
+    {
+        if (obj.IsDestroyed || obj.DestroyPending)
+        {
+            return;
+        }
+
+        if (delaySeconds <= 0f)
+        {
+            Destroy(obj);
+            return;
+        }
+
+        // Without an engine yet, the delay counts from the start of its clock.
+        double now = Engine?.Time.TimeAsDouble ?? 0d;
+        timedDestroys.Add(new TimedDestroy(obj, now + delaySeconds));
+    }
+
     /// <summary>Removes a component at the end of the frame.</summary>
     public void Destroy(Component component)
     {
@@ -262,6 +286,11 @@ public sealed class Scene
 
     internal void ApplyPendingDestroys()
     {
+        if (timedDestroys.Count > 0)
+        {
+            RequestTimedDestroysDue();
+        }
+
         while (pendingDestroyComponents.Count > 0 || pendingDestroyObjects.Count > 0)
         {
             var components = pendingDestroyComponents.ToArray();
@@ -288,6 +317,27 @@ public sealed class Scene
     }
 
     private int removedSinceCompaction;
+
+    private void RequestTimedDestroysDue()
+    {
+        double now = Engine?.Time.TimeAsDouble ?? 0d;
+        for (int i = 0; i < timedDestroys.Count; i++)
+        {
+            var timed = timedDestroys[i];
+            bool gone = timed.Object.IsDestroyed || timed.Object.DestroyPending;
+            if (!gone && now + TimedDestroy.Tolerance < timed.Due)
+            {
+                continue;
+            }
+
+            timedDestroys.RemoveAt(i);
+            i--;
+            if (!gone)
+            {
+                Destroy(timed.Object);
+            }
+        }
+    }
 
     internal int RootIndexOf(SceneObject obj) => roots.IndexOf(obj);
 
@@ -358,6 +408,12 @@ public sealed class Scene
         }
 
         return null;
+    }
+
+    private readonly record struct TimedDestroy(SceneObject Object, double Due)
+    {
+        // Game time is summed from float frame times; as for routine waits, this absorbs their rounding.
+        public const double Tolerance = 1e-5;
     }
 
     public readonly struct BuildScope : IDisposable

@@ -154,6 +154,9 @@ public sealed class SceneObject
     /// <summary>Destroys this object and its children at the end of the frame.</summary>
     public void Destroy() => Scene.Destroy(this);
 
+    /// <summary>Destroys this object and its children once the delay of game time has passed, even if it is deactivated meanwhile.</summary>
+    public void Destroy(float delaySeconds) => Scene.Destroy(this, delaySeconds);
+
     public override string ToString() => $"SceneObject '{Name}'";
 
     internal void AddToList(Component component) => components.Add(component);

@@ -24,6 +24,13 @@ public sealed class Canvas : Component
 
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
+    /// <summary>
+    /// When set, the scale is the smaller of the width and height ratios, so the whole reference area always fits
+    /// in the window (centred content stays unclipped in any window shape; the canvas grows along the other axis).
+    /// <see cref="MatchWidthOrHeight"/> is then not used.
+    /// </summary>
+    public bool FitReference { get; set; }
+
     /// <summary>Screen pixels per canvas unit for the current window.</summary>
     public float ScaleFactor
     {
@@ -74,6 +81,11 @@ public sealed class Canvas : Component
     {
         float byWidth = screenWidth / Math.Max(1f, ReferenceResolution.X);
         float byHeight = screenHeight / Math.Max(1f, ReferenceResolution.Y);
+        if (FitReference)
+        {
+            return Math.Max(1e-4f, Math.Min(byWidth, byHeight));
+        }
+
         float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
         float logScale = MathF.Log2(byWidth) * (1f - match) + MathF.Log2(byHeight) * match;
         return MathF.Pow(2f, logScale);

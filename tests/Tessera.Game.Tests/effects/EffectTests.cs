@@ -171,6 +171,28 @@ public class DestroyByTimeTests
         Assert.True(obj.IsDestroyed);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Without_hiding_the_object_is_destroyed_after_its_time_even_if_it_was_deactivated_first(bool parentOnly)
+    {
+        var scene = new Scene();
+        var host = new HeadlessHost(scene);
+        var parent = scene.CreateObject("effects");
+        var obj = scene.CreateObject("flash", parent);
+        obj.AddComponent<DestroyByTime>(d => d.SetTime(0.5f));
+        host.Start();
+        host.RunFor(0.1f);
+
+        (parentOnly ? parent : obj).SetActive(false);
+        host.RunFor(0.35f);
+        Assert.False(obj.IsDestroyed);
+        host.RunFor(0.1f);
+
+        Assert.True(obj.IsDestroyed);
+        Assert.False(parent.IsDestroyed);
+    }
+
     [Fact]
     public void Hiding_counts_only_active_time()
     {

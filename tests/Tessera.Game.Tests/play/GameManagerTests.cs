@@ -183,7 +183,7 @@ public class GameManagerTests
         using var game = new GameFixture(playSide: false).Start();
         game.Flow.PlayGame();
         game.Flow.UpdateScore(3);
-        PopupGateway.Clear();
+        game.Refs.PopupManager.popupInfos.RemoveAll(info => info.popupId == "gameOver");
         using var log = Log.Capture();
 
         game.Flow.GameOverProccess();

@@ -29,10 +29,12 @@ public class ClearingTests
 
         play.Drop(0, 2, 7);
 
-        // The piece's block scores at once; its cells are saved; the row clears 0.02 s later.
+        // The piece's block scores at once and the row clears 0.02 s later; the move is saved at once as it ends,
+        // the row already gone and its points counted.
         Assert.Equal(before + 1, play.Flow.currentScore);
         Assert.False(play.Cell(2, 0).CanPlace);
-        Assert.Equal(9, SavedSlot(play).blocksModeIndex.Count);
+        Assert.Equal(new[] { 5 * 8 + 5 }, SavedSlot(play).blocksModeIndex);
+        Assert.Equal(before + 9, SavedSlot(play).currentScore);
         play.Host.Step();
         Assert.False(play.Cell(2, 0).CanPlace);
 

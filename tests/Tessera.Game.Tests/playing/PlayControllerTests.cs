@@ -214,7 +214,7 @@ public class PlayControllerTests
     {
         using var play = new PlayFixture(GameMode.TIME, tray: new[] { Single, Square2, Single }, extend: AddQueueMode);
         // The queue mode registers after the slot was first started; start it again now that it serves TIME.
-        SlotStarter.Start(play.Refs, play.Choice);
+        play.Refs.MenuScreen.Play(play.Choice);
         play.Host.RunFor(0.2f);
         var second = play.PieceIn(1);
         var third = play.PieceIn(2);
@@ -317,7 +317,7 @@ public class PlayControllerTests
 
         // The button comes up on the menu; back in the same slot, the pieces can be picked up again.
         play.Release();
-        SlotStarter.Start(play.Refs, play.Choice);
+        play.Refs.MenuScreen.Play(play.Choice);
         play.Host.RunFor(0.2f);
         play.Drop(1, 5, 5);
         Assert.False(play.Cell(5, 5).CanPlace);

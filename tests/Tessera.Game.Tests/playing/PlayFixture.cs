@@ -16,18 +16,23 @@ internal sealed class PlayFixture : IDisposable
         Action<DataMode>? prepareSlot = null,
         int[]? tray = null,
         int seed = 1,
-        Action<Scene, GameSceneRefs>? extend = null)
+        Action<Scene, GameSceneRefs>? extend = null,
+        IPreferenceStore? store = null)
     {
         Choice = new SlotChoice(mode, squareBoard);
-        var store = new MemoryPreferenceStore();
-        store.SetString(GameManager.SettingKey, RecordSerializer.ToJson(new GameSetting()));
-        var data = new DataInGame();
-        data.Load();
-        var slot = data.FindDataMode(ModeSelection.SlotFor(mode, squareBoard))!;
-        slot.piecesId = tray ?? new[] { 0, 0, 0 };
-        prepareSlot?.Invoke(slot);
-        data.Save();
-        store.SetString(GameManager.DataKey, RecordSerializer.ToJson(data));
+        // A given store that already holds a game is started as it stands.
+        store ??= new MemoryPreferenceStore();
+        if (!store.HasKey(GameManager.DataKey))
+        {
+            store.SetString(GameManager.SettingKey, RecordSerializer.ToJson(new GameSetting()));
+            var data = new DataInGame();
+            data.Load();
+            var slot = data.FindDataMode(ModeSelection.SlotFor(mode, squareBoard))!;
+            slot.piecesId = tray ?? new[] { 0, 0, 0 };
+            prepareSlot?.Invoke(slot);
+            data.Save();
+            store.SetString(GameManager.DataKey, RecordSerializer.ToJson(data));
+        }
 
         Game = new GameFixture(store, Choice, playSide: false);
         GameRandom.Seed(seed);
@@ -35,6 +40,21 @@ internal sealed class PlayFixture : IDisposable
         Game.Start();
         // The resume routine, the block-scale measure and the can-place check of the set-up.
         Host.RunFor(0.2f);
+    }
+
+    /// <summary>
+    /// A new scene started from what the store holds now, as if the game had been killed this instant and
+    /// launched again; the original's store is left as it is.
+    /// </summary>
+    public PlayFixture Relaunch()
+    {
+        var copy = new MemoryPreferenceStore();
+        foreach (var key in new[] { GameManager.DataKey, GameManager.SettingKey })
+        {
+            copy.SetString(key, Game.Store.GetString(key, ""));
+        }
+
+        return new PlayFixture(Choice.Mode, Choice.Board, store: copy);
     }
 
     public SlotChoice Choice { get; }

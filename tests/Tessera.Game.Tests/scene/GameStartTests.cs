@@ -112,6 +112,7 @@ public sealed class GameStartTests : IDisposable
         using var game = new GameFixture(width: width, height: height, playSide: false).Start();
         game.Flow.SetBoardType(boardType);
         game.Flow.PlayGame();
+        game.Host.Step();
 
         var camera = game.Refs.Camera;
         float halfHeight = camera.OrthographicSize;
@@ -128,11 +129,14 @@ public sealed class GameStartTests : IDisposable
         Assert.InRange(boardRight, view.Left, view.Right);
 
         // Score labels: their whole line height sits between the board and the top of the view.
+        Span<Vector2> corners = stackalloc Vector2[4];
         foreach (var label in new[] { game.Refs.ScoreLabel, game.Refs.BestScoreLabel })
         {
-            float y = label.Transform.Position.Y;
-            Assert.InRange(y - label.FontSize / 2f, boardTop, view.Top);
-            Assert.InRange(y + label.FontSize / 2f, boardTop, view.Top);
+            label.GetComponent<UIRect>()!.GetScreenCorners(corners);
+            foreach (var corner in corners)
+            {
+                Assert.InRange(camera.ScreenToWorld(corner).Y, boardTop, view.Top);
+            }
         }
 
         // A resting piece is at most 5 blocks of half a unit: 1.25 units each side of its slot.

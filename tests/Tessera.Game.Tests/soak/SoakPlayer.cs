@@ -6,10 +6,13 @@ namespace Tessera.Game.Soak;
 
 /// <summary>
 /// Plays whole games with a seeded random player through the real pointer loop: press on a tray piece that fits,
-/// drag it over a cell where it fits (or, now and then, somewhere it does not), release; now and then take a move
-/// back, destroy a block as a booster would, or leave for the menu and resume. After every move it can check that
-/// the grid, the blocks the board shows and the saved occupied list agree. Shared by the soak test and the
-/// benchmarks, so it builds its own scene and needs nothing from a test framework.
+/// drag it over a cell where it fits (or, now and then, somewhere it does not: off the board, or a fraction of a
+/// cell off a place where some of its blocks would land on filled cells), release; now and then take a move back,
+/// destroy a block as a booster would, leave for the menu and resume, or press on empty space and then move over
+/// the tray with the button up. After every move it can check that the grid, the blocks the board shows and the
+/// saved occupied list agree, and after some drops it kills the game at once and checks that a game started from
+/// the store resumes with the board, tray and score the drop led to. Shared by the soak test and the benchmarks,
+/// so it builds its own scene and needs nothing from a test framework.
 /// </summary>
 public sealed class SoakPlayer
 {
@@ -24,8 +27,6 @@ public sealed class SoakPlayer
         Choice = choice;
         random = new Random(seed);
         PlaySide.Current = null;
-        PopupGateway.Clear();
-        PopupGateway.Register("gameOver", _ => gameOver = true);
         AdNetworkScript.instance = null;
 
         var store = new MemoryPreferenceStore();
@@ -33,6 +34,7 @@ public sealed class SoakPlayer
         Scene = new Scene("Soak");
         Host = new HeadlessHost(Scene, store, seed: seed);
         Refs = GameSceneBuilder.Build(Scene, choice);
+        Refs.PopupManager.OnShowingPopup += (id, _) => gameOver |= id == GameOverPopup.PopupId;
         Host.Start();
         Host.Step();
         Settle();
@@ -92,9 +94,17 @@ public sealed class SoakPlayer
         }
 
         Games++;
-        // A finished game clears its slot; one that ran out of moves is replayed the same way.
+        // A finished game is replayed from its popup; one that ran out of moves is replayed the same way.
+        if (gameOver && Refs.GameOverPopup.IsShowing)
+        {
+            Refs.GameOverPopup.OnEventReplay();
+        }
+        else
+        {
+            Refs.GameManager.ReplayGame();
+        }
+
         gameOver = false;
-        Refs.GameManager.ReplayGame();
         Settle();
     }
 
@@ -103,7 +113,16 @@ public sealed class SoakPlayer
     private void PlayOneMove()
     {
         int roll = random.Next(100);
-        lastAction = roll < 4 ? "undo" : roll < 7 ? "booster" : roll < 9 ? "home" : roll < 15 ? "miss" : "place";
+        lastAction = roll switch
+        {
+            < 4 => "undo",
+            < 7 => "booster",
+            < 9 => "home",
+            < 12 => "hover",
+            < 15 => "miss",
+            < 21 => "sub-cell miss",
+            _ => "place",
+        };
         if (roll < 4 && Playing.CanUndo())
         {
             Playing.Undo();
@@ -120,10 +139,16 @@ public sealed class SoakPlayer
 
         if (roll < 9)
         {
-            Refs.GameManager.GoHome();
+            Refs.ScreenManager.Show(MenuScreen.ScreenId);
             Step(2);
-            SlotStarter.Start(Refs, Choice);
+            Refs.MenuScreen.Play(Choice);
             Settle();
+            return;
+        }
+
+        if (roll < 12)
+        {
+            PressOnEmptySpaceThenHover();
             return;
         }
 
@@ -151,6 +176,20 @@ public sealed class SoakPlayer
         {
             // A miss: held over the space between the board and the tray.
             origin = board.Transform.Position + new Vector3(random.Next(-3, 4), -5.5f, 0f);
+        }
+        else if (roll < 21)
+        {
+            // A miss a fraction of a cell off a place where the piece does not fit: the blocks over free cells
+            // match them, the others do not.
+            var misses = FittingCells(chosen, board, shift, fitting: false);
+            if (misses.Count == 0)
+            {
+                Step(2);
+                return;
+            }
+
+            var offset = new Vector3(NextFloat(-0.3f, 0.3f), NextFloat(-0.3f, 0.3f), 0f);
+            origin = misses[random.Next(misses.Count)].Transform.Position + shift + offset;
         }
         else
         {
@@ -181,10 +220,124 @@ public sealed class SoakPlayer
         if (!chosen.SceneObject.ActiveSelf)
         {
             Placements++;
+            if (Check && random.Next(4) == 0)
+            {
+                KillAndResume();
+                if (Failures.Count > 0)
+                {
+                    return;
+                }
+            }
         }
 
         Settle();
     }
+
+    /// <summary>
+    /// The game is killed the moment after a drop: a game started from what the store holds then must show the
+    /// board, tray and score that the drop led to once its clearing has run.
+    /// </summary>
+    private void KillAndResume()
+    {
+        var store = new MemoryPreferenceStore();
+        foreach (var key in new[] { GameManager.DataKey, GameManager.SettingKey })
+        {
+            store.SetString(key, Host.Preferences.GetString(key, ""));
+        }
+
+        // The clearing runs 0.02 s after the drop; the tray's check and any game over come much later.
+        Step(3);
+        var board = Shown(Playing);
+        var tray = Tray.TrayIds();
+        int score = Refs.GameManager.currentScore;
+
+        var scene = new Scene("Resumed");
+        var host = new HeadlessHost(scene, store, seed: random.Next());
+        var refs = GameSceneBuilder.Build(scene, Choice);
+        host.Start();
+        host.Step(Frame);
+        host.Step(Frame);
+        string where = $"{Choice.Mode}/{Choice.Board}, game {Games}, move {Moves} (killed after a drop)";
+        var resumedBoard = Shown(refs.PlayingManager);
+        if (!resumedBoard.SequenceEqual(board))
+        {
+            Failures.Add($"{where}: resumed board [{string.Join(",", resumedBoard)}], played [{string.Join(",", board)}]");
+        }
+
+        var resumedTray = refs.PieceManager.TrayIds();
+        if (!resumedTray.SequenceEqual(tray))
+        {
+            Failures.Add($"{where}: resumed tray [{string.Join(",", resumedTray)}], played [{string.Join(",", tray)}]");
+        }
+
+        if (refs.GameManager.currentScore != score)
+        {
+            Failures.Add($"{where}: resumed score {refs.GameManager.currentScore}, played {score}");
+        }
+
+        // Back to the game that goes on.
+        Scene.Active = Scene;
+    }
+
+    private static int[] Shown(PlayingManager playing)
+    {
+        var shown = new List<int>();
+        foreach (var cell in playing.GetCurrentBoard!.GetBlocks)
+        {
+            if (!cell.CanPlace)
+            {
+                shown.Add(cell.blockIndex);
+            }
+        }
+
+        return shown.ToArray();
+    }
+
+    /// <summary>A press on empty space or a board cell picks nothing up; a mouse then moving over the tray with its button up must not either.</summary>
+    private void PressOnEmptySpaceThenHover()
+    {
+        var board = Playing.GetCurrentBoard!;
+        Vector3 press;
+        if (random.Next(2) == 0)
+        {
+            press = board.GetBlocks[random.Next(board.GetBlocks.Count)].Transform.Position;
+        }
+        else
+        {
+            // Beside the board, above the tray.
+            press = board.Transform.Position + new Vector3(NextFloat(-1f, 1f) * 6.5f, NextFloat(-2.5f, 2.5f), 0f);
+            var hit = Host.Engine.Physics2D.OverlapPoint(new Vector2(press.X, press.Y), PlayingManager.PointerLayerMask);
+            if (hit != null && hit.SceneObject.Tag == PlayingManager.PieceTag)
+            {
+                return;
+            }
+        }
+
+        Host.Pointer.DownAtWorld(press);
+        Step(1);
+        Host.Pointer.Up();
+        Step(1);
+        foreach (var piece in Tray.piecesInGame)
+        {
+            if (piece == null || !piece.SceneObject.ActiveSelf)
+            {
+                continue;
+            }
+
+            Host.Pointer.MoveToWorld(piece.blockObjs[0].Transform.Position);
+            Step(2);
+            if (Check && Playing.selectedPiece != null)
+            {
+                Failures.Add($"{Choice.Mode}/{Choice.Board}, game {Games}, move {Moves} (hover): a piece was picked up with the button up");
+                return;
+            }
+        }
+
+        Host.Pointer.MoveToWorld(press);
+        Step(1);
+    }
+
+    private float NextFloat(float min, float max) => min + (float)random.NextDouble() * (max - min);
 
     private void DestroyOneAsBooster()
     {
@@ -200,14 +353,15 @@ public sealed class SoakPlayer
         Settle();
     }
 
-    private static List<BlockBoard> FittingCells(Piece piece, BoardContainer board, Vector3 shift)
+    /// <summary>The cells on which the piece's clone finds that it fits (or, with fitting false, that it does not).</summary>
+    private static List<BlockBoard> FittingCells(Piece piece, BoardContainer board, Vector3 shift, bool fitting = true)
     {
         var clone = piece.pieceCheckPlaceBoard!;
         var fits = new List<BlockBoard>();
         foreach (var cell in board.GetBlocks)
         {
             clone.Transform.Position = cell.Transform.Position + shift;
-            if (clone.CanPlacePieceOnBoard())
+            if (clone.CanPlacePieceOnBoard() == fitting)
             {
                 fits.Add(cell);
             }

@@ -105,6 +105,20 @@ public class UIRectTests
         Assert.Equal(width / expected, ui.Canvas.Size.X, 2);
     }
 
+    [Theory]
+    [InlineData(540, 960, 0.5f)]
+    [InlineData(1280, 720, 0.375f)]
+    [InlineData(1920, 1080, 0.5625f)]
+    [InlineData(540, 1170, 0.5f)]
+    public void A_canvas_that_fits_its_reference_keeps_the_whole_reference_area_in_the_window(int width, int height, float expected)
+    {
+        var ui = new UiFixture(width, height);
+        ui.Canvas.FitReference = true;
+
+        Assert.Equal(expected, ui.Canvas.ScaleFactor, 4);
+        Assert.True(ui.Canvas.Size.X >= 1080f - 0.01f && ui.Canvas.Size.Y >= 1920f - 0.01f);
+    }
+
     private static void AssertNear(Vector2 expected, Vector2 actual)
     {
         Assert.True(Vector2.Distance(expected, actual) < 0.01f, $"expected {expected}, got {actual}");

@@ -17,7 +17,8 @@ public class DestroyByTime : MonoHandler
     {
         if (!hideObject)
         {
-            Invoke(SceneObject.Destroy, destroyTime);
+            // The engine's timed destroy: unlike a routine of this behaviour, deactivation does not cancel it.
+            SceneObject.Destroy(destroyTime);
         }
     }
 

@@ -1,0 +1,157 @@
+using ScreenFrameWork;
+using Tessera.Platform;
+
+namespace Tessera.Game;
+
+/// <summary>
+/// The home screen: four mode buttons and two square-board buttons, each with its selection marker, and Play.
+/// The choice lives in <see cref="currentMode"/> and <see cref="currentBoard"/> for the whole run and is handed
+/// to the game flow as a board type and a saved slot.
+/// </summary>
+public sealed class MenuScreen : Screen
+{
+    public const string ScreenId = "menu";
+
+    /// <summary>The boards' play areas, by <see cref="BoardType"/>.</summary>
+    public List<SceneObject> boardPlaying = new();
+
+    /// <summary>The selection marker of each mode button, by <see cref="GameMode"/>.</summary>
+    public List<SceneObject> gameModeSelectObj = new();
+
+    /// <summary>The selection marker of each board button: 0 for 8 by 8, 1 for 10 by 10.</summary>
+    public List<SceneObject> boardsSelected = new();
+
+    public int currentMode;
+
+    public int currentBoard;
+
+    /// <summary>A choice to play at once on the first frame, after every manager has subscribed (a launch option).</summary>
+    public SlotChoice? launchChoice;
+
+    public void OnEventSelectBoard(int board)
+    {
+        Entry(boardsSelected, currentBoard)?.SetActive(false);
+        currentBoard = board;
+        Entry(boardsSelected, board)?.SetActive(true);
+
+        var game = GameManager.Instance;
+        if (game != null && game.GetGameMode != GameMode.HEXA)
+        {
+            game.SetBoardType(board != 0 ? BoardType.Classic_10x10 : BoardType.Classic_8x8);
+        }
+
+        SetGameMode();
+    }
+
+    public void OnEventSelectMode(int mode)
+    {
+        var game = GameManager.Instance;
+        foreach (var value in Modes)
+        {
+            if ((int)value != mode)
+            {
+                continue;
+            }
+
+            Entry(gameModeSelectObj, currentMode)?.SetActive(false);
+            currentMode = mode;
+            game?.SetGameMode(value);
+            if (value == GameMode.HEXA)
+            {
+                if (game != null)
+                {
+                    game.SetBoardType(BoardType.Hexa);
+                    game.CurrentDataGameMode = DataGameMode.HEXA;
+                }
+            }
+            else
+            {
+                SetGameMode();
+            }
+
+            Entry(gameModeSelectObj, currentMode)?.SetActive(true);
+        }
+
+        SpriteManager.Instance?.SetupImage();
+    }
+
+    public void OnEventPlay()
+    {
+        var game = GameManager.Instance;
+        if (game == null)
+        {
+            return;
+        }
+
+        HidePlayAreas();
+        Entry(boardPlaying, (int)game.GetBoardType)?.SetActive(true);
+        ScreenManager.Instance?.Show(GameScreen.ScreenId);
+        game.PlayGame();
+    }
+
+    /// <summary>Chooses a mode and a square board as their buttons would, then presses Play.</summary>
+    public void Play(SlotChoice choice)
+    {
+        OnEventSelectBoard(choice.Board);
+        OnEventSelectMode((int)choice.Mode);
+        OnEventPlay();
+    }
+
+    public override void Show(bool back, bool immediate)
+    {
+        OnEventSelectBoard(currentBoard);
+        OnEventSelectMode(currentMode);
+        base.Show(back, immediate);
+    }
+
+    protected override void OnFirstFrame()
+    {
+        var game = GameManager.Instance;
+        if (game != null)
+        {
+            game.ReturnHome += HidePlayAreas;
+        }
+
+        if (launchChoice is { } choice)
+        {
+            launchChoice = null;
+            Play(choice);
+        }
+    }
+
+    private static readonly GameMode[] Modes = Enum.GetValues<GameMode>();
+
+    /// <summary>The mode's slot for the chosen square board; nothing while the hexagonal mode is chosen.</summary>
+    private void SetGameMode()
+    {
+        var game = GameManager.Instance;
+        if (game == null || game.GetGameMode == GameMode.HEXA)
+        {
+            return;
+        }
+
+        int board = currentBoard != 0 ? 1 : 0;
+        game.SetBoardType(board == 1 ? BoardType.Classic_10x10 : BoardType.Classic_8x8);
+        game.CurrentDataGameMode = ModeSelection.SlotFor((GameMode)currentMode, board);
+    }
+
+    private void HidePlayAreas()
+    {
+        foreach (var area in boardPlaying)
+        {
+            area.SetActive(false);
+        }
+    }
+
+    /// <summary>The entry at index, or absent (with an error) when the scene's list is too short.</summary>
+    private static SceneObject? Entry(List<SceneObject> list, int index)
+    {
+        if (index >= 0 && index < list.Count)
+        {
+            return list[index];
+        }
+
+        Log.Error($"[MenuScreen] No entry {index} in a list of {list.Count}.");
+        return null;
+    }
+}
