@@ -21,10 +21,7 @@ public class Piece : MonoHandler
     /// <summary>How far above the pointer a held piece rides, in world units.</summary>
     public const float LiftAbovePointer = 3f;
 
-    private const float ScaleFactorSquare = 0.98f;
-    private const float ScaleFactorHexa = 0.82f;
     private const float TweenSeconds = 0.1f;
-    private static readonly Vector3 HexaCloneShift = new(0.5f, 0.2f, 0f);
 
     /// <summary>The template's id: its position in the template list of its board type.</summary>
     public int pieceID;
@@ -110,7 +107,7 @@ public class Piece : MonoHandler
         float scale = originScale;
         if (selected && playing?.GetCurrentBoard != null)
         {
-            float f = GameManager.Instance?.GetGameMode == GameMode.HEXA ? ScaleFactorHexa : ScaleFactorSquare;
+            float f = BoardKinds.Current.HeldScaleFactor;
             scale = playing.GetCurrentBoard.GetBlockScale / Transform.LocalScale.X * f * originScale;
         }
 
@@ -252,7 +249,7 @@ public class Piece : MonoHandler
             return;
         }
 
-        var shift = GameManager.Instance?.GetGameMode == GameMode.HEXA ? HexaCloneShift : Vector3.Zero;
+        var shift = BoardKinds.Current.OriginShift;
         foreach (var cell in board.GetBlocks)
         {
             clone.Transform.Position = cell.Transform.Position + shift;
@@ -341,26 +338,26 @@ public class Piece : MonoHandler
             return;
         }
 
-        bool hexa = game?.GetBoardType == BoardType.Hexa;
+        var lines = BoardKinds.Of(game?.GetBoardType ?? BoardType.Classic_8x8).Lines;
         foreach (var cell in blocksOnBoard)
         {
             cell.VisibleBlock(true);
             var colour = cell.block.Color;
             cell.block.Color = new Color(colour.r, colour.g, colour.b, 0.5f);
             playing.SetGridCell(cell, true);
-            HighlightLinesThrough(cell, hexa, previewOnly: true);
+            HighlightLinesThrough(cell, lines, previewOnly: true);
         }
 
         CanPlacePiece = true;
     }
 
     /// <summary>Highlights every complete line through the cell and collects its cells for clearing.</summary>
-    private void HighlightLinesThrough(BlockBoard cell, bool hexa, bool previewOnly)
+    private void HighlightLinesThrough(BlockBoard cell, LineDirections lines, bool previewOnly)
     {
         var playing = PlayingManager.Instance!;
         var grid = playing.gridInGame;
         int n = playing.lengthX;
-        if (LineOfEqualXComplete(grid, cell.x, n))
+        if ((lines & LineDirections.Rows) != 0 && LineOfEqualXComplete(grid, cell.x, n))
         {
             for (int i = 0; i < n; i++)
             {
@@ -371,7 +368,7 @@ public class Piece : MonoHandler
             }
         }
 
-        if (!hexa)
+        if ((lines & LineDirections.Columns) != 0)
         {
             if (LineOfEqualYComplete(grid, cell.y, n))
             {
@@ -383,15 +380,19 @@ public class Piece : MonoHandler
                 }
             }
         }
-        else if (previewOnly)
+
+        if ((lines & LineDirections.Diagonals) != 0)
         {
-            cell.ShowBlocksCrossCanDestroy(blocksOnBoardHightLight);
-        }
-        else
-        {
-            foreach (var entry in cell.GetBlocksCrossDestroy())
+            if (previewOnly)
             {
-                AddOnce(blocksOnBoardHightLight, entry);
+                cell.ShowBlocksCrossCanDestroy(blocksOnBoardHightLight);
+            }
+            else
+            {
+                foreach (var entry in cell.GetBlocksCrossDestroy())
+                {
+                    AddOnce(blocksOnBoardHightLight, entry);
+                }
             }
         }
     }
@@ -455,7 +456,7 @@ public class Piece : MonoHandler
         }
 
         var tray = PieceManager.Instance;
-        bool hexa = game.GetBoardType == BoardType.Hexa;
+        var lines = BoardKinds.Of(game.GetBoardType).Lines;
 
         SoundManager.Instance?.SoundPlayOneShot("block_place");
         foreach (var cell in blocksOnBoardHightLight)
@@ -476,7 +477,7 @@ public class Piece : MonoHandler
             {
                 cell.block.Color = Color.White;
                 playing.SetGridCell(cell, true);
-                HighlightLinesThrough(cell, hexa, previewOnly: false);
+                HighlightLinesThrough(cell, lines, previewOnly: false);
                 slot.blocksModeIndex.Add(cell.blockIndex);
                 step.blocksHideIndex.Add(cell.blockIndex);
             }

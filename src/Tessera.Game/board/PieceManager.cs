@@ -223,9 +223,7 @@ public class PieceManager : SingletonComponent<PieceManager>
         }
 
         gameOverStarted = false;
-        piecesContainer = GameManager.Instance?.GetBoardType == BoardType.Hexa
-            ? new List<Template>(templates.piecesHexaTemplate)
-            : new List<Template>(templates.piecesClassicTemplate);
+        piecesContainer = new List<Template>(BoardKinds.Current.PieceTemplates(templates));
     }
 
     private void ReturnHome() => VisiblePiecesInGame(false);

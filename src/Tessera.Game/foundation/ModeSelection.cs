@@ -50,17 +50,9 @@ public sealed class ModeSelection
     public static DataGameMode SlotFor(GameMode mode, int squareBoard) =>
         mode == GameMode.HEXA ? DataGameMode.HEXA : (DataGameMode)(2 * (int)mode + (squareBoard == 1 ? 1 : 0));
 
-    public static int BoardSideOf(BoardType boardType) => boardType switch
-    {
-        BoardType.Hexa => GameManager.BOARD_HEXA,
-        BoardType.Classic_10x10 => GameManager.BOARD_10X10,
-        _ => GameManager.BOARD_8X8,
-    };
+    public static int BoardSideOf(BoardType boardType) => BoardKinds.Of(boardType).Side;
 
     /// <summary>The tutorial board of a slot: 8 by 8 for slots 0, 2, 4; 10 by 10 for 1, 3, 5; hexagonal for 6.</summary>
     public static BoardType TutorialBoardOf(DataGameMode slot) =>
         slot == DataGameMode.HEXA ? BoardType.Hexa : ((int)slot % 2 == 1 ? BoardType.Classic_10x10 : BoardType.Classic_8x8);
-
-    /// <summary>The hexagonal mode clears with the hexagonal effects and sounds; every other mode with the square ones.</summary>
-    public static bool UsesHexaEffects(GameMode mode) => mode == GameMode.HEXA;
 }

@@ -97,11 +97,11 @@ public partial class GameManager : SingletonComponent<GameManager>
         UpdateScore(0);
         secondChance = false;
 
-        bool hexa = gameMode == GameMode.HEXA;
-        TutorialMode = hexa ? gameSetting.tutorialHexa : gameSetting.tutorialClassic;
+        var kind = BoardKinds.Of(boardType);
+        TutorialMode = kind.TutorialPending(gameSetting);
         if (TutorialMode)
         {
-            StartTutorial(hexa);
+            StartTutorial(kind);
         }
     }
 
@@ -360,7 +360,7 @@ public partial class GameManager : SingletonComponent<GameManager>
         popups.Show(id, inData);
     }
 
-    private static void StartTutorial(bool hexa)
+    private static void StartTutorial(BoardKind kind)
     {
         var tutorial = TutorialManager.Instance;
         if (tutorial == null)
@@ -369,13 +369,6 @@ public partial class GameManager : SingletonComponent<GameManager>
         }
 
         tutorial.Setup();
-        if (hexa)
-        {
-            tutorial.ActiveTutorialHexa();
-        }
-        else
-        {
-            tutorial.ActiveTutorialClassic();
-        }
+        kind.StartTutorial(tutorial);
     }
 }

@@ -44,8 +44,8 @@ public partial class PlayingManager
             return;
         }
 
-        bool hexa = IsHexaMode;
-        var effect = TakeDestroyEffect(hexa);
+        var kind = BoardKinds.Current;
+        var effect = TakeDestroyEffect(kind);
         blockDestroy.DestroyAnimation(false);
         if (effect != null)
         {
@@ -56,7 +56,7 @@ public partial class PlayingManager
         SetGridCell(blockDestroy, false);
         GameManager.Instance?.UpdateScore(GameManager.Instance.SCORE_DESTROY_ONE_BLOCK);
         blocksDestroy.Add(blockDestroy);
-        SoundManager.Instance?.SoundPlayOneShot(hexa ? "destroy_hexa" : "destroy_square");
+        SoundManager.Instance?.SoundPlayOneShot(kind.DestroySound);
     }
 
     /// <summary>Records a booster use as an undo step: the cells it took off the saved board and the tray before it.</summary>
@@ -230,8 +230,6 @@ public partial class PlayingManager
     /// <summary>Tells the current mode that the game's progress was cleared.</summary>
     public void ClearData() => CurrentGameMode?.Reset();
 
-    private bool IsHexaMode => GameManager.Instance?.GetGameMode == GameMode.HEXA;
-
     private static bool IsCellIndex(int index, int count)
     {
         if (index >= 0 && index < count)
@@ -243,10 +241,10 @@ public partial class PlayingManager
         return false;
     }
 
-    private EffectObj? TakeDestroyEffect(bool hexa)
+    private EffectObj? TakeDestroyEffect(BoardKind kind)
     {
         var effects = EffectManager.Instance;
-        return hexa ? effects?.RegisterEffectDestroyBlockHexa() : effects?.RegisterEffectDestroyBlock();
+        return effects == null ? null : kind.TakeDestroyEffect(effects);
     }
 
     private void ClearCells(List<BlockBoard> cells, bool secondChance, bool updateAction)
@@ -258,7 +256,7 @@ public partial class PlayingManager
             return;
         }
 
-        bool hexa = IsHexaMode;
+        var kind = BoardKinds.Current;
         TotalBlocksDestroy = cells.Count;
         int count = 0;
         foreach (var cell in cells)
@@ -270,7 +268,7 @@ public partial class PlayingManager
             }
 
             count++;
-            var effect = TakeDestroyEffect(hexa);
+            var effect = TakeDestroyEffect(kind);
             cell.DestroyAnimation(true);
             if (effect != null)
             {
@@ -296,7 +294,7 @@ public partial class PlayingManager
                 game.UpdateScore(count);
             }
 
-            SoundManager.Instance?.SoundPlayOneShot(hexa ? "destroy_hexa" : "destroy_square");
+            SoundManager.Instance?.SoundPlayOneShot(kind.DestroySound);
         }
 
         // After the second chance the tray is always checked again, even when the middle of the board was empty.
@@ -327,17 +325,10 @@ public partial class PlayingManager
             return;
         }
 
-        var setting = game.GetGameSetting;
-        if (game.GetBoardType == BoardType.Hexa)
+        var kind = BoardKinds.Of(game.GetBoardType);
+        if (kind.TutorialPending(game.GetGameSetting) && TutorialManager.Instance is { } tutorial)
         {
-            if (setting.tutorialHexa)
-            {
-                TutorialManager.Instance?.ActiveTutorialHexa();
-            }
-        }
-        else if (setting.tutorialClassic)
-        {
-            TutorialManager.Instance?.ActiveTutorialClassic();
+            kind.StartTutorial(tutorial);
         }
     }
 

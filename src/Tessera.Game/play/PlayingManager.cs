@@ -83,21 +83,12 @@ public partial class PlayingManager : SingletonComponent<PlayingManager>
             return;
         }
 
-        currentBoard = boardClassic8x8;
+        var boardType = game.GetBoardType;
+        var kind = BoardKinds.Of(boardType);
+        currentBoard = kind.PlayedBoard(this);
         CanClickPiece = true;
         IsGameOver = true;
-        lengthX = lengthY = GameManager.BOARD_8X8;
-        var boardType = game.GetBoardType;
-        if (boardType == BoardType.Hexa)
-        {
-            lengthX = lengthY = GameManager.BOARD_HEXA;
-            currentBoard = boardHexa;
-        }
-        else if (boardType == BoardType.Classic_10x10)
-        {
-            lengthX = lengthY = GameManager.BOARD_10X10;
-            currentBoard = boardClassic10x10;
-        }
+        lengthX = lengthY = kind.Side;
 
         game.currentBoard = lengthX;
         gridInGame = new BlockBoard?[lengthX, lengthY];
@@ -107,7 +98,7 @@ public partial class PlayingManager : SingletonComponent<PlayingManager>
             return;
         }
 
-        if (boardType == BoardType.Hexa)
+        if (kind.HasOutsidePositions)
         {
             var all = currentBoard.GetAllBlocks;
             for (int i = 0; i < lengthX; i++)

@@ -21,8 +21,7 @@ public sealed class CameraSize : MonoHandler
 
     public void SetupPlayGame()
     {
-        var boardType = GameManager.Instance?.GetBoardType ?? BoardType.Classic_8x8;
-        sizeCameraInBoard10x10 = boardType is BoardType.Classic_10x10 or BoardType.Hexa ? 2f : 0f;
+        sizeCameraInBoard10x10 = BoardKinds.Current.CameraExtraSize;
         Transform.Position = originPosition;
         Initialize();
     }

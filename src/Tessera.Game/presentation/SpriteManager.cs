@@ -30,8 +30,7 @@ public sealed class SpriteManager : SingletonComponent<SpriteManager>
     {
         blockShow2D.Clear();
         blockShow3D.Clear();
-        var boardType = GameManager.Instance?.GetBoardType ?? BoardType.Classic_8x8;
-        int first = boardType == BoardType.Hexa ? 2 : 0;
+        int first = BoardKinds.Current.BlockImageIndex;
         for (int i = first; i < first + 2; i++)
         {
             if (i < blocksContainer2D.Count)

@@ -35,13 +35,13 @@ public static class BoardsBuilder
 
         refs.PlayField = scene.CreateObject("PlayField");
         var parent = refs.PlayField.Transform;
-        refs.Board8x8 = BuildSquare(scene, parent, GameManager.BOARD_8X8, art, blockScalePoint.Transform);
-        refs.Board10x10 = BuildSquare(scene, parent, GameManager.BOARD_10X10, art, blockScalePoint.Transform);
-        refs.BoardHexa = BuildHexa(scene, parent, art, blockScalePoint.Transform);
         refs.BoardPlaying.Clear();
-        refs.BoardPlaying.Add(refs.Board8x8.SceneObject);
-        refs.BoardPlaying.Add(refs.Board10x10.SceneObject);
-        refs.BoardPlaying.Add(refs.BoardHexa.SceneObject);
+        foreach (var kind in BoardKinds.All)
+        {
+            var board = kind.BuildCells(scene, parent, art, blockScalePoint.Transform);
+            refs.SetBoard(kind.Type, board);
+            refs.BoardPlaying.Add(board.SceneObject);
+        }
     }
 
     /// <summary>A square board of side × side cells, hidden until it is played.</summary>

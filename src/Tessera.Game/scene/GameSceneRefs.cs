@@ -22,11 +22,13 @@ public sealed class GameSceneRefs
     /// <summary>The world content of the game screen: the boards and the tray.</summary>
     public SceneObject PlayField { get; internal set; } = null!;
 
-    public BoardContainer Board8x8 { get; internal set; } = null!;
+    private readonly BoardContainer[] boards = new BoardContainer[BoardKinds.All.Count];
 
-    public BoardContainer Board10x10 { get; internal set; } = null!;
+    public BoardContainer Board8x8 => BoardOf(BoardType.Classic_8x8);
 
-    public BoardContainer BoardHexa { get; internal set; } = null!;
+    public BoardContainer Board10x10 => BoardOf(BoardType.Classic_10x10);
+
+    public BoardContainer BoardHexa => BoardOf(BoardType.Hexa);
 
     /// <summary>The boards' play areas, by <see cref="BoardType"/>: exactly the chosen one is shown during a game.</summary>
     public List<SceneObject> BoardPlaying { get; } = new();
@@ -74,10 +76,8 @@ public sealed class GameSceneRefs
 
     public BoardArt Art { get; internal set; } = null!;
 
-    public BoardContainer BoardOf(BoardType boardType) => boardType switch
-    {
-        BoardType.Classic_10x10 => Board10x10,
-        BoardType.Hexa => BoardHexa,
-        _ => Board8x8,
-    };
+    /// <summary>The scene's board of a type; a value that names no board gives the 8 by 8 board.</summary>
+    public BoardContainer BoardOf(BoardType boardType) => boards[(int)BoardKinds.Of(boardType).Type];
+
+    internal void SetBoard(BoardType boardType, BoardContainer board) => boards[(int)boardType] = board;
 }

@@ -7,9 +7,9 @@ namespace Tessera.Game;
 /// The scene's piece templates, the tray and its slots, the play controller, the effect templates and pools, and
 /// the mode objects.
 /// <para>Scales: a tray slot has world scale 1/64 and a piece in it local scale 32, so a resting piece shows at
-/// half size. A held piece takes local scale f × the board's block scale (f = 0.98, or 0.82 in the hexagonal
-/// mode); each board's block template is scaled by 1/f so that its block scale is 64/f, and a held piece's blocks
-/// then stand exactly one cell spacing apart, as its clone's do at scale 1.</para>
+/// half size. A held piece takes local scale f × the board's block scale (f: <see cref="BoardKind.HeldScaleFactor"/>);
+/// each board's block template is scaled by 1/f so that its block scale is 64/f, and a held piece's blocks then
+/// stand exactly one cell spacing apart, as its clone's do at scale 1.</para>
 /// </summary>
 public static class PiecesBuilder
 {
@@ -19,16 +19,11 @@ public static class PiecesBuilder
     public const int EffectOrder = 80;
     public const int ScoreTextOrder = 90;
 
-    /// <summary>A hexagonal template's origin lies this far from a cell of the lattice; the can-place check adds it back.</summary>
-    public static readonly Vector2 HexaOriginShift = new(0.5f, 0.2f);
-
     /// <summary>Space around a piece's blocks in which a press still picks it up, in block units.</summary>
     private const float PickPadding = 1.2f;
 
     public static readonly Color SquareDestroyLineColor = Color.FromRgb(0xFFF3D6);
     public static readonly Color HexaDestroyLineColor = Color.FromRgb(0xD9FFF8);
-
-    public static float HeldScaleFactor(bool hexa) => hexa ? 0.82f : 0.98f;
 
     /// <summary>World position of a square shape cell relative to the template's origin.</summary>
     public static Vector3 SquareOffset(int col, int row) => new(col * SceneLayout.CellSpacing, row * SceneLayout.CellSpacing, 0f);
@@ -44,7 +39,8 @@ public static class PiecesBuilder
         for (int id = 0; id < PieceShapes.Square.Count; id++)
         {
             var shape = PieceShapes.Square[id];
-            var offsets = CentredOn(shape.Select(c => SquareOffset(c.Col, c.Row)).ToArray(), Vector3.Zero);
+            // Both square boards draw from this list.
+            var offsets = CentredOn(shape.Select(c => SquareOffset(c.Col, c.Row)).ToArray(), BoardKinds.Of(BoardType.Classic_8x8).OriginShift);
             templates.Add(PieceTemplate($"Square piece {id}", id, offsets, art.SquareRaised, destroyLine));
         }
 
@@ -54,7 +50,7 @@ public static class PiecesBuilder
     public static List<Template> HexaTemplates(BoardArt art)
     {
         var destroyLine = new Sprite("block_hexa_destroyline", SpriteShape.HexBlock, HexaDestroyLineColor, art.HexRaised.Width, art.HexRaised.Height);
-        var shift = new Vector3(HexaOriginShift, 0f);
+        var shift = BoardKinds.Of(BoardType.Hexa).OriginShift;
         var templates = new List<Template>();
         for (int id = 0; id < PieceShapes.Hexa.Count; id++)
         {

@@ -20,9 +20,10 @@ public static class TrayBuilder
         });
 
         // Each board's block template is scaled so that a held piece's blocks stand one cell spacing apart.
-        ScaleBlockTemplate(refs.Board8x8, hexa: false);
-        ScaleBlockTemplate(refs.Board10x10, hexa: false);
-        ScaleBlockTemplate(refs.BoardHexa, hexa: true);
+        foreach (var kind in BoardKinds.All)
+        {
+            ScaleBlockTemplate(refs.BoardOf(kind.Type), kind.HeldScaleFactor);
+        }
 
         var tray = scene.CreateObject("Tray", refs.PlayField);
         tray.Transform.LocalPosition = new Vector3(0f, SceneLayout.TrayCentreY, 0f);
@@ -53,9 +54,8 @@ public static class TrayBuilder
         });
     }
 
-    private static void ScaleBlockTemplate(BoardContainer board, bool hexa)
+    private static void ScaleBlockTemplate(BoardContainer board, float f)
     {
-        float f = PiecesBuilder.HeldScaleFactor(hexa);
         var template = board.blockTemplate.Transform;
         var parentScale = template.Parent?.LossyScale.X ?? 1f;
         template.LocalScale = new Vector3(1f / f / parentScale);

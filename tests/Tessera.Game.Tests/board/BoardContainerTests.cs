@@ -132,7 +132,7 @@ public class BoardContainerTests
         game.Host.RunFor(0.02f, 0.01f);
 
         // The template's world scale (2 × its own 1/0.98) seen from the block-scale point (1/64), times the board's own scale.
-        Assert.Equal(2f / PiecesBuilder.HeldScaleFactor(hexa: false) * 64f * 2f, board.GetBlockScale, 3);
+        Assert.Equal(2f / BoardKinds.Of(BoardType.Classic_10x10).HeldScaleFactor * 64f * 2f, board.GetBlockScale, 3);
     }
 
     [Fact]

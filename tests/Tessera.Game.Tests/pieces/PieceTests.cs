@@ -163,7 +163,7 @@ public class PieceTemplateTests
     {
         using var play = new PlayFixture(hexa ? GameMode.HEXA : GameMode.CLASSIC);
         var templates = hexa ? play.Refs.TemplatesManager.piecesHexaTemplate : play.Refs.TemplatesManager.piecesClassicTemplate;
-        var shift = hexa ? new Vector3(PiecesBuilder.HexaOriginShift, 0f) : Vector3.Zero;
+        var shift = BoardKinds.Of(play.Flow.GetBoardType).OriginShift;
         var centre = play.Board.GetBlocks.OrderBy(c => Vector3.Distance(c.Transform.Position, play.Board.Transform.Position)).First();
         var cells = play.Board.GetAllBlocks;
 

@@ -170,8 +170,7 @@ public sealed class SoakPlayer
 
         var chosen = candidates[random.Next(candidates.Count)];
         var board = Playing.GetCurrentBoard!;
-        bool hexa = Refs.GameManager.GetGameMode == GameMode.HEXA;
-        var shift = hexa ? new Vector3(PiecesBuilder.HexaOriginShift, 0f) : Vector3.Zero;
+        var shift = BoardKinds.Of(Refs.GameManager.GetBoardType).OriginShift;
         Vector3 origin;
         if (roll < 15)
         {

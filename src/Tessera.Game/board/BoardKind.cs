@@ -1,0 +1,87 @@
+using System.Numerics;
+using Tessera.Platform;
+
+namespace Tessera.Game;
+
+/// <summary>The lines of a board that clear when every cell on them is filled.</summary>
+[Flags]
+public enum LineDirections
+{
+    None = 0,
+
+    /// <summary>Lines of equal x: a square board's rows, the hexagonal board's horizontal rows.</summary>
+    Rows = 1,
+
+    /// <summary>Lines of equal y, read through the grid (square boards).</summary>
+    Columns = 2,
+
+    /// <summary>The two diagonals through a cell, read from the cell's own lists (hexagonal board).</summary>
+    Diagonals = 4,
+}
+
+/// <summary>Builds a board's object with its cells under the given parent.</summary>
+public delegate BoardContainer BoardCellsBuilder(Scene scene, Transform parent, BoardArt art, Transform blockScalePoint);
+
+/// <summary>
+/// Everything that differs from one board kind to another, in one place: the scene, the tray, the pieces, the play
+/// controller, the clearing, the sprites and the camera read it here rather than branching on the board type.
+/// Look one up with <see cref="BoardKinds.Of"/>.
+/// </summary>
+public sealed record BoardKind
+{
+    public required BoardType Type { get; init; }
+
+    /// <summary>Side of the board's grid and length of a full line: 8, 10, or 9 for the hexagonal board.</summary>
+    public required int Side { get; init; }
+
+    /// <summary>Builds the board and its cells in the scene.</summary>
+    public required BoardCellsBuilder BuildCells { get; init; }
+
+    /// <summary>
+    /// The grid holds positions that are not cells of the board: their cells are inactive and count as occupied
+    /// for ever.
+    /// </summary>
+    public required bool HasOutsidePositions { get; init; }
+
+    /// <summary>The lines that clear.</summary>
+    public required LineDirections Lines { get; init; }
+
+    /// <summary>The board of this kind among the play controller's boards.</summary>
+    public required Func<PlayingManager, BoardContainer?> PlayedBoard { get; init; }
+
+    /// <summary>The catalogue's piece templates the tray draws from; a piece's id is its position in this list.</summary>
+    public required Func<TemplatesManager, List<Template>> PieceTemplates { get; init; }
+
+    /// <summary>
+    /// A held piece scales to this factor × the board's block scale; the board's block template is scaled by its
+    /// inverse, so the held piece's blocks stand exactly one cell spacing apart.
+    /// </summary>
+    public required float HeldScaleFactor { get; init; }
+
+    /// <summary>
+    /// How far a cell lies from the origin of a template placed on it; the can-place check moves the clone by it and
+    /// the templates are built with their origin this far off the lattice.
+    /// </summary>
+    public required Vector3 OriginShift { get; init; }
+
+    /// <summary>
+    /// Position of this kind's normal block in the sprite manager's flat and raised block lists; the next position
+    /// holds its grey block.
+    /// </summary>
+    public required int BlockImageIndex { get; init; }
+
+    /// <summary>Added to the camera's orthographic size for this board.</summary>
+    public required float CameraExtraSize { get; init; }
+
+    /// <summary>The sound of cleared cells.</summary>
+    public required string DestroySound { get; init; }
+
+    /// <summary>Takes a burst effect for a cleared cell from the pools.</summary>
+    public required Func<EffectManager, EffectObj?> TakeDestroyEffect { get; init; }
+
+    /// <summary>The tutorial of this board is still to be played.</summary>
+    public required Func<GameSetting, bool> TutorialPending { get; init; }
+
+    /// <summary>Starts the tutorial of this board.</summary>
+    public required Action<TutorialManager> StartTutorial { get; init; }
+}
