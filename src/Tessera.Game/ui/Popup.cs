@@ -63,6 +63,8 @@ public class Popup : UIHandler
 
         isShowing = true;
         SceneObject.SetActive(true);
+        CG.Interactable = true;
+        CG.BlocksPointerHits = true;
         if (animType == AnimType.Zoom)
         {
             StartZoomIn();
@@ -91,6 +93,9 @@ public class Popup : UIHandler
         isShowing = false;
         callback?.Invoke(cancelled, outData);
 
+        // A closing popup fades out without taking the pointer any more.
+        CG.Interactable = false;
+        CG.BlocksPointerHits = false;
         var fade = UIAnimation.Alpha(SceneObject, 1f, 0f, animDuration);
         fade.style = UIAnimation.Style.EaseOut;
         fade.startOnFirstFrame = true;

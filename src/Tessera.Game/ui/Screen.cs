@@ -29,6 +29,13 @@ public class Screen : UIHandler
         if (transition.animate)
         {
             SetVisibility(true);
+            if (!show)
+            {
+                // A screen on its way out still fades, but no longer takes the pointer from the one coming in.
+                CG.Interactable = false;
+                CG.BlocksPointerHits = false;
+            }
+
             float duration = immediate ? 0f : transition.animationDuration;
             if (transition.animationType == TransitionInfo.Type.Swipe)
             {

@@ -85,6 +85,27 @@ public class MenuScreenTests
     }
 
     [Fact]
+    public void The_menu_fading_out_and_a_closing_popup_no_longer_take_the_pointer()
+    {
+        using var ui = new GameUi();
+        ui.Click("play");
+
+        Assert.True(ui.Refs.MenuScreen.CG.Alpha > 0f);
+        Assert.False(ui.Refs.MenuScreen.CG.BlocksPointerHits);
+
+        ui.Settle();
+        ui.Click("settings");
+        ui.Settle();
+        ui.Click("settings.close");
+        Assert.True(ui.Refs.SettingPopup.SceneObject.ActiveSelf);
+        var piece = ui.Refs.PieceManager.piecesInGame[1]!;
+        ui.Host.Pointer.DownAtWorld(piece.Transform.Position);
+        ui.Host.Step(2);
+
+        Assert.Same(piece, ui.Refs.PlayingManager.selectedPiece);
+    }
+
+    [Fact]
     public void An_unknown_mode_changes_nothing_but_still_refreshes_the_block_images()
     {
         using var ui = new GameUi();
