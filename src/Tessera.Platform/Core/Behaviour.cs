@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
 
 namespace Tessera.Platform;
 
@@ -8,9 +10,19 @@ namespace Tessera.Platform;
 /// </summary>
 public abstract class Behaviour : Component
 {
+    private static readonly ConcurrentDictionary<Type, bool> FixedStepHooks = new();
+
+    private readonly bool hasFixedStepHook;
     private bool enabled = true;
     private bool created;
     private bool liveEnabled;
+    private bool idleFailed;
+
+    protected Behaviour()
+    {
+        hasFixedStepHook = FixedStepHooks.GetOrAdd(GetType(), static type =>
+            type.GetMethod(nameof(OnFixedStep), BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour));
+    }
 
     public bool Enabled
     {
@@ -41,6 +53,38 @@ public abstract class Behaviour : Component
     protected Engine RunningEngine => Engine ?? throw new InvalidOperationException($"'{SceneObject.Name}' is not in a running scene.");
 
     internal bool FirstFrameDone { get; set; }
+
+    /// <summary>
+    /// False while the behaviour's own hooks change something as game time passes (a countdown in
+    /// <see cref="OnFixedStep"/>, an animation stepped in <see cref="OnFrame"/>): the frame loop then keeps running
+    /// frames instead of waiting for input. By default a behaviour with an <see cref="OnFixedStep"/> hook is busy
+    /// and any other is idle; override it to say when the hook has nothing to do (a bar that is not draining, an
+    /// animation that is not playing).
+    /// </summary>
+    public virtual bool IsIdle => !HasFixedStepHook;
+
+    /// <summary><see cref="IsIdle"/>; one that fails is logged once and counts as busy from then on.</summary>
+    internal bool IdleSafely(bool rethrow)
+    {
+        if (idleFailed)
+        {
+            return false;
+        }
+
+        try
+        {
+            return IsIdle;
+        }
+        catch (Exception e) when (!rethrow)
+        {
+            idleFailed = true;
+            Log.Error($"{GetType().Name} on '{SceneObject.Name}' failed to say whether it is idle: {e}");
+            return false;
+        }
+    }
+
+    /// <summary>True when the behaviour's type overrides <see cref="OnFixedStep"/>.</summary>
+    protected bool HasFixedStepHook => hasFixedStepHook;
 
     /// <summary>At creation: once, the first time the object is active in a live scene.</summary>
     protected virtual void OnCreate()

@@ -80,7 +80,15 @@ public sealed class Engine
         Scene.MarkLoaded(this);
     }
 
-    public void Advance(float frameTime)
+    public void Advance(float frameTime) => Advance(frameTime, 0f);
+
+    /// <summary>
+    /// A frame after the loop waited because <see cref="IdleTime()"/> said nothing was pending: the clock first moves
+    /// by <paramref name="idleTime"/> (at most <see cref="MaxFrameTime"/>; its fixed steps run in this frame, within
+    /// the cap), then the frame runs as usual with <paramref name="frameTime"/> as its <see cref="GameTime.DeltaTime"/>,
+    /// so whatever the frame starts (a tween after a click) moves from its first frame as at the frame rate.
+    /// </summary>
+    public void Advance(float frameTime, float idleTime)
     {
         if (!Scene.IsLoaded)
         {
@@ -90,14 +98,15 @@ public sealed class Engine
         Current = this;
         Scene.Active = Scene;
         // A frame time that is not a number (a broken clock) counts as no time, not as a poisoned game clock.
-        float delta = float.IsFinite(frameTime) ? Math.Clamp(frameTime, 0f, MaxFrameTime) : float.IsPositiveInfinity(frameTime) ? MaxFrameTime : 0f;
-        Time.BeginFrame(delta);
+        float delta = Sanitized(frameTime);
+        float idle = Sanitized(idleTime);
+        Time.BeginFrame(delta, idle);
         Input.Latch();
         UI.Step();
 
         Scene.RunFirstFrames(RethrowHookFailures);
 
-        fixedAccumulator += delta;
+        fixedAccumulator += idle + delta;
         int steps = 0;
         while (fixedAccumulator + StepTolerance >= GameTime.FixedStep && steps < MaxFixedStepsPerFrame)
         {
@@ -142,6 +151,39 @@ public sealed class Engine
         Scene.ApplyPendingDestroys();
     }
 
+    /// <summary>
+    /// How long the frame loop may wait before running the next frame without changing what the game does: 0 when
+    /// the next frame has work (input fed since the last frame or a pointer held, first-frame hooks or destructions
+    /// waiting, a tween, a playing particle system or animation, a moving body, a routine waiting for the next
+    /// frame or the end of one, a behaviour that is not <see cref="Behaviour.IsIdle"/>, like one with a fixed-step
+    /// hook); else the game time until the earliest timed wait (a routine's, hence a scheduled task's, or a timed
+    /// destruction); PositiveInfinity when nothing is pending at all. Read it after a frame.
+    /// </summary>
+    public double IdleTime() => IdleTime(out _);
+
+    /// <param name="pending">What needs the next frame, or what the timed wait is for; <see cref="PendingWork.None"/> when nothing is pending.</param>
+    public double IdleTime(out PendingWork pending)
+    {
+        pending = QuitRequested ? PendingWork.Quit
+            : Input.HasPendingEvents || Input.PointerHeld ? PendingWork.Input
+            : Tweens.ActiveCount > 0 ? PendingWork.Tween
+            : Particles.AnyPlaying ? PendingWork.Particles
+            : Animations.AnyPlaying ? PendingWork.Animation
+            : Physics2D.AnyMoving || Physics3D.AnyMoving ? PendingWork.Physics
+            : AnyBusyBehaviour() ? PendingWork.Behaviour
+            : PendingWork.None;
+        if (pending != PendingWork.None)
+        {
+            return 0d;
+        }
+
+        double scene = Scene.TimeToNextWork(Time.TimeAsDouble);
+        double routines = Routines.TimeToNextResume();
+        double soonest = Math.Min(scene, routines);
+        pending = double.IsPositiveInfinity(soonest) ? PendingWork.None : scene <= routines ? PendingWork.Scene : PendingWork.Routine;
+        return soonest;
+    }
+
     /// <summary>The application went to the background (true) or came back (false).</summary>
     public void SetPaused(bool paused)
     {
@@ -152,6 +194,24 @@ public sealed class Engine
 
         IsPaused = paused;
         ForEachLive(paused ? static b => b.RunPause(true) : static b => b.RunPause(false));
+    }
+
+    private static float Sanitized(float seconds) =>
+        float.IsFinite(seconds) ? Math.Clamp(seconds, 0f, MaxFrameTime) : float.IsPositiveInfinity(seconds) ? MaxFrameTime : 0f;
+
+    private bool AnyBusyBehaviour()
+    {
+        var list = Scene.Behaviours;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var behaviour = list[i];
+            if (behaviour.IsActiveAndEnabled && behaviour.FirstFrameDone && !behaviour.IdleSafely(RethrowHookFailures))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void ForEachLive(Action<Behaviour> hook)
@@ -186,4 +246,23 @@ public sealed class Engine
             }
         }
     }
+}
+
+/// <summary>What keeps a frame loop from waiting (see <see cref="Engine.IdleTime(out PendingWork)"/>).</summary>
+public enum PendingWork
+{
+    None,
+    Quit,
+    Input,
+    Tween,
+    Particles,
+    Animation,
+    Physics,
+    Behaviour,
+
+    /// <summary>First-frame hooks, destructions, or (as a timed wait) a timed destruction.</summary>
+    Scene,
+
+    /// <summary>A routine waiting for the next frame or, as a timed wait, for time (scheduled tasks too).</summary>
+    Routine,
 }

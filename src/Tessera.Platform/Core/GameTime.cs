@@ -29,10 +29,11 @@ public sealed class GameTime
 
     internal bool InEndOfFrame { get; set; }
 
-    internal void BeginFrame(float delta)
+    internal void BeginFrame(float delta, float idle = 0f)
     {
         FrameCount++;
         frameDelta = delta;
+        now += idle;
         now += delta;
     }
 }

@@ -133,6 +133,26 @@ public sealed class Scene
 
     internal void QueueFirstFrame(Behaviour behaviour) => pendingFirstFrame.Add(behaviour);
 
+    /// <summary>
+    /// Seconds of game time until the scene itself has work: 0 while first-frame hooks or destructions wait, the
+    /// time to the earliest timed destruction, or PositiveInfinity.
+    /// </summary>
+    internal double TimeToNextWork(double now)
+    {
+        if (pendingFirstFrame.Count > 0 || pendingDestroyObjects.Count > 0 || pendingDestroyComponents.Count > 0)
+        {
+            return 0d;
+        }
+
+        double soonest = double.PositiveInfinity;
+        foreach (var timed in timedDestroys)
+        {
+            soonest = Math.Min(soonest, Math.Max(0d, timed.Due - TimedDestroy.Tolerance - now));
+        }
+
+        return soonest;
+    }
+
     /// <summary>Runs the first-frame hook of every behaviour enabled since the last call.</summary>
     internal void RunFirstFrames(bool rethrow = false)
     {

@@ -121,3 +121,62 @@ public sealed class FakePointer
 
     public void DownAtWorld(Vector3 world) => DownAt(WorldToScreen(world));
 }
+
+/// <summary>
+/// Runs a headless host's frames the way a window paces them, on a manual clock: a <see cref="FrameScheduler"/>
+/// decides when each frame comes, the frame time is the clock's advance since the last frame, and the loop waits
+/// (skips ahead on the clock) while nothing is pending. Input fed between calls arrives at the current clock time.
+/// </summary>
+public sealed class PacedRun
+{
+    private readonly HeadlessHost host;
+    private readonly List<double> frameClocks = new();
+    private double lastFrame;
+    private bool anyFrame;
+
+    public PacedRun(HeadlessHost host, int frameRate = 60)
+    {
+        this.host = host;
+        Scheduler = new FrameScheduler(host.Engine, frameRate);
+    }
+
+    public FrameScheduler Scheduler { get; }
+
+    /// <summary>Seconds on the manual clock.</summary>
+    public double Now { get; private set; }
+
+    /// <summary>The clock reading of every frame run so far.</summary>
+    public IReadOnlyList<double> FrameClocks => frameClocks;
+
+    public int Frames => frameClocks.Count;
+
+    /// <summary>Whether a frame changed what is shown, as the window would see it; by default no frame does.</summary>
+    public Func<bool> ShownChanged { get; set; } = static () => false;
+
+    public void RunFor(double seconds) => RunUntil(Now + seconds);
+
+    /// <summary>Runs the frames due until the clock reaches the time, then leaves the clock there.</summary>
+    public void RunUntil(double until)
+    {
+        while (true)
+        {
+            double due = anyFrame ? Math.Max(Now, Scheduler.NextFrameAt(Now)) : Now;
+            if (due > until)
+            {
+                Now = until;
+                return;
+            }
+
+            Now = due;
+            var (frameTime, idleTime) = anyFrame ? Scheduler.Split(Now - lastFrame) : (HeadlessHost.DefaultFrameTime, 0f);
+            host.Engine.Advance(frameTime, idleTime);
+            lastFrame = Now;
+            anyFrame = true;
+            frameClocks.Add(Now);
+            Scheduler.FrameDone(Now, ShownChanged());
+        }
+    }
+
+    /// <summary>How many frames ran with clock readings in [from, to).</summary>
+    public int FramesBetween(double from, double to) => frameClocks.Count(t => t >= from && t < to);
+}

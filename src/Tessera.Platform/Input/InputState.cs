@@ -31,6 +31,9 @@ public sealed class InputState
 
     public bool MultiTouchEnabled { get; set; } = true;
 
+    /// <summary>Events were fed since the last frame latched them (a move, a press, a release, the back key).</summary>
+    public bool HasPendingEvents => pendingDown || pendingUp || pendingBack || rawPosition != PointerPosition;
+
     public void FeedPointerMove(Vector2 position) => rawPosition = position;
 
     public void FeedPointerDown(Vector2 position)

@@ -42,6 +42,22 @@ public sealed class Physics2DWorld
 
     internal ComponentRegistry<Rigidbody2D> BodyRegistry { get; } = new();
 
+    internal bool AnyMoving
+    {
+        get
+        {
+            for (int i = 0; i < BodyRegistry.Count; i++)
+            {
+                if (BodyRegistry[i].WillMove)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     /// <summary>
     /// The enabled collider under a world point (edges included) on an active object whose layer is in the mask,
     /// or null. Where several overlap, the one created last wins: later objects are built on top of earlier ones.

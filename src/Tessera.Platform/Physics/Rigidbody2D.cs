@@ -94,6 +94,11 @@ public sealed class Rigidbody2D : Component
         }
     }
 
+    /// <summary>The next step will move or turn the body (a dynamic body under gravity always falls).</summary>
+    internal bool WillMove =>
+        Velocity != Vector2.Zero || AngularVelocity != 0f
+        || (!IsKinematic && (GravityScale != 0f || pendingForce != Vector2.Zero || pendingTorque != 0f));
+
     /// <summary>Semi-implicit Euler: velocities first, then the placement from the new velocities.</summary>
     internal void Step(float dt, Vector2 gravity)
     {

@@ -71,6 +71,10 @@ public sealed class Rigidbody3D : Component
         }
     }
 
+    /// <summary>The next step will move or turn the body.</summary>
+    internal bool WillMove =>
+        Velocity != Vector3.Zero || targetRotation != null || (!IsKinematic && (UseGravity || pendingForce != Vector3.Zero));
+
     /// <summary>Semi-implicit Euler, like the 2D bodies.</summary>
     internal void Step(float dt, Vector3 gravity)
     {

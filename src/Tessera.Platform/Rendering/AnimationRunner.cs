@@ -9,6 +9,22 @@ public sealed class AnimationRunner
 
     internal ComponentRegistry<AnimationPlayer> Registry { get; } = new();
 
+    internal bool AnyPlaying
+    {
+        get
+        {
+            for (int i = 0; i < Registry.Count; i++)
+            {
+                if (Registry[i].IsPlaying)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     internal void Step(float dt)
     {
         // Samplers are game code: they may show, hide or create players while the pass runs.

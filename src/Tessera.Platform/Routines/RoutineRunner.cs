@@ -53,6 +53,34 @@ public sealed class RoutineRunner
         return count;
     }
 
+    /// <summary>
+    /// Seconds of game time until the earliest routine may resume: 0 when one waits for the next frame or the end of
+    /// a frame, PositiveInfinity when none waits (routines waiting on another routine follow that one).
+    /// </summary>
+    internal double TimeToNextResume()
+    {
+        double soonest = double.PositiveInfinity;
+        double now = time.TimeAsDouble;
+        foreach (var routine in routines)
+        {
+            if (!routine.IsRunning)
+            {
+                continue;
+            }
+
+            switch (routine.Waiting)
+            {
+                case WaitKind.NextFrame or WaitKind.EndOfFrame:
+                    return 0d;
+                case WaitKind.Time:
+                    soonest = Math.Min(soonest, Math.Max(0d, routine.Deadline - DeadlineTolerance - now));
+                    break;
+            }
+        }
+
+        return soonest;
+    }
+
     internal Routine Start(Behaviour owner, IEnumerator steps)
     {
         var routine = new Routine(owner, steps, counter++);
