@@ -48,6 +48,9 @@ public sealed record DesktopOptions
 
     /// <summary>Log every line; by default only warnings and errors reach stderr.</summary>
     public bool Verbose { get; init; }
+
+    /// <summary>Full path of the JSON performance report written at exit; null for none.</summary>
+    public string? PerfReportPath { get; init; }
 }
 
 /// <summary>The outcome of parsing: options to run with, a request for help, or an error for the user.</summary>
@@ -77,6 +80,7 @@ public static class CommandLine
           --board N           side of the square board: 8 or 10 (classic, time and bomb modes)
           --demo              show the drawing sampler (blocks, panels, fills) instead of the game
           --dump-layout PATH  keep a JSON file of what the window shows (screen, popups, cells, tray, buttons)
+          --perf-report PATH  at exit, write a JSON file of start-up time, frames and their costs, memory use
           --verbose           log every line to stderr, not only warnings and errors
           --help              show this text
         """;
@@ -103,6 +107,7 @@ public static class CommandLine
         int? board = null;
         bool demo = false;
         string? dumpLayout = null;
+        string? perfReport = null;
         bool verbose = false;
 
         for (int i = 0; i < args.Count; i++)
@@ -146,7 +151,7 @@ public static class CommandLine
                 continue;
             }
 
-            if (name is not ("--data-dir" or "--window" or "--frames" or "--screenshot" or "--seed" or "--mode" or "--board" or "--dump-layout"))
+            if (name is not ("--data-dir" or "--window" or "--frames" or "--screenshot" or "--seed" or "--mode" or "--board" or "--dump-layout" or "--perf-report"))
             {
                 return Fail($"Unknown argument '{arg}'.");
             }
@@ -202,6 +207,14 @@ public static class CommandLine
                     }
 
                     dumpLayout = Path.GetFullPath(value, currentDirectory);
+                    break;
+                case "--perf-report":
+                    if (value.Trim().Length == 0)
+                    {
+                        return Fail("--perf-report needs a file path.");
+                    }
+
+                    perfReport = Path.GetFullPath(value, currentDirectory);
                     break;
                 case "--seed":
                     if (!TryParseInt(value, out int s))
@@ -261,6 +274,7 @@ public static class CommandLine
             Demo = demo,
             DumpLayoutPath = dumpLayout,
             Verbose = verbose,
+            PerfReportPath = perfReport,
         };
         return new CommandLineResult(options, HelpRequested: false, Error: null);
     }

@@ -1,8 +1,10 @@
+using System.Diagnostics;
 using Tessera.Desktop;
 using Tessera.Desktop.Audio;
 using Tessera.Desktop.Hosting;
 using Tessera.Platform;
 
+long started = Stopwatch.GetTimestamp();
 var parsed = CommandLine.Parse(
     args,
     Environment.GetEnvironmentVariable,
@@ -26,21 +28,33 @@ if (parsed.Error != null || parsed.Options == null)
 
 var options = parsed.Options;
 Log.Sink = LevelFilterSink.For(options, Log.Sink);
+var report = options.PerfReportPath is { } reportPath ? new PerfReport(reportPath, started) : null;
 
-// The sounds are made while the window opens; they are plain C# and need no raylib.
-var clips = Task.Run(() => SoundSynthesizer.AllIds.ToDictionary(id => id, id =>
+// The sounds are plain C# and need no raylib: the window makes them on another thread once its first frame is shown.
+static Dictionary<string, short[]> MakeSounds() => SoundSynthesizer.AllIds.ToDictionary(id => id, id =>
 {
     SoundSynthesizer.TryCreate(id, out var samples);
     return samples;
-}));
+});
 
 // The executable may pick a seed from the clock; the game only ever reads GameRandom.
 int seed = options.Seed ?? Environment.TickCount;
 GameRandom.Seed(seed);
 
-IPreferenceStore preferences = new FilePreferenceStore(options.DataDirectory);
+// The saves are read and the scene is built and created while the window opens (the window's thread waits on the
+// display server meanwhile); the frames then all run on the window's thread, after this is done.
+var game = Task.Run(() =>
+{
+    IPreferenceStore preferences = new FilePreferenceStore(options.DataDirectory);
+    if (report != null)
+    {
+        preferences = report.Preferences = new MeasuredPreferenceStore(preferences);
+    }
 
-IGameSceneFactory sceneFactory = options.Demo ? new DemoSceneFactory() : new GameSceneFactory();
+    IGameSceneFactory sceneFactory = options.Demo ? new DemoSceneFactory() : new GameSceneFactory();
+    var engine = new Engine(sceneFactory.CreateScene(options), preferences, options.WindowWidth, options.WindowHeight);
+    engine.Load();
+    return engine;
+});
 
-var engine = new Engine(sceneFactory.CreateScene(options), preferences, options.WindowWidth, options.WindowHeight);
-return new DesktopHost(options, engine, clips).Run();
+return new DesktopHost(options, game, MakeSounds, report).Run();

@@ -24,6 +24,7 @@ public sealed class DesktopAudio : IDisposable
     private bool musicLoaded;
     private bool musicStarted;
     private bool musicPaused;
+    private bool clipsLoaded;
 
     private DesktopAudio(bool ready)
     {
@@ -37,6 +38,14 @@ public sealed class DesktopAudio : IDisposable
     /// <summary>Opens the audio device and loads the clips (id to 16-bit mono samples at <see cref="SoundSynthesizer.SampleRate"/>).</summary>
     public static DesktopAudio Start(IReadOnlyDictionary<string, short[]> clips)
     {
+        var audio = Open();
+        audio.Load(clips);
+        return audio;
+    }
+
+    /// <summary>Opens the audio device; without one the audio plays nothing (and needs no clips).</summary>
+    public static DesktopAudio Open()
+    {
         AlsaMessages.Silence();
         using (RaylibLog.Quiet())
         {
@@ -49,20 +58,29 @@ public sealed class DesktopAudio : IDisposable
             return new DesktopAudio(ready: false);
         }
 
-        var audio = new DesktopAudio(ready: true);
+        return new DesktopAudio(ready: true);
+    }
+
+    /// <summary>Loads the clips into the device (raylib keeps its own copies).</summary>
+    public void Load(IReadOnlyDictionary<string, short[]> clips)
+    {
+        if (!IsReady)
+        {
+            return;
+        }
+
+        clipsLoaded = true;
         foreach (var (id, samples) in clips)
         {
             if (id == SoundSynthesizer.MusicId)
             {
-                audio.LoadMusic(samples);
+                LoadMusic(samples);
             }
             else
             {
-                audio.LoadEffect(id, samples);
+                LoadEffect(id, samples);
             }
         }
-
-        return audio;
     }
 
     public void Update(Engine engine)
@@ -104,7 +122,7 @@ public sealed class DesktopAudio : IDisposable
 
     private void Play(OneShot shot)
     {
-        if (!IsReady || shot.Muted)
+        if (!IsReady || !clipsLoaded || shot.Muted)
         {
             return;
         }

@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tessera.Desktop.Audio;
 using Tessera.Desktop.Rendering;
@@ -8,97 +10,217 @@ using Tessera.Platform;
 namespace Tessera.Desktop.Hosting;
 
 /// <summary>
-/// The window: each pass feeds the pointer and the back key into the engine, keeps the engine's display in step
-/// with the window, advances one frame by the frame time, plays the frame's sounds and draws by reading the
-/// scene. Only the thread that runs <see cref="Run"/> touches raylib.
+/// The window: each frame feeds the pointer and the back key into the engine, keeps the engine's display in step
+/// with the window, advances one frame, plays the frame's sounds and records the drawing by reading the scene. A
+/// recording equal to the one on screen is not drawn again. Between frames the loop sleeps until the next one is
+/// due (<see cref="FrameScheduler"/>): at the frame rate while anything moves, otherwise until input, a window event
+/// or the game's next timed wait. Only the thread that runs <see cref="Run"/> touches raylib.
 /// </summary>
 public sealed class DesktopHost
 {
     public const string WindowTitle = "Tessera";
 
-    private readonly DesktopOptions options;
-    private readonly Engine engine;
-    private readonly Task<Dictionary<string, short[]>> clips;
-    private Vector2 lastPointer = new(float.NaN);
-    private int appliedFrameRate;
-    private int monitorRefreshRate;
+    /// <summary>Longest sleep between two looks at the window's events: how late input may be seen while the loop waits.</summary>
+    public const double EventPollSeconds = 0.004;
 
-    /// <param name="clips">The sounds, being made on another thread while the window opens.</param>
-    public DesktopHost(DesktopOptions options, Engine engine, Task<Dictionary<string, short[]>> clips)
+    /// <summary>How often the monitor's refresh rate is asked for (a round trip to the display server).</summary>
+    private const double RefreshRateQuerySeconds = 2.0;
+
+    private readonly DesktopOptions options;
+    private readonly Task<Engine> game;
+    private readonly Func<Dictionary<string, short[]>> makeSounds;
+    private Task<Dictionary<string, short[]>>? clips;
+    private readonly PerfReport? report;
+    private Engine engine = null!;
+    private Vector2 lastPointer = new(float.NaN);
+    private int monitorRefreshRate;
+    private double refreshRateAsked = double.NegativeInfinity;
+    private volatile bool stopRequested;
+    private bool closeRequested;
+    private bool windowChanged;
+    private bool focused;
+    private bool minimized;
+
+    /// <param name="game">The engine on its scene, being built and loaded on another thread while the window opens.</param>
+    /// <param name="makeSounds">Makes the sounds (run on another thread once the first frame is shown and an audio device opened).</param>
+    /// <param name="report">Figures to gather and write at exit (--perf-report), or null.</param>
+    public DesktopHost(DesktopOptions options, Task<Engine> game, Func<Dictionary<string, short[]>> makeSounds, PerfReport? report = null)
     {
         this.options = options;
-        this.engine = engine;
-        this.clips = clips;
+        this.game = game;
+        this.makeSounds = makeSounds;
+        this.report = report;
     }
 
     /// <summary>Runs until the window closes, the game quits or the frame count is reached; the exit code.</summary>
     public int Run()
     {
         RaylibLog.Install();
+
+        // Opening the window is most of the start-up and waits on the display server: the glyphs are made meanwhile.
+        var glyphs = Task.Run(() => Fonts.Prepare(1f));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, WindowTitle);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (is there a display?).");
+            glyphs.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
             return 1;
         }
 
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(240, 320);
+        using var signals = StopOnSignals();
 
-        float scale = DisplayScale();
         Fonts? fonts = null;
         SpriteTextures? textures = null;
         DesktopAudio? audio = null;
         int exitCode = 0;
         try
         {
-            fonts = Fonts.Load(scale);
+            float scale = DisplayScale();
+            fonts = Fonts.Load(scale, glyphs.GetAwaiter().GetResult());
             textures = new SpriteTextures();
-            var sceneRenderer = new SceneRenderer(textures, fonts);
-            var uiRenderer = new UiRenderer(textures, fonts);
-            audio = DesktopAudio.Start(clips.GetAwaiter().GetResult());
+            Func<string, float, bool, Vector2> measure = fonts.Measure;
+            var recording = new FrameRecording(measure);
+            var shown = new FrameRecording(measure);
+            var damage = new Damage();
+            var probe = new BackBufferProbe();
+            var sceneRenderer = new SceneRenderer(textures, fonts, recording);
+            var uiRenderer = new UiRenderer(textures, fonts, recording);
+            engine = game.GetAwaiter().GetResult();
             var layoutDump = options.DumpLayoutPath is { } dumpPath ? new LayoutDump(dumpPath) : null;
-
+            var scheduler = new FrameScheduler(engine) { AlwaysAwake = options.Frames != null };
+            var clock = Stopwatch.StartNew();
+            focused = Raylib.IsWindowFocused();
+            double lastFrame = 0d;
             int frames = 0;
-            while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
+            bool redraw = true;
+
+            while (true)
             {
+                if (frames > 0)
+                {
+                    WaitForFrame(scheduler, clock);
+                }
+                else
+                {
+                    LookAtEvents();
+                }
+
+                redraw |= windowChanged;
+                windowChanged = false;
+
+                if (closeRequested || stopRequested || engine.QuitRequested)
+                {
+                    break;
+                }
+
+                double now = clock.Elapsed.TotalSeconds;
                 scale = DisplayScale();
                 fonts.EnsureScale(scale);
                 var display = engine.Display;
                 display.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 display.Scale = scale;
-                FeedInput(display.Height);
-                PaceFrames(frames);
-                bool minimized = Raylib.IsWindowMinimized();
+                scheduler.FrameRate = FrameRate(now);
                 if (minimized != engine.IsPaused)
                 {
                     // Called only on a change: the call builds a hook closure even when nothing changes.
                     engine.SetPaused(minimized);
                 }
 
-                engine.Advance(Raylib.GetFrameTime());
-                audio.Update(engine);
+                long started = Stopwatch.GetTimestamp();
+                var (frameTime, idleTime) = frames == 0 ? (0f, 0f) : scheduler.Split(now - lastFrame);
+                engine.Advance(frameTime, idleTime);
+                lastFrame = now;
+                // The audio device is opened once the first frame is on screen, and the sounds are made then, only
+                // if it opened (making them meanwhile would slow the window's opening); until they are loaded,
+                // requests are drained and dropped.
+                if (audio == null && frames > 0)
+                {
+                    audio = DesktopAudio.Open();
+                    clips = audio.IsReady ? Task.Run(makeSounds) : null;
+                }
+
+                if (clips is { IsCompleted: true })
+                {
+                    audio!.Load(clips.GetAwaiter().GetResult());
+                    clips = null;
+                }
+
+                if (audio != null)
+                {
+                    audio.Update(engine);
+                }
+                else
+                {
+                    engine.Audio.Drain(static _ => { });
+                }
+
+                long worked = Stopwatch.GetTimestamp();
                 if (engine.QuitRequested)
                 {
                     break;
                 }
 
-                Raylib.BeginDrawing();
-                sceneRenderer.Draw(engine.Scene, display);
-                uiRenderer.Draw(engine.Scene, display);
+                recording.Begin(display.Width, display.Height);
+                sceneRenderer.Record(engine.Scene, display);
+                uiRenderer.Record(engine.Scene, display);
                 frames++;
                 bool last = options.Frames is int limit && frames >= limit;
-                if (last && options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath))
+                bool changed = !recording.SameAs(shown);
+                bool screenshot = last && options.ScreenshotPath != null;
+                bool draw = (changed || redraw || screenshot) && !minimized;
+                bool partial = false;
+                if (draw)
                 {
-                    exitCode = 1;
+                    // Only where the frame changed, when the back buffer still holds the last frame to draw over.
+                    partial = !redraw && !screenshot && probe.KeepsFrames && damage.Find(shown, recording);
+                    Raylib.BeginDrawing();
+                    if (partial)
+                    {
+                        foreach (var area in damage.Rectangles)
+                        {
+                            Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
+                            recording.Replay(fonts, area);
+                            Raylib.EndScissorMode();
+                        }
+                    }
+                    else
+                    {
+                        recording.Replay(fonts);
+                    }
+
+                    if (screenshot && !SaveScreenshot(options.ScreenshotPath!))
+                    {
+                        exitCode = 1;
+                    }
+
+                    bool probing = !partial && probe.Wants;
+                    if (probing)
+                    {
+                        probe.BeforeSwap();
+                    }
+
+                    Raylib.EndDrawing();
+                    if (probing)
+                    {
+                        probe.AfterSwap();
+                    }
+
+                    // Drawing ends by looking at the window's events: what it saw must be fed in too.
+                    LookAtEvents(polled: true);
+                    recording.SwapWith(shown);
+                    redraw = false;
                 }
 
-                Raylib.EndDrawing();
+                report?.Frame(worked - started, Stopwatch.GetTimestamp() - worked, draw, partial);
 
-                // After the swap: when the file shows a state, the window shows it too.
+                // After the swap: when the file shows a state, the window shows it too (an undrawn frame shows what the last did).
                 layoutDump?.Update(engine.Scene);
+                scheduler.FrameDone(now, changed);
+                report?.AfterFrame(scheduler.Pending);
                 if (last)
                 {
                     break;
@@ -107,6 +229,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            report?.Write();
             textures?.Dispose();
             fonts?.Dispose();
             audio?.Dispose();
@@ -114,6 +237,85 @@ public sealed class DesktopHost
         }
 
         return exitCode;
+    }
+
+    /// <summary>
+    /// Sleeps until the scheduler says the next frame is due, looking at the window's events every few milliseconds
+    /// (input fed meanwhile can bring the frame forward, and a window event asks for the picture again at once).
+    /// </summary>
+    private void WaitForFrame(FrameScheduler scheduler, Stopwatch clock)
+    {
+        while (!closeRequested && !stopRequested)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            double wait = scheduler.NextFrameAt(now) - now;
+            if (wait <= 0d || windowChanged)
+            {
+                break;
+            }
+
+            // Whole milliseconds, rounded up: a sleep shorter than asked would only spin.
+            Thread.Sleep((int)Math.Ceiling(Math.Min(wait, EventPollSeconds) * 1000d));
+            LookAtEvents();
+        }
+    }
+
+    /// <summary>
+    /// Lets raylib read the window's events (unless drawing just did) and takes in what they changed: raylib keeps
+    /// only the latest presses, releases and close request, so this runs after every look.
+    /// </summary>
+    private void LookAtEvents(bool polled = false)
+    {
+        if (!polled)
+        {
+            Raylib.PollInputEvents();
+        }
+
+        closeRequested |= Raylib.WindowShouldClose();
+        FeedInput(Raylib.GetScreenHeight());
+        bool nowFocused = Raylib.IsWindowFocused();
+        bool nowMinimized = Raylib.IsWindowMinimized();
+
+        // A resize, a restore or a change of focus may have lost the picture on some desktops: it is drawn again.
+        if (Raylib.IsWindowResized() || nowFocused != focused || nowMinimized != minimized)
+        {
+            windowChanged = true;
+        }
+
+        focused = nowFocused;
+        minimized = nowMinimized;
+    }
+
+    private int FrameRate(double now)
+    {
+        if (now - refreshRateAsked >= RefreshRateQuerySeconds)
+        {
+            monitorRefreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            refreshRateAsked = now;
+        }
+
+        return FramePacing.Choose(engine.TargetFrameRate, monitorRefreshRate);
+    }
+
+    /// <summary>A terminal's Ctrl+C or a SIGTERM ends the game as closing its window does.</summary>
+    private IDisposable? StopOnSignals()
+    {
+        try
+        {
+            var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+            var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+            return new Registrations(interrupt, terminate);
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    private void Stop(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        stopRequested = true;
     }
 
     private static float DisplayScale()
@@ -148,22 +350,6 @@ public sealed class DesktopHost
         }
     }
 
-    private void PaceFrames(int frame)
-    {
-        // Asking for the monitor's rate costs a round trip to the display server: every couple of seconds will do.
-        if (frame % 120 == 0)
-        {
-            monitorRefreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        }
-
-        int rate = FramePacing.Choose(engine.TargetFrameRate, monitorRefreshRate);
-        if (rate != appliedFrameRate)
-        {
-            Raylib.SetTargetFPS(rate);
-            appliedFrameRate = rate;
-        }
-    }
-
     /// <summary>Saves what was drawn so far this frame as a PNG (before the buffers swap).</summary>
     private static bool SaveScreenshot(string path)
     {
@@ -191,5 +377,16 @@ public sealed class DesktopHost
         }
 
         return saved;
+    }
+
+    private sealed class Registrations(params IDisposable[] registrations) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var registration in registrations)
+            {
+                registration.Dispose();
+            }
+        }
     }
 }

@@ -82,11 +82,43 @@ public sealed class Fonts : IDisposable
 
     public string? RegularPath { get; private set; }
 
-    public static Fonts Load(float displayScale)
+    public static Fonts Load(float displayScale) => Load(displayScale, null);
+
+    /// <summary>
+    /// The faces from glyphs made beforehand by <see cref="Prepare"/> (on another thread while the window opened),
+    /// when they were made for this display scale; otherwise loaded here.
+    /// </summary>
+    public static Fonts Load(float displayScale, FontGlyphs? prepared)
     {
         var fonts = new Fonts();
-        fonts.LoadFaces(displayScale);
+        if (prepared != null && MathF.Abs(prepared.Scale - displayScale) <= 0.01f && prepared.Regular != null)
+        {
+            fonts.LoadFaces(prepared);
+        }
+        else
+        {
+            prepared?.Dispose();
+            fonts.LoadFaces(displayScale);
+        }
+
         return fonts;
+    }
+
+    /// <summary>
+    /// Rasterizes both faces' glyphs for a display scale into atlas images, without touching the window: only the
+    /// font files and raylib's CPU font code, so it may run on any thread. <see cref="Load(float, FontGlyphs?)"/>
+    /// then only uploads the atlases.
+    /// </summary>
+    public static unsafe FontGlyphs Prepare(float displayScale)
+    {
+        var glyphs = new FontGlyphs(displayScale);
+        int atlas = AtlasFor(displayScale);
+        glyphs.Codepoints = Codepoints();
+        glyphs.RegularPath = BestPath(RegularCandidates);
+        glyphs.BoldPath = BestPath(BoldCandidates);
+        glyphs.Regular = glyphs.RegularPath == null ? null : FontGlyphs.Rasterize(glyphs.RegularPath, atlas, glyphs.Codepoints);
+        glyphs.Bold = glyphs.BoldPath == null || glyphs.Regular == null ? null : FontGlyphs.Rasterize(glyphs.BoldPath, atlas, glyphs.Codepoints);
+        return glyphs;
     }
 
     /// <summary>Makes the atlas again when the display scale changed (the window moved to another screen).</summary>
@@ -168,10 +200,31 @@ public sealed class Fonts : IDisposable
         return utf8;
     }
 
+    private static int AtlasFor(float displayScale) => (int)MathF.Ceiling(AtlasSize * MathF.Max(1f, displayScale));
+
+    private void LoadFaces(FontGlyphs prepared)
+    {
+        Scale = prepared.Scale;
+        int atlas = AtlasFor(prepared.Scale);
+        largeAtlas = Math.Max(atlas, Math.Min(atlas * 2, MaxLargeAtlas));
+        codepoints = prepared.Codepoints;
+        RegularPath = prepared.RegularPath;
+        boldPath = prepared.BoldPath;
+        IsBuiltIn = false;
+        regular.NormalOwned = prepared.Regular!.TryUpload(out regular.Normal);
+        bold.NormalOwned = prepared.Bold != null && prepared.Bold.TryUpload(out bold.Normal);
+        if (!bold.NormalOwned)
+        {
+            bold.Normal = regular.Normal;
+        }
+
+        prepared.Dispose();
+    }
+
     private void LoadFaces(float displayScale)
     {
         Scale = displayScale;
-        int atlas = (int)MathF.Ceiling(AtlasSize * MathF.Max(1f, displayScale));
+        int atlas = AtlasFor(displayScale);
         largeAtlas = Math.Max(atlas, Math.Min(atlas * 2, MaxLargeAtlas));
         codepoints = Codepoints();
 
@@ -206,6 +259,7 @@ public sealed class Fonts : IDisposable
         }
 
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        FontGlyphs.DropImages(font.Glyphs, font.GlyphCount);
         return true;
     }
 
@@ -268,6 +322,136 @@ public sealed class Fonts : IDisposable
             LargeOwned = false;
             NormalOwned = false;
             LargeTried = false;
+        }
+    }
+}
+
+/// <summary>Glyph atlases of the two faces made off the main thread, waiting to be uploaded by <see cref="Fonts.Load(float, FontGlyphs?)"/>.</summary>
+public sealed class FontGlyphs : IDisposable
+{
+    // raylib's padding around each glyph of a TrueType atlas, as its own loader uses.
+    private const int GlyphPadding = 4;
+
+    internal FontGlyphs(float scale)
+    {
+        Scale = scale;
+    }
+
+    public float Scale { get; }
+
+    internal int[] Codepoints { get; set; } = [];
+
+    internal string? RegularPath { get; set; }
+
+    internal string? BoldPath { get; set; }
+
+    internal Face? Regular { get; set; }
+
+    internal Face? Bold { get; set; }
+
+    internal static unsafe Face? Rasterize(string path, int size, int[] codepoints)
+    {
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* points = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(bytes, data.Length, size, points, codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs == null)
+        {
+            return null;
+        }
+
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+        DropImages(glyphs, codepoints.Length);
+        return new Face(size, codepoints.Length, glyphs, recs, atlas);
+    }
+
+    /// <summary>
+    /// Frees the glyphs' own images: text is drawn from the atlas texture, and the images (a copy of the whole atlas)
+    /// would only serve raylib's drawing of text into images. Unloading the font later skips the emptied images.
+    /// </summary>
+    internal static unsafe void DropImages(GlyphInfo* glyphs, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+    }
+
+    public void Dispose()
+    {
+        Regular?.Dispose();
+        Bold?.Dispose();
+        Regular = null;
+        Bold = null;
+    }
+
+    /// <summary>One face's glyphs and atlas image (raylib's memory) until uploaded.</summary>
+    internal sealed unsafe class Face : IDisposable
+    {
+        private readonly int size;
+        private readonly int count;
+        private GlyphInfo* glyphs;
+        private Rectangle* recs;
+        private Raylib_cs.Image atlas;
+
+        public Face(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas)
+        {
+            this.size = size;
+            this.count = count;
+            this.glyphs = glyphs;
+            this.recs = recs;
+            this.atlas = atlas;
+        }
+
+        /// <summary>Uploads the atlas (main thread) and hands the glyphs over to the font, which owns them from then on.</summary>
+        public bool TryUpload(out Font font)
+        {
+            font = default;
+            if (glyphs == null)
+            {
+                return false;
+            }
+
+            var texture = Raylib.LoadTextureFromImage(atlas);
+            if (texture.Id == 0)
+            {
+                return false;
+            }
+
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            font = new Font { BaseSize = size, GlyphCount = count, GlyphPadding = GlyphPadding, Texture = texture, Recs = recs, Glyphs = glyphs };
+            glyphs = null;
+            recs = null;
+            Raylib.UnloadImage(atlas);
+            atlas = default;
+            return true;
+        }
+
+        public void Dispose()
+        {
+            if (glyphs != null)
+            {
+                Raylib.UnloadFontData(glyphs, count);
+                Raylib.MemFree(recs);
+                Raylib.UnloadImage(atlas);
+                glyphs = null;
+                recs = null;
+            }
         }
     }
 }

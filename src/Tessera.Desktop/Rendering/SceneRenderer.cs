@@ -7,22 +7,24 @@ using PColor = Tessera.Platform.Color;
 namespace Tessera.Desktop.Rendering;
 
 /// <summary>
-/// Draws the world by reading the scene: the main camera's background, then every visible sprite, particle system
-/// and world text in the order of <see cref="WorldDrawList"/> (by sorting order; sprites, then particles, then texts
-/// of the same order; then creation order), through the orthographic main camera. Reads only; keeps its buffers
-/// from frame to frame so a frame allocates nothing.
+/// Records the world's drawing by reading the scene: the main camera's background, then every visible sprite,
+/// particle system and world text in the order of <see cref="WorldDrawList"/> (by sorting order; sprites, then
+/// particles, then texts of the same order; then creation order), through the orthographic main camera. Reads only;
+/// keeps its buffers from frame to frame so a frame allocates nothing.
 /// </summary>
 public sealed class SceneRenderer
 {
     private readonly SpriteTextures textures;
     private readonly Fonts fonts;
     private readonly WorldDrawList drawList = new();
+    private readonly FrameRecording recording;
     private bool warnedNoCamera;
 
-    public SceneRenderer(SpriteTextures textures, Fonts fonts)
+    internal SceneRenderer(SpriteTextures textures, Fonts fonts, FrameRecording recording)
     {
         this.textures = textures;
         this.fonts = fonts;
+        this.recording = recording;
     }
 
     /// <summary>What was drawn in the last frame (for diagnostics).</summary>
@@ -56,12 +58,12 @@ public sealed class SceneRenderer
             screen.X + reach >= 0f && screen.X - reach <= ScreenWidth && screen.Y + reach >= 0f && screen.Y - reach <= ScreenHeight;
     }
 
-    public void Draw(Scene scene, Display display)
+    public void Record(Scene scene, Display display)
     {
         var camera = Camera.MainOf(scene);
         if (camera == null)
         {
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            recording.ClearBackground(Raylib_cs.Color.Black);
             if (!warnedNoCamera)
             {
                 Log.Warning("The scene has no main camera: nothing is drawn.");
@@ -73,7 +75,7 @@ public sealed class SceneRenderer
         }
 
         warnedNoCamera = false;
-        Raylib.ClearBackground(RaylibColors.From(camera.BackgroundColor));
+        recording.ClearBackground(RaylibColors.From(camera.BackgroundColor));
         var view = new View(camera.Transform.Position, camera.OrthographicSize, display.Width, display.Height);
         drawList.Collect(scene);
 
@@ -127,7 +129,7 @@ public sealed class SceneRenderer
                 var texture = textures.Get(sprite, shortSide * displayScale);
                 int border = SpriteRasterizer.PanelBorder(texture.Width);
                 float pixelsPerTexel = shortSide / texture.Width;
-                NineSlice.Draw(texture, border, centre, size, border * pixelsPerTexel, rotation, RaylibColors.From(tint));
+                recording.NineSlice(texture, border, centre, size, border * pixelsPerTexel, rotation, RaylibColors.From(tint));
                 return true;
             }
             default:
@@ -139,7 +141,7 @@ public sealed class SceneRenderer
                     worldSize.X < 0f ? -texture.Width : texture.Width,
                     worldSize.Y < 0f ? -texture.Height : texture.Height);
                 var dest = new Rectangle(centre.X, centre.Y, size.X, size.Y);
-                Raylib.DrawTexturePro(texture, source, dest, size * 0.5f, rotation, RaylibColors.From(tint));
+                recording.Texture(texture, source, dest, size * 0.5f, rotation, RaylibColors.From(tint));
                 return true;
             }
         }
@@ -165,8 +167,8 @@ public sealed class SceneRenderer
         var origin = measured * 0.5f;
         var shadow = (sprite.AccentColor ?? new PColor(0f, 0f, 0f, 0.45f)) * new PColor(1f, 1f, 1f, tint.a);
         float offset = fontSize * 0.06f;
-        fonts.Draw(text, centre + new Vector2(offset, offset), origin, rotation, fontSize, shadow, isBold: true);
-        fonts.Draw(text, centre, origin, rotation, fontSize, sprite.Color * tint, isBold: true);
+        recording.Text(text, centre + new Vector2(offset, offset), origin, rotation, fontSize, shadow, bold: true);
+        recording.Text(text, centre, origin, rotation, fontSize, sprite.Color * tint, bold: true);
     }
 
     /// <summary>Every live particle of a system: its sprite (a round dot without one), sized and tinted per particle.</summary>
@@ -192,14 +194,14 @@ public sealed class SceneRenderer
             var tint = RaylibColors.From(particle.Color);
             if (sprite == null)
             {
-                Raylib.DrawCircleV(centre, size * 0.5f, tint);
+                recording.Circle(centre, size * 0.5f, tint);
                 continue;
             }
 
             var texture = textures.Get(sprite, size * displayScale);
             var source = new Rectangle(0f, 0f, texture.Width, texture.Height);
             var dest = new Rectangle(centre.X, centre.Y, size, size);
-            Raylib.DrawTexturePro(texture, source, dest, new Vector2(size * 0.5f), 0f, tint);
+            recording.Texture(texture, source, dest, new Vector2(size * 0.5f), 0f, tint);
         }
 
         return any;
@@ -227,7 +229,7 @@ public sealed class SceneRenderer
             TextAlignment.Right => measured.X,
             _ => measured.X * 0.5f,
         };
-        fonts.Draw(label.Text, position, new Vector2(originX, measured.Y * 0.5f), -ZDegrees(transform.Rotation), size, label.Color, label.Bold);
+        recording.Text(label.Text, position, new Vector2(originX, measured.Y * 0.5f), -ZDegrees(transform.Rotation), size, label.Color, label.Bold);
         return true;
     }
 

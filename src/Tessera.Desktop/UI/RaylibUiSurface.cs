@@ -7,18 +7,21 @@ using Sprite = Tessera.Platform.Sprite;
 namespace Tessera.Desktop.UI;
 
 /// <summary>
-/// The window's UI surface: vertices go straight into raylib's render batch (consecutive shapes of one texture
-/// share a draw call), sprite textures and fonts are those of the world drawing. Main thread only.
+/// The window's UI surface: quads and texts go into the frame's recording, which raylib replays into its render
+/// batch (consecutive shapes of one texture share a draw call); sprite textures and fonts are those of the world
+/// drawing. Main thread only.
 /// </summary>
 public sealed class RaylibUiSurface : IUiSurface
 {
     private readonly SpriteTextures textures;
     private readonly Fonts fonts;
+    private readonly FrameRecording recording;
 
-    public RaylibUiSurface(SpriteTextures textures, Fonts fonts)
+    internal RaylibUiSurface(SpriteTextures textures, Fonts fonts, FrameRecording recording)
     {
         this.textures = textures;
         this.fonts = fonts;
+        this.recording = recording;
     }
 
     public UiTexture White => new(Rlgl.GetTextureIdDefault(), 1, 1);
@@ -29,19 +32,8 @@ public sealed class RaylibUiSurface : IUiSurface
         return new UiTexture(texture.Id, texture.Width, texture.Height);
     }
 
-    public void Quad(UiTexture texture, in UiVertex a, in UiVertex b, in UiVertex c, in UiVertex d)
-    {
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Normal3f(0f, 0f, 1f);
-        Put(a);
-        Put(b);
-        Put(c);
-        Put(d);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
+    public void Quad(UiTexture texture, in UiVertex a, in UiVertex b, in UiVertex c, in UiVertex d) =>
+        recording.Quad(texture.Id, a, b, c, d);
 
     /// <summary>
     /// Drawn as a quad with its last corner twice, as raylib draws its own shapes: a change of drawing mode would
@@ -52,13 +44,5 @@ public sealed class RaylibUiSurface : IUiSurface
     public Vector2 MeasureText(string text, float size, bool bold) => fonts.Measure(text, size, bold);
 
     public void Text(string text, Vector2 topLeft, float rotationDegrees, float size, PColor color, bool bold) =>
-        fonts.Draw(text, topLeft, Vector2.Zero, rotationDegrees, size, color, bold);
-
-    private static void Put(in UiVertex vertex)
-    {
-        var color = vertex.Color;
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(vertex.Uv.X, vertex.Uv.Y);
-        Rlgl.Vertex2f(vertex.Position.X, vertex.Position.Y);
-    }
+        recording.Text(text, topLeft, Vector2.Zero, rotationDegrees, size, color, bold);
 }

@@ -1,23 +1,24 @@
-using Raylib_cs;
 using Tessera.Desktop.Rendering;
 using Tessera.Platform;
 
 namespace Tessera.Desktop.UI;
 
 /// <summary>
-/// Draws the UI canvases over the world, after the scene renderer, in the same frame: <see cref="UiPainter"/> on
-/// raylib, sharing the world's sprite textures and fonts. Canvas units become window pixels by the canvas scale
+/// Records the UI canvases over the world, after the scene renderer, in the same frame: <see cref="UiPainter"/> on
+/// the frame's recording, sharing the world's sprite textures and fonts. Canvas units become window pixels by the canvas scale
 /// (the display's logical pixels; textures and glyphs are made for the display scale, so HiDPI stays sharp).
 /// </summary>
 public sealed class UiRenderer
 {
     private readonly UiPainter painter;
+    private readonly FrameRecording recording;
 
-    public UiRenderer(SpriteTextures textures, Fonts fonts)
+    internal UiRenderer(SpriteTextures textures, Fonts fonts, FrameRecording recording)
     {
         Textures = textures;
         Fonts = fonts;
-        painter = new UiPainter(new RaylibUiSurface(textures, fonts));
+        this.recording = recording;
+        painter = new UiPainter(new RaylibUiSurface(textures, fonts, recording));
     }
 
     public SpriteTextures Textures { get; }
@@ -27,7 +28,7 @@ public sealed class UiRenderer
     /// <summary>Graphics drawn in the last frame (for diagnostics).</summary>
     public int DrawnCount => painter.DrawnCount;
 
-    public void Draw(Scene scene, Display display)
+    public void Record(Scene scene, Display display)
     {
         var engine = scene.Engine;
         if (engine == null)
@@ -37,10 +38,10 @@ public sealed class UiRenderer
 
         // What the world queued is drawn first. A UI object mirrored by a negative scale turns its quads around:
         // face culling is off while the UI is drawn and back on for the next frame's world.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
+        recording.Flush();
+        recording.Culling(false);
         painter.Paint(engine.UI, display);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        recording.Flush();
+        recording.Culling(true);
     }
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Tessera.Platform;
@@ -10,7 +9,8 @@ namespace Tessera.Platform;
 /// </summary>
 public abstract class Behaviour : Component
 {
-    private static readonly ConcurrentDictionary<Type, bool> FixedStepHooks = new();
+    // By type; a scene may be built on another thread than the one that runs its frames.
+    private static readonly Dictionary<Type, bool> FixedStepHooks = new();
 
     private readonly bool hasFixedStepHook;
     private bool enabled = true;
@@ -20,8 +20,15 @@ public abstract class Behaviour : Component
 
     protected Behaviour()
     {
-        hasFixedStepHook = FixedStepHooks.GetOrAdd(GetType(), static type =>
-            type.GetMethod(nameof(OnFixedStep), BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour));
+        var type = GetType();
+        lock (FixedStepHooks)
+        {
+            if (!FixedStepHooks.TryGetValue(type, out hasFixedStepHook))
+            {
+                hasFixedStepHook = type.GetMethod(nameof(OnFixedStep), BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+                FixedStepHooks[type] = hasFixedStepHook;
+            }
+        }
     }
 
     public bool Enabled
