@@ -19,6 +19,8 @@ public sealed class BoardShake : MonoHandler
 
     public bool IsPlaying { get; private set; }
 
+    public override bool IsIdle => !IsPlaying;
+
     public void Play()
     {
         if (!IsPlaying)

@@ -41,6 +41,9 @@ public class Piece : MonoHandler
     /// <summary>The per-frame preview runs: true exactly while the piece is selected.</summary>
     public bool isUpdate;
 
+    /// <summary>Busy while held: the preview follows the pointer every frame.</summary>
+    public override bool IsIdle => !isUpdate;
+
     /// <summary>The hidden clone used by the can-place check.</summary>
     public Piece? pieceCheckPlaceBoard;
 

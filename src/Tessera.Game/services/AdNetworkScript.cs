@@ -13,6 +13,9 @@ public sealed class AdNetworkScript : MonoHandler
     private Action? rewardVideoAction;
     private bool isUpdate;
 
+    /// <summary>Busy once a reward came in (possibly from another thread): its action runs in the next frame.</summary>
+    public override bool IsIdle => !isUpdate;
+
     /// <summary>The advertising service behind the facade; none on the desktop.</summary>
     public IAdvertising? Advertising { get; set; }
 

@@ -15,6 +15,9 @@ public sealed class DeviceScreenChanged : Behaviour
     public float beginUpdate;
     public float durationUpdate = 3f;
 
+    /// <summary>Busy while it calls its update callbacks after a change.</summary>
+    public override bool IsIdle => Time.Time > beginUpdate;
+
     public event Action? OnScreenChangedStart;
 
     public event Action? OnScreenChangedUpdate;

@@ -77,6 +77,9 @@ public class UIAnimation : Behaviour
 
     public bool IsPlaying => isPlaying;
 
+    /// <summary>Busy while playing (a start delay waits in a routine, which the frame loop knows of).</summary>
+    public override bool IsIdle => !isPlaying;
+
     /// <summary>Invoked with the scene object once, when a non-looping run ends.</summary>
     public Action<SceneObject>? OnAnimationFinished { get; set; }
 

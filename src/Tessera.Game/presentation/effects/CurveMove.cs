@@ -20,6 +20,9 @@ public class CurveMove : MonoHandler
 
     public SceneObject? GetTarget => target;
 
+    /// <summary>Busy while flying: the frame loop keeps its frame rate.</summary>
+    public override bool IsIdle => !isUpdate;
+
     /// <summary>Starts a flight from <paramref name="position"/> to where the target is now; a flight under way restarts.</summary>
     public void Move(SceneObject target, Vector3 position, Action? action)
     {

@@ -13,6 +13,9 @@ public class DestroyByTime : MonoHandler
 
     public void SetTime(float time) => destroyTime = time;
 
+    /// <summary>Its fixed steps count only when it hides its object (a timed destroy is the engine's own wait).</summary>
+    public override bool IsIdle => !hideObject;
+
     protected override void OnFirstFrame()
     {
         if (!hideObject)

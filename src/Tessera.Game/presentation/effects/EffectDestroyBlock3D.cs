@@ -16,6 +16,8 @@ public class EffectDestroyBlock3D : MonoHandler
 
     private Rigidbody3D? Body => rigidbody ??= GetComponent<Rigidbody3D>();
 
+    public override bool IsIdle => !isUpdate;
+
     public void Acitve()
     {
         jump = true;

@@ -28,6 +28,9 @@ public sealed class SecondChancePopup : Popup
 
     public bool isUpdate;
 
+    /// <summary>Busy while the countdown runs in fixed steps.</summary>
+    public override bool IsIdle => !isUpdate;
+
     public override void OnShowing(object[]? inData)
     {
         var playing = PlayingManager.Instance;
