@@ -28,13 +28,14 @@ public class CommandLineTests
         Assert.Null(options.Mode);
         Assert.Null(options.Board);
         Assert.Null(options.DumpLayoutPath);
+        Assert.Null(options.PerfReportPath);
         Assert.False(options.Verbose);
     }
 
     [Fact]
     public void Every_option_is_read_and_relative_paths_start_at_the_current_folder()
     {
-        var options = Parse("--data-dir saves --window 720x1280 --frames 30 --screenshot out/shot.png --seed -7 --mode bomb --board 10 --dump-layout run/layout.json --verbose").Options!;
+        var options = Parse("--data-dir saves --window 720x1280 --frames 30 --screenshot out/shot.png --seed -7 --mode bomb --board 10 --dump-layout run/layout.json --perf-report run/perf.json --verbose").Options!;
 
         Assert.Equal("/work/here/saves", options.DataDirectory);
         Assert.Equal((720, 1280), (options.WindowWidth, options.WindowHeight));
@@ -44,6 +45,7 @@ public class CommandLineTests
         Assert.Equal(LaunchMode.Bomb, options.Mode);
         Assert.Equal(10, options.Board);
         Assert.Equal("/work/here/run/layout.json", options.DumpLayoutPath);
+        Assert.Equal("/work/here/run/perf.json", options.PerfReportPath);
         Assert.True(options.Verbose);
     }
 
@@ -85,6 +87,8 @@ public class CommandLineTests
     [InlineData("--fullscreen", "Unknown argument '--fullscreen'")]
     [InlineData("shot.png", "Unknown argument 'shot.png'")]
     [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--perf-report", "--perf-report needs a value")]
+    [InlineData("--perf-report= ", "--perf-report needs a file path")]
     [InlineData("--frames --seed 3", "--frames needs a value")]
     [InlineData("--frames 0", "--frames expects")]
     [InlineData("--frames ten", "--frames expects")]
