@@ -359,10 +359,14 @@ public partial class GameManager : SingletonComponent<GameManager>
         return "";
     }
 
-    /// <summary>Keeps the text where nothing overwrites it: each unreadable text of a key is kept, the first under "key.unreadable".</summary>
+    /// <summary>
+    /// Keeps the text where nothing overwrites it (each unreadable text of a key is kept, the first under
+    /// "key.unreadable") and takes it off its key, so the next start neither meets it again nor keeps another copy.
+    /// </summary>
     private static void KeepAside(IPreferenceStore prefs, string key, string text, string reason)
     {
         var where = prefs.KeepAside(key, text);
+        prefs.DeleteKey(key);
         Log.Warning($"Saved \"{key}\" could not be read ({reason}); kept it {where} and started fresh.");
     }
 
