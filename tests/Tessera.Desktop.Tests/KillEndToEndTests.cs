@@ -15,7 +15,7 @@ namespace Tessera.Desktop.Tests;
 /// </summary>
 public sealed class KillEndToEndTests : IDisposable
 {
-    private const int ShortRun = 4;
+    private const int ShortRun = 5;
     private const int Side = GameManager.BOARD_8X8;
     private const int DragSteps = 8;
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
@@ -44,6 +44,8 @@ public sealed class KillEndToEndTests : IDisposable
         AfterLanding,
         AtRest,
     }
+
+    private static readonly Moment[] Order = [Moment.AfterLanding, Moment.JustAfterDrop, Moment.Dragging, Moment.Starting, Moment.AtRest];
 
     private string DataFolder => Path.Combine(folder, "data");
 
@@ -76,7 +78,8 @@ public sealed class KillEndToEndTests : IDisposable
                 File.WriteAllText(PrefsPath, DoneSettings);
             }
 
-            var moment = cycle == 0 ? Moment.AfterLanding : (Moment)random.Next(5);
+            // The short run meets each moment once; a long one draws them.
+            var moment = cycle < Order.Length ? Order[cycle] : (Moment)random.Next(Order.Length);
             RunOneLife(cycle, moment, random, tally);
         }
 
@@ -177,11 +180,6 @@ public sealed class KillEndToEndTests : IDisposable
         }
 
         var saved = Saved(PrefsPath);
-        if (last == null || SameGame(saved, last))
-        {
-            return;
-        }
-
         if (pending is { } drop)
         {
             tally.InFlight++;
@@ -190,6 +188,11 @@ public sealed class KillEndToEndTests : IDisposable
                 tally.InFlightSaved++;
                 return;
             }
+        }
+
+        if (last == null || SameGame(saved, last))
+        {
+            return;
         }
 
         int earlier = states.FindLastIndex(s => s != null && SameGame(s, saved));
@@ -214,7 +217,8 @@ public sealed class KillEndToEndTests : IDisposable
         bool trayFollows = next.Tray[slot] == -1
             ? next.Tray.Where((_, i) => i != slot).SequenceEqual(from.Tray.Where((_, i) => i != slot))
             : from.Tray.Count(id => id == -1) == 2 && next.Tray.All(id => id >= 0);
-        return placed <= blocks && cleared >= 0 && next.Score == from.Score + blocks + cleared && trayFollows;
+        // A move is saved with its clearing: a saved board never holds a full line.
+        return placed <= blocks && cleared >= 0 && next.Score == from.Score + blocks + cleared && trayFollows && Lines(next.Board) == 0;
     }
 
     private State WaitForSaved(Func<State, bool> condition, string what)
@@ -234,6 +238,10 @@ public sealed class KillEndToEndTests : IDisposable
     }
 
     private static bool SameGame(State a, State b) => a.Board.SetEquals(b.Board) && a.Tray.SequenceEqual(b.Tray) && a.Score == b.Score;
+
+    private static int Lines(HashSet<int> board) =>
+        Enumerable.Range(0, Side).Count(x => Enumerable.Range(0, Side).All(y => board.Contains(x * Side + y)))
+        + Enumerable.Range(0, Side).Count(y => Enumerable.Range(0, Side).All(x => board.Contains(x * Side + y)));
 
     private static void AssertShows(JsonElement dump, State state, string where)
     {
@@ -348,10 +356,6 @@ public sealed class KillEndToEndTests : IDisposable
 
         return covered;
     }
-
-    private static int Lines(HashSet<int> board) =>
-        Enumerable.Range(0, Side).Count(x => Enumerable.Range(0, Side).All(y => board.Contains(x * Side + y)))
-        + Enumerable.Range(0, Side).Count(y => Enumerable.Range(0, Side).All(x => board.Contains(x * Side + y)));
 
     private static HashSet<int> Filled(JsonElement dump) =>
         dump.GetProperty("cells").EnumerateArray().Where(c => c.GetProperty("filled").GetBoolean()).Select(c => c.GetProperty("blockIndex").GetInt32()).ToHashSet();
