@@ -184,7 +184,7 @@ public partial class PlayingManager
             {
                 if (IsCellIndex(index, cellCount))
                 {
-                    SetGridCell(board.VisibleBlock(index, false), false);
+                    SetGridCell(TakeBack(board, index), false);
                 }
             }
 
@@ -204,7 +204,7 @@ public partial class PlayingManager
                 slot.blocksModeIndex.Remove(index);
                 if (IsCellIndex(index, cellCount))
                 {
-                    SetGridCell(board.VisibleBlock(index, false), false);
+                    SetGridCell(TakeBack(board, index), false);
                 }
             }
 
@@ -229,6 +229,19 @@ public partial class PlayingManager
 
     /// <summary>Tells the current mode that the game's progress was cleared.</summary>
     public void ClearData() => CurrentGameMode?.Reset();
+
+    /// <summary>Hides a block that a move put down; a bomb that has since stood on it goes with it.</summary>
+    private static BlockBoard TakeBack(BoardContainer board, int index)
+    {
+        var cell = board.GetAllBlocks[index];
+        if (cell.BombItem is { } bomb)
+        {
+            cell.BombItem = null;
+            bomb.DestroyBomb(false);
+        }
+
+        return board.VisibleBlock(index, false);
+    }
 
     private static bool IsCellIndex(int index, int count)
     {

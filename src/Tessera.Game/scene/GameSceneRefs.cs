@@ -48,6 +48,8 @@ public sealed class GameSceneRefs
 
     public EmptyMode HexaMode { get; internal set; } = null!;
 
+    public BombMode BombMode { get; internal set; } = null!;
+
     public BoosterManager BoosterManager { get; internal set; } = null!;
 
     public TutorialManager TutorialManager { get; internal set; } = null!;

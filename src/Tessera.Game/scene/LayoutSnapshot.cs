@@ -8,7 +8,7 @@ namespace Tessera.Game;
 
 /// <summary>
 /// What the window shows, in window pixels from its top-left corner: the screen and popups, the shown board's
-/// cells, the tray slots and the shown buttons that carry a <see cref="LayoutId"/>. Tools and end-to-end tests read
+/// cells, the tray slots, the bombs standing on the board and the shown buttons that carry a <see cref="LayoutId"/>. Tools and end-to-end tests read
 /// it (the desktop writes it as the layout dump) to find where to click and to wait for a state instead of
 /// sleeping. <see cref="Capture"/> refills the same lists, so a host can capture every frame without allocating
 /// and compare with the last snapshot it kept.
@@ -42,6 +42,9 @@ public sealed class LayoutSnapshot
     /// <summary>Every shown button with a layout id, in creation order.</summary>
     public List<ButtonBox> Buttons { get; } = new();
 
+    /// <summary>Every bomb standing on the board (bomb mode), oldest first.</summary>
+    public List<Bomb> Bombs { get; } = new();
+
     /// <summary>A new snapshot of the scene as it is now.</summary>
     public static LayoutSnapshot Of(Scene scene)
     {
@@ -66,6 +69,7 @@ public sealed class LayoutSnapshot
         CaptureCells(scene, camera);
         CaptureTray(scene, camera);
         CaptureButtons(scene);
+        CaptureBombs(scene);
     }
 
     /// <summary>True when both snapshots hold the same values.</summary>
@@ -77,7 +81,8 @@ public sealed class LayoutSnapshot
         && Same(Popups, other.Popups)
         && Same(Cells, other.Cells)
         && Same(Tray, other.Tray)
-        && Same(Buttons, other.Buttons);
+        && Same(Buttons, other.Buttons)
+        && Same(Bombs, other.Bombs);
 
     private static bool Same<T>(List<T> a, List<T> b) where T : IEquatable<T> =>
         CollectionsMarshal.AsSpan(a).SequenceEqual(CollectionsMarshal.AsSpan(b));
@@ -168,6 +173,26 @@ public sealed class LayoutSnapshot
         buttonScratch.Clear();
     }
 
+    private void CaptureBombs(Scene scene)
+    {
+        Bombs.Clear();
+        if (!PlayingManager.Exists() || PlayingManager.Instance is not { } playing || playing.Scene != scene
+            || playing.CurrentGameMode is not BombMode mode)
+        {
+            return;
+        }
+
+        var bombs = mode.bombItems;
+        for (int i = 0; i < bombs.Count; i++)
+        {
+            var bomb = bombs[i];
+            if (bomb.IsStanding && bomb.blockBoard != null)
+            {
+                Bombs.Add(new Bomb(bomb.blockBoard.blockIndex, bomb.step));
+            }
+        }
+    }
+
     private (float X, float Y) ToWindow(Camera? camera, Vector3 world)
     {
         if (camera == null)
@@ -187,6 +212,9 @@ public sealed class LayoutSnapshot
 
     /// <summary>A tray slot: the id of the piece standing in it (−1 when empty) and the slot's centre.</summary>
     public readonly record struct TraySlot(int Slot, int PieceId, float X, float Y);
+
+    /// <summary>A standing bomb: the index of its cell in the board's list of all cells, and the count it shows.</summary>
+    public readonly record struct Bomb(int BlockIndex, int Count);
 
     /// <summary>A shown button: its layout id, the centre and size of its (turned, scaled) rectangle.</summary>
     public readonly record struct ButtonBox(string Id, float X, float Y, float Width, float Height, bool Interactable);

@@ -11,5 +11,7 @@ public static class ModesBuilder
         var modes = scene.CreateObject("Modes");
         refs.ClassicMode = scene.CreateObject("ClassicMode", modes).AddComponent<EmptyMode>(m => m.gameMode = GameMode.CLASSIC);
         refs.HexaMode = scene.CreateObject("HexaMode", modes).AddComponent<EmptyMode>(m => m.gameMode = GameMode.HEXA);
+        refs.BombMode = scene.CreateObject("BombMode", modes).AddComponent<BombMode>(m => m.gameMode = GameMode.BOMB);
+        refs.TemplatesManager.bombItemTemplate = BombsBuilder.BombItem();
     }
 }

@@ -11,6 +11,7 @@ public class EffectManager : SingletonComponent<EffectManager>
 {
     public List<EffectObj> destroyBlocks = new();
     public List<EffectObj> destroyBlocksHexa = new();
+    public List<BombItem> bombItems = new();
     public List<EffectObj> effectsTime = new();
     public List<Rigidbody2D> scoresTextEffect = new();
 
@@ -24,6 +25,9 @@ public class EffectManager : SingletonComponent<EffectManager>
 
     public EffectObj? RegisterEffectTime() =>
         Take(effectsTime, TemplatesManager.Instance?.effectTime, FillParticleSystems);
+
+    public BombItem? RegisterBombItem() =>
+        Take(bombItems, TemplatesManager.Instance?.bombItemTemplate, null);
 
     public Rigidbody2D? RegisterScoreTextEffect() =>
         Take(scoresTextEffect, TemplatesManager.Instance?.scoreTextEffect, null);
