@@ -85,9 +85,17 @@ public class BombSaveTests
     [Fact]
     public void A_saved_bomb_already_at_0_goes_off_again_on_resume_and_ends_the_resumed_game()
     {
-        using var play = Start(bombs: [(IndexOf(3, 3), 0), (IndexOf(4, 4), 5)]);
+        // Its block went with it the first time: the saved board no longer holds the cell.
+        using var play = new PlayFixture(GameMode.BOMB, prepareSlot: slot =>
+        {
+            slot.currentScore = 12;
+            slot.blocksModeIndex.Add(IndexOf(4, 4));
+            slot.bombDetails.Add(new BombDetail { bombIndex = IndexOf(3, 3), stepBomb = 0 });
+            slot.bombDetails.Add(new BombDetail { bombIndex = IndexOf(4, 4), stepBomb = 5 });
+        });
         Assert.True(play.Cell(3, 3).CanPlace);
         Assert.Equal([(IndexOf(4, 4), 5)], play.Standing());
+        Assert.Equal(12, play.Flow.currentScore);
 
         play.Host.RunFor(1f);
         Assert.Equal(GameOverPopup.PopupId, Assert.Single(play.Game.Popups).Id);
