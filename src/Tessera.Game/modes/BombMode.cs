@@ -165,12 +165,17 @@ public class BombMode : MonoHandler, IGameMode
                 return;
             }
 
-            // The saved board already holds the cell; a record that outlived its block brings the block back with it.
-            var cell = board.VisibleBlock(index, true);
-            playing.SetGridCell(cell, true);
-            if (!slot.blocksModeIndex.Contains(index))
+            // The saved board holds a counting bomb's cell; a record that outlived its block brings the block back.
+            // A bomb saved at 0 had its block destroyed: it goes off again without one, and ends the game.
+            var cell = cells[index];
+            if (record.stepBomb > 0)
             {
-                slot.blocksModeIndex.Add(index);
+                board.VisibleBlock(index, true);
+                playing.SetGridCell(cell, true);
+                if (!slot.blocksModeIndex.Contains(index))
+                {
+                    slot.blocksModeIndex.Add(index);
+                }
             }
 
             StandOn(bomb, cell, record.stepBomb, record);
