@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Tessera.Desktop.Hosting;
 using Tessera.Game;
-using Tessera.Platform;
 
 namespace Tessera.Desktop.Tests;
 
@@ -18,7 +17,7 @@ public sealed class BombEndToEndTests : IDisposable
     private const int DragSteps = 10;
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(10);
-    private static readonly int SingleId = PieceShapes.Square.ToList().FindIndex(s => s.Length == 1);
+    private const int SingleId = SavedGames.Single;
 
     // Three singles along the top row, then two pieces of any shape, each in a 5x5 square of its own that no other
     // placement touches: every square piece reaches at most two cells from the block that rides on the target.
@@ -41,7 +40,8 @@ public sealed class BombEndToEndTests : IDisposable
             Assert.Skip("xdotool is not installed (apt-get install xdotool): nothing can move the mouse.");
         }
 
-        PrepareSave();
+        // Tutorials done, and the 10x10 bomb slot with an empty board and three single blocks in the tray.
+        SavedGames.Write(folder, SavedGames.Slot((int)DataGameMode.BOMB_10X10, pieces: [SingleId, SingleId, SingleId]));
         using var game = GameWindow.Start(folder, ["--data-dir", folder, "--seed", "3", "--mode", "bomb", "--board", "10"]);
         var dump = game.WaitForDump(
             d => d.GetProperty("screen").GetString() == "game"
@@ -85,18 +85,6 @@ public sealed class BombEndToEndTests : IDisposable
         Assert.Equal("""[{"blockIndex":37,"count":4}]""", json.RootElement.GetProperty("bombs").GetRawText());
     }
 
-    /// <summary>Tutorials done, and the 10x10 bomb slot with an empty board and three single blocks in the tray.</summary>
-    private void PrepareSave()
-    {
-        var store = new FilePreferenceStore(folder);
-        store.SetString(GameManager.SettingKey, RecordSerializer.ToJson(new GameSetting()));
-        var data = new DataInGame();
-        data.Load();
-        data.FindDataMode(DataGameMode.BOMB_10X10)!.piecesId = [SingleId, SingleId, SingleId];
-        data.Save();
-        store.SetString(GameManager.DataKey, RecordSerializer.ToJson(data));
-    }
-
     /// <summary>Drags the first slot's piece onto the target until it previews there, drops it, and waits for the save.</summary>
     private static JsonElement Place(GameWindow game, JsonElement dump, int targetIndex, int placement)
     {
@@ -127,36 +115,13 @@ public sealed class BombEndToEndTests : IDisposable
         }
 
         Assert.True(held, $"placement {placement}: the piece never previewed over cell {targetIndex}:\n{game.Transcript}");
-        WaitForSavedCell(game, targetIndex, placement);
+        // The placement is in the saved game: the 10x10 bomb slot's board holds the target cell.
+        SavedGames.WaitFor(
+            Path.GetDirectoryName(game.DumpPath)!,
+            (_, slots) => SavedGames.Blocks(SavedGames.SlotOf(slots, (int)DataGameMode.BOMB_10X10)).Contains(targetIndex),
+            StepTimeout,
+            $"placement {placement} on cell {targetIndex}");
         return previewed;
-    }
-
-    /// <summary>The placement is in the saved game: the 10x10 bomb slot's board holds the target cell.</summary>
-    private static void WaitForSavedCell(GameWindow game, int targetIndex, int placement)
-    {
-        string prefs = Path.Combine(Path.GetDirectoryName(game.DumpPath)!, FilePreferenceStore.FileName);
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!SavedBoard(prefs).Contains(targetIndex))
-        {
-            Assert.True(clock.Elapsed < StepTimeout && !game.HasExited, $"placement {placement} on cell {targetIndex} was never saved:\n{game.Transcript}");
-            Thread.Sleep(GameWindow.PollInterval);
-        }
-    }
-
-    private static List<int> SavedBoard(string prefs)
-    {
-        try
-        {
-            // The game replaces the file by a rename, so a read sees one whole version.
-            using var file = JsonDocument.Parse(File.ReadAllText(prefs));
-            using var data = JsonDocument.Parse(file.RootElement.GetProperty(GameManager.DataKey).GetString()!);
-            var slot = data.RootElement.GetProperty("dataGameModes")[(int)DataGameMode.BOMB_10X10];
-            return slot.GetProperty("blocksModeIndex").EnumerateArray().Select(b => b.GetInt32()).ToList();
-        }
-        catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException)
-        {
-            return [];
-        }
     }
 
     private static JsonElement Slot(JsonElement dump, int slot) =>
