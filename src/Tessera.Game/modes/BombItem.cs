@@ -176,7 +176,9 @@ public sealed class BombItem : MonoHandler, IBoardBomb
         var game = GameManager.Instance;
         var cell = blockBoard;
         bool endsGame = playing != null && playing.IsGameOver && (PieceManager.Instance?.ClaimGameOver() ?? true);
-        if (playing != null && cell != null && cell.IsShown)
+
+        // Only the block the bomb stands on: a bomb that went off once already (saved at 0) stands on no cell.
+        if (playing != null && cell != null && ReferenceEquals(cell.BombItem, this) && cell.IsShown)
         {
             // The cell forgets the bomb and asks for its removal 1.5 s from now.
             playing.DestroyOneBlock(cell);

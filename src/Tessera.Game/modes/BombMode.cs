@@ -166,9 +166,11 @@ public class BombMode : MonoHandler, IGameMode
             }
 
             // The saved board holds a counting bomb's cell; a record that outlived its block brings the block back.
-            // A bomb saved at 0 had its block destroyed: it goes off again without one, and ends the game.
+            // A bomb saved at 0 destroyed its block when it went off, and its cell may have been filled again since:
+            // it goes off again without standing on the cell, and ends the game.
             var cell = cells[index];
-            if (record.stepBomb > 0)
+            bool counting = record.stepBomb > 0;
+            if (counting)
             {
                 board.VisibleBlock(index, true);
                 playing.SetGridCell(cell, true);
@@ -178,7 +180,7 @@ public class BombMode : MonoHandler, IGameMode
                 }
             }
 
-            StandOn(bomb, cell, record.stepBomb, record);
+            StandOn(bomb, cell, record.stepBomb, record, linked: counting);
         }
     }
 
@@ -226,10 +228,14 @@ public class BombMode : MonoHandler, IGameMode
         return bomb;
     }
 
-    private void StandOn(BombItem bomb, BlockBoard cell, int step, BombDetail record)
+    private void StandOn(BombItem bomb, BlockBoard cell, int step, BombDetail record, bool linked = true)
     {
         bomb.Transform.Position = cell.Transform.Position;
-        cell.BombItem = bomb;
+        if (linked)
+        {
+            cell.BombItem = bomb;
+        }
+
         bombItems.Add(bomb);
         bomb.Setup(cell, step, record);
     }

@@ -85,15 +85,19 @@ public class BombSaveTests
     [Fact]
     public void A_saved_bomb_already_at_0_goes_off_again_on_resume_and_ends_the_resumed_game()
     {
-        // Its block went with it the first time: the saved board no longer holds the cell.
+        // Its block went with it the first time; a block placed on its cell since then stays.
         using var play = new PlayFixture(GameMode.BOMB, prepareSlot: slot =>
         {
             slot.currentScore = 12;
             slot.blocksModeIndex.Add(IndexOf(4, 4));
             slot.bombDetails.Add(new BombDetail { bombIndex = IndexOf(3, 3), stepBomb = 0 });
             slot.bombDetails.Add(new BombDetail { bombIndex = IndexOf(4, 4), stepBomb = 5 });
+            slot.bombDetails.Add(new BombDetail { bombIndex = IndexOf(5, 5), stepBomb = -1 });
+            slot.blocksModeIndex.Add(IndexOf(5, 5));
         });
         Assert.True(play.Cell(3, 3).CanPlace);
+        Assert.False(play.Cell(5, 5).CanPlace);
+        Assert.Null(play.Cell(5, 5).BombItem);
         Assert.Equal([(IndexOf(4, 4), 5)], play.Standing());
         Assert.Equal(12, play.Flow.currentScore);
 
