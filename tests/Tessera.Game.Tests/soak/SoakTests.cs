@@ -19,6 +19,7 @@ public class SoakTests
     [InlineData(GameMode.HEXA, 0, 13)]
     [InlineData(GameMode.BOMB, 0, 14)]
     [InlineData(GameMode.BOMB, 1, 15)]
+    [InlineData(GameMode.BOMB, 1, 42)]
     public void Many_random_games_keep_grid_board_and_saved_list_in_agreement(GameMode mode, int board, int seed)
     {
         var player = new SoakPlayer(new SlotChoice(mode, board), seed);
