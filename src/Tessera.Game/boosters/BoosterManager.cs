@@ -58,10 +58,13 @@ public partial class BoosterManager : SingletonComponent<BoosterManager>
     /// <summary>The booster armed by the player, or NONE.</summary>
     public BoosterType GetBoosterType => boosterType;
 
-    /// <summary>The cell's block is on the board: shown and in the play controller's grid (a drag preview is neither).</summary>
+    /// <summary>
+    /// The cell's block is on the board: shown and in the play controller's grid (a drag preview is not in the grid).
+    /// Also while the board is hidden behind the menu.
+    /// </summary>
     public static bool HoldsBlock(BlockBoard cell)
     {
-        if (!cell.IsShown || !PlayingManager.Exists())
+        if (!cell.SceneObject.ActiveSelf || !cell.block.SceneObject.ActiveSelf || !PlayingManager.Exists())
         {
             return false;
         }
