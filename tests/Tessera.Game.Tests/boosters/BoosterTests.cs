@@ -330,4 +330,69 @@ public class BoosterTests
         Assert.Equal(left, play.Shown());
         Assert.Equal(left, play.Stored().blocksModeIndex.Order());
     }
+
+    [Fact]
+    public void The_take_back_button_follows_whether_a_move_can_be_taken_back_after_every_move()
+    {
+        using var play = new PlayFixture(tray: new[] { Single, Single, Single }, extend: (_, refs) => refs.BoosterManager.testMode = true);
+        play.Fill((0, 0), (7, 7));
+        var seen = new List<(string Move, bool Interactable)>();
+
+        void After(string move, Action act)
+        {
+            act();
+            play.Host.RunFor(0.3f);
+            Assert.True(play.ButtonOf(Undo).Interactable == play.Playing.CanUndo(), $"after {move}");
+            seen.Add((move, play.ButtonOf(Undo).Interactable));
+        }
+
+        After("start", () => { });
+        After("hammer", () =>
+        {
+            play.PressBooster(Hammer);
+            play.Tap(play.Cell(0, 0));
+        });
+        After("take-back", () => play.PressBooster(Undo));
+        After("drop", () => play.Drop(0, 3, 3));
+        After("drop", () => play.Drop(1, 4, 4));
+        After("row", () =>
+        {
+            play.PressBooster(Row);
+            play.Tap(play.Cell(7, 0));
+            play.Host.RunFor(0.6f);
+        });
+        After("take-back", () => play.PressBooster(Undo));
+        After("take-back", () => play.PressBooster(Undo));
+        After("take-back", () => play.PressBooster(Undo));
+        After("take-back (none left)", () => play.PressBooster(Undo));
+
+        Assert.Equal(
+            [false, true, false, true, true, true, true, true, false, false],
+            seen.Select(s => s.Interactable));
+        Assert.Equal(new[] { 0, 63 }, play.Shown());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void While_the_square_board_tutorial_is_pending_the_take_back_stays_disabled(bool pending)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetString(GameManager.SettingKey, RecordSerializer.ToJson(new GameSetting { tutorialClassic = pending }));
+        var data = new DataInGame();
+        data.Load();
+        var slot = data.FindDataMode(DataGameMode.CLASSIC_8X8)!;
+        slot.piecesId = [Single, Single, Single];
+        slot.blocksModeIndex.Add(9);
+        slot.AddDataPlacePiece(new DataPlacePiece { blocksHideIndex = [9], pieces = [Single, Single, Single] });
+        data.Save();
+        store.SetString(GameManager.DataKey, RecordSerializer.ToJson(data));
+        using var play = new PlayFixture(store: store);
+
+        Assert.Equal(!pending, play.ButtonOf(Undo).Interactable);
+        play.PressBooster(Undo);
+        play.Host.RunFor(0.1f);
+        Assert.Equal(pending, !play.Cell(1, 1).CanPlace);
+        Assert.Equal(pending ? "x1" : "AD + 2", play.Label(Undo));
+    }
 }
