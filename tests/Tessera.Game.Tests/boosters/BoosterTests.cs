@@ -395,4 +395,25 @@ public class BoosterTests
         Assert.Equal(pending, !play.Cell(1, 1).CanPlace);
         Assert.Equal(pending ? "x1" : "AD + 2", play.Label(Undo));
     }
+
+    [Fact]
+    public void The_layout_snapshot_lists_the_four_booster_buttons_with_their_stock_labels()
+    {
+        using var play = new PlayFixture();
+        play.Fill((1, 1));
+        play.PressBooster(Hammer);
+        play.Tap(play.Cell(1, 1));
+        play.Host.RunFor(0.5f);
+
+        var snapshot = LayoutSnapshot.Of(play.Game.Scene);
+        var boosters = snapshot.Buttons.Where(b => b.Id.StartsWith("booster.", StringComparison.Ordinal)).ToList();
+
+        Assert.Equal(BoostersBuilder.ButtonIds, boosters.Select(b => b.Id));
+        Assert.Equal(["AD + 2", "x1", "x1", "x1"], boosters.Select(b => b.Label));
+        Assert.Equal([true, true, true, true], boosters.Select(b => b.Interactable));
+        Assert.All(snapshot.Buttons.Except(boosters), b => Assert.Null(b.Label));
+        // Left to right, one row, under the tray.
+        Assert.True(boosters.Zip(boosters.Skip(1)).All(p => p.First.X < p.Second.X && p.First.Y == p.Second.Y));
+        Assert.All(boosters, b => Assert.True(b.Y > snapshot.Tray[1].Y));
+    }
 }
