@@ -90,7 +90,8 @@ public static class BoostersBuilder
             UiKit.Paint(UiKit.Place(scene, "Icon", obj, Middle, new Vector2(0f, 8f), new Vector2(ButtonSize * 0.52f)), UiKit.Icon(ButtonIcons[i]), UiKit.TextColor);
             var badge = UiKit.Place(scene, "Stock", obj, Middle, new Vector2(ButtonSize * 0.35f, -ButtonSize * 0.35f), new Vector2(96f, 42f));
             UiKit.Paint(badge, UiKit.Pill, UiKit.TextColor);
-            var label = UiKit.Text(badge, "", 30f, UiKit.Backdrop, bold: true);
+            // On its own object: the desktop draws one graphic per object.
+            var label = UiKit.Text(UiKit.Stretch(scene, "Label", badge), "", 30f, UiKit.Backdrop, bold: true);
             layoutId.Label = label;
 
             manager.rectButtonsBooster[i] = obj.GetComponent<UIRect>();
