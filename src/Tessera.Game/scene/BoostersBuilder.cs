@@ -88,10 +88,10 @@ public static class BoostersBuilder
             mark.SetActive(false);
 
             UiKit.Paint(UiKit.Place(scene, "Icon", obj, Middle, new Vector2(0f, 8f), new Vector2(ButtonSize * 0.52f)), UiKit.Icon(ButtonIcons[i]), UiKit.TextColor);
-            var badge = UiKit.Place(scene, "Stock", obj, Middle, new Vector2(ButtonSize * 0.35f, -ButtonSize * 0.35f), new Vector2(96f, 42f));
+            var badge = UiKit.Place(scene, "Stock", obj, Middle, new Vector2(ButtonSize * 0.35f, -ButtonSize * 0.35f), new Vector2(118f, 42f));
             UiKit.Paint(badge, UiKit.Pill, UiKit.TextColor);
-            // On its own object: the desktop draws one graphic per object.
-            var label = UiKit.Text(UiKit.Stretch(scene, "Label", badge), "", 30f, UiKit.Backdrop, bold: true);
+            // On its own object: a canvas draws only the first graphic of an object.
+            var label = UiKit.Text(UiKit.Stretch(scene, "Label", badge), "", 28f, UiKit.Backdrop, bold: true);
             layoutId.Label = label;
 
             manager.rectButtonsBooster[i] = obj.GetComponent<UIRect>();
@@ -129,7 +129,7 @@ public static class BoostersBuilder
         figure.Transform.LocalPosition = new Vector3(0.39f, 0.47f, 0f);
         figure.AddComponent<SpriteRenderer>(r =>
         {
-            r.Sprite = new Sprite("hammer_figure", SpriteShape.Icon, UiKit.Accent, size, size) { Text = "hammer" };
+            r.Sprite = new Sprite("hammer_figure", SpriteShape.Icon, UiKit.TextColor, size, size) { Text = "hammer" };
             r.SortingOrder = HammerOrder;
         });
 
