@@ -89,12 +89,13 @@ public sealed class Engine
 
         Current = this;
         Scene.Active = Scene;
-        float delta = Math.Clamp(frameTime, 0f, MaxFrameTime);
+        // A frame time that is not a number (a broken clock) counts as no time, not as a poisoned game clock.
+        float delta = float.IsFinite(frameTime) ? Math.Clamp(frameTime, 0f, MaxFrameTime) : float.IsPositiveInfinity(frameTime) ? MaxFrameTime : 0f;
         Time.BeginFrame(delta);
         Input.Latch();
         UI.Step();
 
-        Scene.RunFirstFrames();
+        Scene.RunFirstFrames(RethrowHookFailures);
 
         fixedAccumulator += delta;
         int steps = 0;

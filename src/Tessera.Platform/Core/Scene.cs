@@ -134,7 +134,7 @@ public sealed class Scene
     internal void QueueFirstFrame(Behaviour behaviour) => pendingFirstFrame.Add(behaviour);
 
     /// <summary>Runs the first-frame hook of every behaviour enabled since the last call.</summary>
-    internal void RunFirstFrames()
+    internal void RunFirstFrames(bool rethrow = false)
     {
         if (pendingFirstFrame.Count == 0)
         {
@@ -158,7 +158,15 @@ public sealed class Scene
             }
 
             behaviour.FirstFrameDone = true;
-            behaviour.RunFirstFrame();
+            try
+            {
+                behaviour.RunFirstFrame();
+            }
+            catch (Exception e) when (!rethrow)
+            {
+                // One faulty behaviour must not keep the others of its batch from starting, nor end the frame loop.
+                Log.Error($"{behaviour.GetType().Name} on '{behaviour.SceneObject.Name}' failed before its first frame: {e}");
+            }
         }
     }
 

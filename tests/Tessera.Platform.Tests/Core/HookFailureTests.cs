@@ -12,7 +12,18 @@ public class HookFailureTests
     {
         public bool Fails { get; set; }
 
+        public bool FailsFirst { get; set; }
+
         public List<string> Calls { get; } = new();
+
+        protected override void OnFirstFrame()
+        {
+            Calls.Add("first");
+            if (FailsFirst)
+            {
+                throw new InvalidOperationException("first frame broke");
+            }
+        }
 
         protected override void OnFixedStep() => Record("fixed");
 
@@ -64,7 +75,7 @@ public class HookFailureTests
         }
 
         string[] frame = ["fixed", "frame", "late"];
-        string[] threeFrames = [.. frame, .. frame, .. frame];
+        string[] threeFrames = ["first", .. frame, .. frame, .. frame];
         Assert.Equal(threeFrames, before.Calls);
         Assert.Equal(threeFrames, after.Calls);
 
@@ -92,5 +103,42 @@ public class HookFailureTests
         Assert.Equal(new[] { "pause", "resume" }, after.Calls);
         Assert.Equal(2, log.Errors.Count());
         Assert.False(engine.IsPaused);
+    }
+
+    [Fact]
+    public void A_failing_first_frame_hook_is_logged_and_the_rest_of_its_batch_still_starts()
+    {
+        var scene = new Scene();
+        var before = scene.CreateObject("before").AddComponent<Recorder>();
+        var faulty = scene.CreateObject("faulty").AddComponent<Recorder>(r => r.FailsFirst = true);
+        var after = scene.CreateObject("after").AddComponent<Recorder>();
+        var engine = new Engine(scene, new MemoryPreferenceStore(), 1080, 1920);
+        using var log = Log.Capture();
+
+        engine.Advance(0.02f);
+        engine.Advance(0.02f);
+
+        Assert.Equal(["first", "fixed", "frame", "late", "fixed", "frame", "late"], after.Calls);
+        Assert.Equal(before.Calls, after.Calls);
+        Assert.Equal(after.Calls, faulty.Calls);
+        Assert.Contains(log.Errors, e => e.Contains("Recorder on 'faulty' failed before its first frame") && e.Contains("first frame broke"));
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(float.NegativeInfinity, 0f)]
+    [InlineData(float.PositiveInfinity, 0.25f)]
+    public void A_frame_time_that_is_not_a_number_leaves_the_game_clock_sound(float frameTime, float expected)
+    {
+        var (engine, before, _, _) = DesktopEngine();
+        engine.Advance(0.02f);
+        double start = engine.Time.TimeAsDouble;
+
+        engine.Advance(frameTime);
+        engine.Advance(0.04f);
+
+        Assert.Equal(start + expected + 0.04, engine.Time.TimeAsDouble, 4);
+        Assert.True(double.IsFinite(engine.Time.FixedTime));
+        Assert.Contains("fixed", before.Calls.Skip(4));
     }
 }
