@@ -416,4 +416,31 @@ public class BoosterTests
         Assert.True(boosters.Zip(boosters.Skip(1)).All(p => p.First.X < p.Second.X && p.First.Y == p.Second.Y));
         Assert.All(boosters, b => Assert.True(b.Y > snapshot.Tray[1].Y));
     }
+
+    private sealed class RecordingBomb : IBoardBomb
+    {
+        public List<bool> Removals { get; } = new();
+
+        public void DestroyBomb(bool destroy) => Removals.Add(destroy);
+    }
+
+    [Theory]
+    [InlineData(Hammer)]
+    [InlineData(Row)]
+    [InlineData(Column)]
+    public void A_booster_that_takes_a_bombs_cell_removes_the_bomb_as_a_single_block(int booster)
+    {
+        using var play = new PlayFixture();
+        play.Fill((3, 3), (3, 6));
+        var bomb = new RecordingBomb();
+        play.Cell(3, 3).BombItem = bomb;
+
+        play.PressBooster(booster);
+        play.Tap(play.Cell(3, 3));
+        play.Host.RunFor(1f);
+
+        Assert.Equal([false], bomb.Removals);
+        Assert.Null(play.Cell(3, 3).BombItem);
+        Assert.True(play.Cell(3, 3).CanPlace);
+    }
 }
