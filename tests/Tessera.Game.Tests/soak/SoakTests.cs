@@ -34,6 +34,7 @@ public class SoakTests
 
         Assert.Empty(player.Failures);
         Assert.True(player.Placements > player.Games * 5, $"{player.Placements} placements in {player.Games} games");
+        Assert.True(player.BoostersUsed * 40 > player.Moves, $"{player.BoostersUsed} boosters used in {player.Moves} moves");
         // Released pieces do not pile up in the scene.
         Assert.InRange(player.Scene.Roots.Count, objects - 4, objects + 4);
         if (mode == GameMode.BOMB)
@@ -43,6 +44,6 @@ public class SoakTests
             Assert.True(player.BombsGoneOff > 0, "no bomb went off");
         }
 
-        output.WriteLine($"{mode}/{board}: {player.Games} games, {player.Moves} moves, {player.Placements} placements, {player.Frames} frames, {player.BombsSeen} bombs, {player.BombsGoneOff} gone off");
+        output.WriteLine($"{mode}/{board}: {player.Games} games, {player.Moves} moves, {player.Placements} placements, {player.BoostersUsed} boosters, {player.Frames} frames, {player.BombsSeen} bombs, {player.BombsGoneOff} gone off");
     }
 }
