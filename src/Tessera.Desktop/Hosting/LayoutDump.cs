@@ -29,6 +29,7 @@ public sealed class LayoutDump
     private static readonly JsonEncodedText ButtonsName = JsonEncodedText.Encode("buttons");
     private static readonly JsonEncodedText IdName = JsonEncodedText.Encode("id");
     private static readonly JsonEncodedText InteractableName = JsonEncodedText.Encode("interactable");
+    private static readonly JsonEncodedText TimeBarName = JsonEncodedText.Encode("timeBar");
 
     private readonly ArrayBufferWriter<byte> buffer = new(8192);
     private readonly Utf8JsonWriter json;
@@ -126,6 +127,15 @@ public sealed class LayoutDump
         }
 
         json.WriteEndArray();
+        if (snapshot.TimeBar is float bar)
+        {
+            json.WriteNumber(TimeBarName, bar);
+        }
+        else
+        {
+            json.WriteNull(TimeBarName);
+        }
+
         json.WriteEndObject();
     }
 

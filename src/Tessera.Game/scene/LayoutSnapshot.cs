@@ -8,7 +8,7 @@ namespace Tessera.Game;
 
 /// <summary>
 /// What the window shows, in window pixels from its top-left corner: the screen and popups, the shown board's
-/// cells, the tray slots and the shown buttons that carry a <see cref="LayoutId"/>. Tools and end-to-end tests read
+/// cells, the tray slots, the shown buttons that carry a <see cref="LayoutId"/> and the time bar's value. Tools and end-to-end tests read
 /// it (the desktop writes it as the layout dump) to find where to click and to wait for a state instead of
 /// sleeping. <see cref="Capture"/> refills the same lists, so a host can capture every frame without allocating
 /// and compare with the last snapshot it kept.
@@ -17,6 +17,10 @@ public sealed class LayoutSnapshot
 {
     // Tenths of a pixel: the sub-pixel jitter of a settling animation is not a change worth reporting.
     private const float PixelSteps = 10f;
+
+    // Hundredths of the bar: it drains at every fixed step, and a snapshot that changed with each would be
+    // rewritten every frame. At this step it changes every 5 s of draining.
+    private const float BarSteps = 100f;
 
     private readonly List<Button> buttonScratch = new();
 
@@ -42,6 +46,9 @@ public sealed class LayoutSnapshot
     /// <summary>Every shown button with a layout id, in creation order.</summary>
     public List<ButtonBox> Buttons { get; } = new();
 
+    /// <summary>The time bar's value to the hundredth while the bar is shown; null otherwise.</summary>
+    public float? TimeBar { get; private set; }
+
     /// <summary>A new snapshot of the scene as it is now.</summary>
     public static LayoutSnapshot Of(Scene scene)
     {
@@ -66,6 +73,7 @@ public sealed class LayoutSnapshot
         CaptureCells(scene, camera);
         CaptureTray(scene, camera);
         CaptureButtons(scene);
+        CaptureTimeBar(scene);
     }
 
     /// <summary>True when both snapshots hold the same values.</summary>
@@ -77,7 +85,8 @@ public sealed class LayoutSnapshot
         && Same(Popups, other.Popups)
         && Same(Cells, other.Cells)
         && Same(Tray, other.Tray)
-        && Same(Buttons, other.Buttons);
+        && Same(Buttons, other.Buttons)
+        && TimeBar.Equals(other.TimeBar);
 
     private static bool Same<T>(List<T> a, List<T> b) where T : IEquatable<T> =>
         CollectionsMarshal.AsSpan(a).SequenceEqual(CollectionsMarshal.AsSpan(b));
@@ -166,6 +175,14 @@ public sealed class LayoutSnapshot
         }
 
         buttonScratch.Clear();
+    }
+
+    private void CaptureTimeBar(Scene scene)
+    {
+        var bar = scene.FindFirst<TimeMode>()?.processTime;
+        TimeBar = bar != null && bar.SceneObject.ActiveInHierarchy && OpacityGroup.EffectiveAlpha(bar.SceneObject) > 0f
+            ? MathF.Round(bar.FillAmount * BarSteps) / BarSteps
+            : null;
     }
 
     private (float X, float Y) ToWindow(Camera? camera, Vector3 world)
