@@ -117,10 +117,13 @@ public sealed class BoardContainer : MonoHandler
         yield return Wait.Seconds(0.1f);
         if (StillPlayed(grid, fall))
         {
+            // The play side ends the fall once its clear has run.
             PlaySide.DestroyBlocksFall();
-            EndFall(fall);
         }
     }
+
+    /// <summary>The clear after the fall has run: the board can be played again.</summary>
+    public void EndFall() => IsFalling = false;
 
     /// <summary>
     /// The game-over grey-out: in random order every filled cell turns grey, 0.02 s apart; the game flow's
@@ -203,17 +206,13 @@ public sealed class BoardContainer : MonoHandler
             return true;
         }
 
-        EndFall(fall);
-        return false;
-    }
-
-    // Only the latest fall's end lowers the flag.
-    private void EndFall(int fall)
-    {
+        // Only the latest fall's end lowers the flag.
         if (fall == falls)
         {
             IsFalling = false;
         }
+
+        return false;
     }
 
     private IEnumerator MeasureBlockScale()

@@ -118,6 +118,12 @@ public partial class PlayingManager
 
         SaveBoardAfterFall(list);
         DestroyBlock(list, false, false);
+
+        // Tasks of one delay run in the order they were scheduled: the board is played again once the clear has run.
+        if (currentBoard is { } board)
+        {
+            Timer.Schedule(this, ClearingDelay, board.EndFall);
+        }
     }
 
     private void SaveBoardAfterFall(List<BlockBoard> toClear)

@@ -5,7 +5,8 @@ using Tessera.Platform;
 namespace Tessera.Game.Soak;
 
 /// <summary>
-/// Plays whole games with a seeded random player through the real pointer loop: press on a tray piece that fits,
+/// Plays whole games (time games with their bursts and falls too) with a seeded random player through the real
+/// pointer loop: press on a tray piece that fits,
 /// drag it over a cell where it fits (or, now and then, somewhere it does not: off the board, or a fraction of a
 /// cell off a place where some of its blocks would land on filled cells), release; now and then take a move back,
 /// destroy a block as a booster would, leave for the menu and resume, or press on empty space and then move over
@@ -56,6 +57,9 @@ public sealed class SoakPlayer
 
     public int Frames { get; private set; }
 
+    /// <summary>How many times the time bar burst (its sound played).</summary>
+    public int Bursts => Host.Engine.Audio.History.Count(s => s.Clip.Name == "explosion");
+
     /// <summary>Set to check the agreement of grid, board and saved list after every move; failures are collected.</summary>
     public bool Check { get; set; } = true;
 
@@ -82,8 +86,9 @@ public sealed class SoakPlayer
         {
             PlayOneMove();
             Moves++;
-            // After a game over the slot is cleared while the greyed board stays until the replay.
-            if (Check && !gameOver)
+            // After a game over the slot is cleared while the greyed board stays until the replay. While blocks
+            // fall, the saved board waits for them to land: the check waits for a move after the fall.
+            if (Check && !gameOver && !TimeModeBusy())
             {
                 CheckAgreement();
                 if (Failures.Count > 0)
@@ -112,6 +117,13 @@ public sealed class SoakPlayer
 
     private void PlayOneMove()
     {
+        // A time game's bar is now and then nearly filled, so that the next cleared line bursts it.
+        var time = Refs.TimeMode;
+        if (Choice.Mode == GameMode.TIME && random.Next(6) == 0 && time.Value < 0.95f)
+        {
+            time.UpdateProcessFill(0.95f - time.Value);
+        }
+
         int roll = random.Next(100);
         lastAction = roll switch
         {
@@ -370,10 +382,24 @@ public sealed class SoakPlayer
         return fits;
     }
 
-    /// <summary>Runs the clearing, the tray's check and, when due, the game-over sequence to their end.</summary>
+    /// <summary>
+    /// Runs the clearing, the tray's check and, when due, the game-over sequence to their end; in a time game
+    /// mostly also the line effects' flights and a fall with its clear.
+    /// </summary>
     private void Settle()
     {
         Step(27);
+        // Now and then the next move comes while the line effects fly or the blocks fall.
+        bool waitForTime = random.Next(4) != 0;
+        for (int i = 0; i < 300 && waitForTime && TimeModeBusy(); i++)
+        {
+            Step(1);
+        }
+
+        if (waitForTime && TimeModeBusy())
+        {
+            Failures.Add($"{Choice.Mode}/{Choice.Board}, game {Games}, move {Moves}: the time effects or the fall never ended");
+        }
         bool stuck = true;
         foreach (var piece in Tray.piecesInGame)
         {
@@ -390,6 +416,24 @@ public sealed class SoakPlayer
                 Step(1);
             }
         }
+    }
+
+    private bool TimeModeBusy()
+    {
+        if (Playing.GetCurrentBoard is { IsFalling: true })
+        {
+            return true;
+        }
+
+        foreach (var effect in Refs.EffectManager.effectsTime)
+        {
+            if (effect.SceneObject.ActiveSelf)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void Step(int frames)
