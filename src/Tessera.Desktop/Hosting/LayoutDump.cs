@@ -29,6 +29,7 @@ public sealed class LayoutDump
     private static readonly JsonEncodedText ButtonsName = JsonEncodedText.Encode("buttons");
     private static readonly JsonEncodedText IdName = JsonEncodedText.Encode("id");
     private static readonly JsonEncodedText InteractableName = JsonEncodedText.Encode("interactable");
+    private static readonly JsonEncodedText LabelName = JsonEncodedText.Encode("label");
     private static readonly JsonEncodedText TimeBarName = JsonEncodedText.Encode("timeBar");
 
     private readonly ArrayBufferWriter<byte> buffer = new(8192);
@@ -123,6 +124,15 @@ public sealed class LayoutDump
             json.WriteNumber(WidthName, button.Width);
             json.WriteNumber(HeightName, button.Height);
             json.WriteBoolean(InteractableName, button.Interactable);
+            if (button.Label != null)
+            {
+                json.WriteString(LabelName, button.Label);
+            }
+            else
+            {
+                json.WriteNull(LabelName);
+            }
+
             json.WriteEndObject();
         }
 

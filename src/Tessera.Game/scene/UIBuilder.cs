@@ -113,6 +113,8 @@ public static class UIBuilder
         var score = UiKit.Label(scene, "Score", column, Top, new Vector2(0f, -236f), new Vector2(900f, 140f), "0", 120f, UiKit.TextColor, bold: true);
         TimeBarBuilder.Build(scene, refs, column);
 
+        BoostersBuilder.BuildButtons(scene, refs, column);
+
         refs.ScoreLabel = score;
         refs.BestScoreLabel = best;
         refs.GameManager.currentScoreText = score;
