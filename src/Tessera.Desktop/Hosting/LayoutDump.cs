@@ -30,6 +30,7 @@ public sealed class LayoutDump
     private static readonly JsonEncodedText IdName = JsonEncodedText.Encode("id");
     private static readonly JsonEncodedText InteractableName = JsonEncodedText.Encode("interactable");
     private static readonly JsonEncodedText LabelName = JsonEncodedText.Encode("label");
+    private static readonly JsonEncodedText TimeBarName = JsonEncodedText.Encode("timeBar");
     private static readonly JsonEncodedText BombsName = JsonEncodedText.Encode("bombs");
     private static readonly JsonEncodedText CountName = JsonEncodedText.Encode("count");
 
@@ -138,6 +139,15 @@ public sealed class LayoutDump
         }
 
         json.WriteEndArray();
+
+        if (snapshot.TimeBar is float bar)
+        {
+            json.WriteNumber(TimeBarName, bar);
+        }
+        else
+        {
+            json.WriteNull(TimeBarName);
+        }
 
         json.WriteStartArray(BombsName);
         foreach (var bomb in snapshot.Bombs)

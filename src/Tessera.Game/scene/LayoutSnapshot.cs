@@ -8,15 +8,19 @@ namespace Tessera.Game;
 
 /// <summary>
 /// What the window shows, in window pixels from its top-left corner: the screen and popups, the shown board's
-/// cells, the tray slots, the bombs standing on the board and the shown buttons that carry a <see cref="LayoutId"/>,
-/// with their labels. Tools and end-to-end tests read it (the desktop writes it as the layout dump) to find where to
-/// click and to wait for a state instead of sleeping. <see cref="Capture"/> refills the same lists, so a host can
-/// capture every frame without allocating and compare with the last snapshot it kept.
+/// cells, the tray slots, the shown buttons that carry a <see cref="LayoutId"/>, with their labels, the time bar's
+/// value and the bombs standing on the board. Tools and end-to-end tests read it (the desktop writes it as the layout
+/// dump) to find where to click and to wait for a state instead of sleeping. <see cref="Capture"/> refills the same
+/// lists, so a host can capture every frame without allocating and compare with the last snapshot it kept.
 /// </summary>
 public sealed class LayoutSnapshot
 {
     // Tenths of a pixel: the sub-pixel jitter of a settling animation is not a change worth reporting.
     private const float PixelSteps = 10f;
+
+    // Hundredths of the bar: it drains at every fixed step, and a snapshot that changed with each would be
+    // rewritten every frame. At this step it changes every 5 s of draining.
+    private const float BarSteps = 100f;
 
     private readonly List<Button> buttonScratch = new();
 
@@ -41,6 +45,9 @@ public sealed class LayoutSnapshot
 
     /// <summary>Every shown button with a layout id, in creation order.</summary>
     public List<ButtonBox> Buttons { get; } = new();
+
+    /// <summary>The time bar's value to the hundredth while the bar is shown; null otherwise.</summary>
+    public float? TimeBar { get; private set; }
 
     /// <summary>Every bomb standing on the board (bomb mode), oldest first.</summary>
     public List<Bomb> Bombs { get; } = new();
@@ -69,6 +76,7 @@ public sealed class LayoutSnapshot
         CaptureCells(scene, camera);
         CaptureTray(scene, camera);
         CaptureButtons(scene);
+        CaptureTimeBar(scene);
         CaptureBombs(scene);
     }
 
@@ -82,6 +90,7 @@ public sealed class LayoutSnapshot
         && Same(Cells, other.Cells)
         && Same(Tray, other.Tray)
         && Same(Buttons, other.Buttons)
+        && TimeBar.Equals(other.TimeBar)
         && Same(Bombs, other.Bombs);
 
     private static bool Same<T>(List<T> a, List<T> b) where T : IEquatable<T> =>
@@ -172,6 +181,14 @@ public sealed class LayoutSnapshot
         }
 
         buttonScratch.Clear();
+    }
+
+    private void CaptureTimeBar(Scene scene)
+    {
+        var bar = scene.FindFirst<TimeMode>()?.processTime;
+        TimeBar = bar != null && bar.SceneObject.ActiveInHierarchy && OpacityGroup.EffectiveAlpha(bar.SceneObject) > 0f
+            ? MathF.Round(bar.FillAmount * BarSteps) / BarSteps
+            : null;
     }
 
     private void CaptureBombs(Scene scene)
