@@ -29,6 +29,9 @@ public sealed class LayoutDump
     private static readonly JsonEncodedText ButtonsName = JsonEncodedText.Encode("buttons");
     private static readonly JsonEncodedText IdName = JsonEncodedText.Encode("id");
     private static readonly JsonEncodedText InteractableName = JsonEncodedText.Encode("interactable");
+    private static readonly JsonEncodedText TutorialName = JsonEncodedText.Encode("tutorial");
+    private static readonly JsonEncodedText StepName = JsonEncodedText.Encode("step");
+    private static readonly JsonEncodedText HandName = JsonEncodedText.Encode("hand");
 
     private readonly ArrayBufferWriter<byte> buffer = new(8192);
     private readonly Utf8JsonWriter json;
@@ -126,6 +129,30 @@ public sealed class LayoutDump
         }
 
         json.WriteEndArray();
+
+        // The step shown, its target cells and where its hand points; null when no step is shown.
+        if (snapshot.TutorialStep > 0)
+        {
+            json.WriteStartObject(TutorialName);
+            json.WriteNumber(StepName, snapshot.TutorialStep);
+            json.WriteStartArray(CellsName);
+            foreach (int index in snapshot.TutorialTargets)
+            {
+                json.WriteNumberValue(index);
+            }
+
+            json.WriteEndArray();
+            json.WriteStartObject(HandName);
+            json.WriteNumber(XName, snapshot.TutorialHand.X);
+            json.WriteNumber(YName, snapshot.TutorialHand.Y);
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+        else
+        {
+            json.WriteNull(TutorialName);
+        }
+
         json.WriteEndObject();
     }
 

@@ -42,6 +42,15 @@ public sealed class LayoutSnapshot
     /// <summary>Every shown button with a layout id, in creation order.</summary>
     public List<ButtonBox> Buttons { get; } = new();
 
+    /// <summary>The tutorial's step shown now (1 for the first), or 0 when no step is shown.</summary>
+    public int TutorialStep { get; private set; }
+
+    /// <summary>The shown step's target cells (their indices in the board's list of all cells); empty without a step.</summary>
+    public List<int> TutorialTargets { get; } = new();
+
+    /// <summary>Where the shown step's hand points: where the step's piece stands once it covers the targets.</summary>
+    public (float X, float Y) TutorialHand { get; private set; }
+
     /// <summary>A new snapshot of the scene as it is now.</summary>
     public static LayoutSnapshot Of(Scene scene)
     {
@@ -66,6 +75,7 @@ public sealed class LayoutSnapshot
         CaptureCells(scene, camera);
         CaptureTray(scene, camera);
         CaptureButtons(scene);
+        CaptureTutorial(scene, camera);
     }
 
     /// <summary>True when both snapshots hold the same values.</summary>
@@ -77,7 +87,10 @@ public sealed class LayoutSnapshot
         && Same(Popups, other.Popups)
         && Same(Cells, other.Cells)
         && Same(Tray, other.Tray)
-        && Same(Buttons, other.Buttons);
+        && Same(Buttons, other.Buttons)
+        && TutorialStep == other.TutorialStep
+        && TutorialHand == other.TutorialHand
+        && Same(TutorialTargets, other.TutorialTargets);
 
     private static bool Same<T>(List<T> a, List<T> b) where T : IEquatable<T> =>
         CollectionsMarshal.AsSpan(a).SequenceEqual(CollectionsMarshal.AsSpan(b));
@@ -166,6 +179,35 @@ public sealed class LayoutSnapshot
         }
 
         buttonScratch.Clear();
+    }
+
+    private void CaptureTutorial(Scene scene, Camera? camera)
+    {
+        TutorialStep = 0;
+        TutorialTargets.Clear();
+        TutorialHand = (0f, 0f);
+        if (!TutorialManager.Exists() || TutorialManager.Instance is not { } tutorial || tutorial.Scene != scene)
+        {
+            return;
+        }
+
+        int step = tutorial.ShownStep;
+        var data = step > 0 ? tutorial.CurrentTutorialBoardData : null;
+        if (data == null)
+        {
+            return;
+        }
+
+        TutorialStep = step;
+        foreach (var cell in data.blocksBoardCanPlace)
+        {
+            TutorialTargets.Add(cell.blockIndex);
+        }
+
+        if (data.targetHand != null)
+        {
+            TutorialHand = ToWindow(camera, data.targetHand.Position);
+        }
     }
 
     private (float X, float Y) ToWindow(Camera? camera, Vector3 world)
