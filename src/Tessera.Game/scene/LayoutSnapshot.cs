@@ -8,10 +8,10 @@ namespace Tessera.Game;
 
 /// <summary>
 /// What the window shows, in window pixels from its top-left corner: the screen and popups, the shown board's
-/// cells, the tray slots and the shown buttons that carry a <see cref="LayoutId"/>. Tools and end-to-end tests read
-/// it (the desktop writes it as the layout dump) to find where to click and to wait for a state instead of
-/// sleeping. <see cref="Capture"/> refills the same lists, so a host can capture every frame without allocating
-/// and compare with the last snapshot it kept.
+/// cells, the tray slots, the shown buttons that carry a <see cref="LayoutId"/> and the tutorial's step shown (its
+/// target cells and where its hand points). Tools and end-to-end tests read it (the desktop writes it as the
+/// layout dump) to find where to click and to wait for a state instead of sleeping. <see cref="Capture"/> refills
+/// the same lists, so a host can capture every frame without allocating and compare with the last snapshot it kept.
 /// </summary>
 public sealed class LayoutSnapshot
 {
