@@ -32,7 +32,7 @@ public sealed class DragEndToEndTests : IDisposable
         }
 
         // An ordinary game: the first one would be the tutorial.
-        PreparedSettings.TutorialsDone(folder);
+        SavedGames.TutorialsDone(folder);
         using var game = GameWindow.Start(folder, ["--data-dir", folder, "--seed", "2", "--mode", "classic", "--board", "8"]);
         // The game starts from the menu, which fades out: until its Play button is gone it takes the pointer.
         var start = game.WaitForDump(

@@ -23,7 +23,7 @@ public sealed class ExecutableEndToEndTests : IDisposable
         string dump = Path.Combine(folder, "layout.json");
 
         // The square-board tutorial played: its first step would fill part of the board.
-        PreparedSettings.TutorialsDone(folder, hexa: false);
+        SavedGames.TutorialsDone(folder, hexa: false);
         var (exitCode, output, errors) = ExecutableRunner.Run(
             ["--frames", "30", "--screenshot", shot, "--data-dir", folder, "--seed", "1", "--mode", "classic", "--board", "8", "--dump-layout", dump],
             folder,
@@ -105,7 +105,7 @@ public sealed class ExecutableEndToEndTests : IDisposable
     {
         string shot = Path.Combine(folder, "hexa.png");
         string dump = Path.Combine(folder, "layout.json");
-        PreparedSettings.TutorialsDone(folder);
+        SavedGames.TutorialsDone(folder);
 
         var (exitCode, output, errors) = ExecutableRunner.Run(
             ["--frames", "10", "--screenshot", shot, "--data-dir", folder, "--mode", "hexa", "--verbose", "--dump-layout", dump],

@@ -57,7 +57,7 @@ public sealed class LayoutDumpTests : IDisposable
         Assert.Equal(JsonValueKind.Null, root.GetProperty("tutorial").ValueKind);
         var buttons = root.GetProperty("buttons").EnumerateArray().ToList();
         Assert.NotEmpty(buttons);
-        Assert.All(buttons, b => Assert.Equal(["id", "x", "y", "width", "height", "interactable"], b.EnumerateObject().Select(p => p.Name)));
+        Assert.All(buttons, b => Assert.Equal(["id", "x", "y", "width", "height", "interactable", "label"], b.EnumerateObject().Select(p => p.Name)));
 
         var cells = root.GetProperty("cells").EnumerateArray().ToList();
         Assert.Equal(64, cells.Count);
@@ -94,10 +94,11 @@ public sealed class LayoutDumpTests : IDisposable
     }
 
     [Fact]
-    public void Buttons_are_written_with_their_id_box_and_interactable_flag()
+    public void Buttons_are_written_with_their_id_box_interactable_flag_and_label()
     {
         var snapshot = new LayoutSnapshot();
         snapshot.Buttons.Add(new LayoutSnapshot.ButtonBox("mode.hexa", 100.5f, 200f, 300f, 80.2f, false));
+        snapshot.Buttons.Add(new LayoutSnapshot.ButtonBox("booster.row", 10f, 20f, 60f, 60f, true, "AD + 2"));
         var buffer = new System.Buffers.ArrayBufferWriter<byte>();
         using (var writer = new Utf8JsonWriter(buffer))
         {
@@ -105,8 +106,10 @@ public sealed class LayoutDumpTests : IDisposable
         }
 
         using var json = JsonDocument.Parse(buffer.WrittenMemory);
-        var button = Assert.Single(json.RootElement.GetProperty("buttons").EnumerateArray());
-        Assert.Equal("""{"id":"mode.hexa","x":100.5,"y":200,"width":300,"height":80.2,"interactable":false}""", button.GetRawText());
+        var buttons = json.RootElement.GetProperty("buttons").EnumerateArray().ToList();
+        Assert.Equal("""{"id":"mode.hexa","x":100.5,"y":200,"width":300,"height":80.2,"interactable":false,"label":null}""", buttons[0].GetRawText());
+        Assert.Equal(["id", "x", "y", "width", "height", "interactable", "label"], buttons[1].EnumerateObject().Select(p => p.Name));
+        Assert.Equal("AD + 2", buttons[1].GetProperty("label").GetString());
     }
 
     [Fact]

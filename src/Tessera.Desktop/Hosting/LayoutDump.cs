@@ -29,6 +29,7 @@ public sealed class LayoutDump
     private static readonly JsonEncodedText ButtonsName = JsonEncodedText.Encode("buttons");
     private static readonly JsonEncodedText IdName = JsonEncodedText.Encode("id");
     private static readonly JsonEncodedText InteractableName = JsonEncodedText.Encode("interactable");
+    private static readonly JsonEncodedText LabelName = JsonEncodedText.Encode("label");
     private static readonly JsonEncodedText TutorialName = JsonEncodedText.Encode("tutorial");
     private static readonly JsonEncodedText StepName = JsonEncodedText.Encode("step");
     private static readonly JsonEncodedText HandName = JsonEncodedText.Encode("hand");
@@ -125,6 +126,15 @@ public sealed class LayoutDump
             json.WriteNumber(WidthName, button.Width);
             json.WriteNumber(HeightName, button.Height);
             json.WriteBoolean(InteractableName, button.Interactable);
+            if (button.Label != null)
+            {
+                json.WriteString(LabelName, button.Label);
+            }
+            else
+            {
+                json.WriteNull(LabelName);
+            }
+
             json.WriteEndObject();
         }
 

@@ -8,10 +8,11 @@ namespace Tessera.Game;
 
 /// <summary>
 /// What the window shows, in window pixels from its top-left corner: the screen and popups, the shown board's
-/// cells, the tray slots, the shown buttons that carry a <see cref="LayoutId"/> and the tutorial's step shown (its
-/// target cells and where its hand points). Tools and end-to-end tests read it (the desktop writes it as the
-/// layout dump) to find where to click and to wait for a state instead of sleeping. <see cref="Capture"/> refills
-/// the same lists, so a host can capture every frame without allocating and compare with the last snapshot it kept.
+/// cells, the tray slots, the shown buttons that carry a <see cref="LayoutId"/> (with their labels) and the
+/// tutorial's step shown (its target cells and where its hand points). Tools and end-to-end tests read it (the
+/// desktop writes it as the layout dump) to find where to click and to wait for a state instead of sleeping.
+/// <see cref="Capture"/> refills the same lists, so a host can capture every frame without allocating and compare
+/// with the last snapshot it kept.
 /// </summary>
 public sealed class LayoutSnapshot
 {
@@ -175,7 +176,8 @@ public sealed class LayoutSnapshot
                 Quantize(WindowHeight - centre.Y),
                 Quantize(max.X - min.X),
                 Quantize(max.Y - min.Y),
-                button.IsInteractable));
+                button.IsInteractable,
+                layoutId.Label?.Text));
         }
 
         buttonScratch.Clear();
@@ -230,6 +232,9 @@ public sealed class LayoutSnapshot
     /// <summary>A tray slot: the id of the piece standing in it (−1 when empty) and the slot's centre.</summary>
     public readonly record struct TraySlot(int Slot, int PieceId, float X, float Y);
 
-    /// <summary>A shown button: its layout id, the centre and size of its (turned, scaled) rectangle.</summary>
-    public readonly record struct ButtonBox(string Id, float X, float Y, float Width, float Height, bool Interactable);
+    /// <summary>
+    /// A shown button: its layout id, the centre and size of its (turned, scaled) rectangle, and the text of its
+    /// label (a booster's stock) when it has one.
+    /// </summary>
+    public readonly record struct ButtonBox(string Id, float X, float Y, float Width, float Height, bool Interactable, string? Label = null);
 }

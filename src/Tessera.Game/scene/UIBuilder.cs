@@ -116,6 +116,8 @@ public static class UIBuilder
         var best = UiKit.Label(scene, "Best Score", column, Top, new Vector2(0f, -128f), new Vector2(600f, 60f), "0", 54f, UiKit.Accent, bold: true);
         var score = UiKit.Label(scene, "Score", column, Top, new Vector2(0f, -236f), new Vector2(900f, 140f), "0", 120f, UiKit.TextColor, bold: true);
 
+        BoostersBuilder.BuildButtons(scene, refs, column);
+
         refs.ScoreLabel = score;
         refs.BestScoreLabel = best;
         refs.GameManager.currentScoreText = score;

@@ -267,6 +267,9 @@ public partial class TutorialManager : SingletonComponent<TutorialManager>
         game.VisibleButton(true);
         RestorePopupCanvas();
         AdoptBoard(game, tray);
+
+        // The take-back follows whether there is a move to take back: none yet.
+        BoosterManager.Instance?.VisibleButtonUndo();
     }
 
     /// <summary>

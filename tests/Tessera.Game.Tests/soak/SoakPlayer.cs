@@ -7,9 +7,9 @@ namespace Tessera.Game.Soak;
 /// <summary>
 /// Plays whole games with a seeded random player through the real pointer loop: press on a tray piece that fits,
 /// drag it over a cell where it fits (or, now and then, somewhere it does not: off the board, or a fraction of a
-/// cell off a place where some of its blocks would land on filled cells), release; now and then take a move back,
-/// destroy a block as a booster would, leave for the menu and resume, or press on empty space and then move over
-/// the tray with the button up. After every move it can check that the grid, the blocks the board shows and the
+/// cell off a place where some of its blocks would land on filled cells), release; now and then press the take-back
+/// button, use the hammer or a sweep through its button and a tap on a cell, leave for the menu and resume, or press
+/// on empty space and then move over the tray with the button up. After every move it can check that the grid, the blocks the board shows and the
 /// saved occupied list agree, and after some drops it kills the game at once and checks that a game started from
 /// the store resumes with the board, tray and score the drop led to. Shared by the soak test and the benchmarks,
 /// so it builds its own scene and needs nothing from a test framework.
@@ -34,6 +34,8 @@ public sealed class SoakPlayer
         Scene = new Scene("Soak");
         Host = new HeadlessHost(Scene, store, seed: seed);
         Refs = GameSceneBuilder.Build(Scene, choice);
+        // Stocks that never run out, so the boosters are used whenever the dice say so.
+        Refs.BoosterManager.testMode = true;
         Refs.PopupManager.OnShowingPopup += (id, _) => gameOver |= id == GameOverPopup.PopupId;
         Host.Start();
         Host.Step();
@@ -55,6 +57,9 @@ public sealed class SoakPlayer
     public int Placements { get; private set; }
 
     public int Frames { get; private set; }
+
+    /// <summary>Hammer strikes and sweeps used through their buttons.</summary>
+    public int BoostersUsed { get; private set; }
 
     /// <summary>Set to check the agreement of grid, board and saved list after every move; failures are collected.</summary>
     public bool Check { get; set; } = true;
@@ -116,28 +121,28 @@ public sealed class SoakPlayer
         lastAction = roll switch
         {
             < 4 => "undo",
-            < 7 => "booster",
-            < 9 => "home",
-            < 12 => "hover",
-            < 15 => "miss",
-            < 21 => "sub-cell miss",
+            < 10 => "booster",
+            < 12 => "home",
+            < 15 => "hover",
+            < 18 => "miss",
+            < 24 => "sub-cell miss",
             _ => "place",
         };
-        if (roll < 4 && Playing.CanUndo())
+        if (roll < 4)
         {
-            Playing.Undo();
-            Playing.StartRoutine(Tray.CheckPieceCanPlaceBoard());
+            // Disabled when there is nothing to take back: the press then changes nothing.
+            PressBooster(3);
             Settle();
             return;
         }
 
-        if (roll < 7)
+        if (roll < 10)
         {
-            DestroyOneAsBooster();
+            UseBoardBooster();
             return;
         }
 
-        if (roll < 9)
+        if (roll < 12)
         {
             Refs.ScreenManager.Show(MenuScreen.ScreenId);
             Step(2);
@@ -146,7 +151,7 @@ public sealed class SoakPlayer
             return;
         }
 
-        if (roll < 12)
+        if (roll < 15)
         {
             PressOnEmptySpaceThenHover();
             return;
@@ -172,12 +177,12 @@ public sealed class SoakPlayer
         var board = Playing.GetCurrentBoard!;
         var shift = BoardKinds.Of(Refs.GameManager.GetBoardType).OriginShift;
         Vector3 origin;
-        if (roll < 15)
+        if (roll < 18)
         {
             // A miss: held over the space between the board and the tray.
             origin = board.Transform.Position + new Vector3(random.Next(-3, 4), -5.5f, 0f);
         }
-        else if (roll < 21)
+        else if (roll < 24)
         {
             // A miss a fraction of a cell off a place where the piece does not fit: the blocks over free cells
             // match them, the others do not.
@@ -339,19 +344,73 @@ public sealed class SoakPlayer
 
     private float NextFloat(float min, float max) => min + (float)random.NextDouble() * (max - min);
 
-    private void DestroyOneAsBooster()
+    /// <summary>
+    /// The hammer on a filled cell, or a row or column sweep through any cell, through its button and a tap; once its
+    /// step is saved, the cells it was aimed at must be empty.
+    /// </summary>
+    private void UseBoardBooster()
     {
-        var filled = Playing.GetCurrentBoard!.BlocksHasChild();
-        if (filled.Count == 0)
+        var board = Playing.GetCurrentBoard!;
+        int booster = random.Next(3);
+        var cells = booster == 0 ? board.BlocksHasChild() : board.GetBlocks;
+        if (cells.Count == 0)
         {
             return;
         }
 
-        Playing.DestroyOneBlock(filled[random.Next(filled.Count)]);
-        Playing.SaveNewStepWhenUseBooster();
-        Playing.StartRoutine(Tray.CheckPieceCanPlaceBoard());
+        var target = cells[random.Next(cells.Count)];
+        PressBooster(booster);
+        var armed = Refs.BoosterManager.GetBoosterType;
+        if (armed != (BoosterManager.BoosterType)(booster + 1))
+        {
+            Failures.Add($"{Where("booster")}: button {booster} armed {armed}");
+            return;
+        }
+
+        Host.Pointer.DownAtWorld(target.Transform.Position);
+        Step(1);
+        Host.Pointer.Up();
+        Step(1);
+        BoostersUsed++;
+        // The sweep's step is saved 0.8 s after it starts.
+        Step(60);
         Settle();
+        if (!Check || gameOver)
+        {
+            return;
+        }
+
+        // A sweep crosses every cell whose centre lies on its path (on the hexagonal board it may take more).
+        var at = target.Transform.Position;
+        foreach (var cell in board.GetBlocks)
+        {
+            var p = cell.Transform.Position;
+            bool aimed = booster switch
+            {
+                0 => cell == target,
+                1 => MathF.Abs(p.Y - at.Y) < 0.4f,
+                _ => MathF.Abs(p.X - at.X) < 0.4f,
+            };
+            if (aimed && !cell.CanPlace)
+            {
+                Failures.Add($"{Where("booster")}: booster {booster} aimed at cell {target.blockIndex} left cell {cell.blockIndex} filled");
+            }
+        }
     }
+
+    /// <summary>Presses and releases on the centre of a booster button (0 hammer, 1 row, 2 column, 3 take-back).</summary>
+    private void PressBooster(int booster)
+    {
+        var rect = Refs.BoosterManager.rectButtonsBooster[booster]!;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rect.GetScreenCorners(corners);
+        Host.Pointer.DownAt((corners[0] + corners[2]) / 2f);
+        Step(1);
+        Host.Pointer.Up();
+        Step(1);
+    }
+
+    private string Where(string action) => $"{Choice.Mode}/{Choice.Board}, game {Games}, move {Moves} ({action})";
 
     /// <summary>The cells on which the piece's clone finds that it fits (or, with fitting false, that it does not).</summary>
     private static List<BlockBoard> FittingCells(Piece piece, BoardContainer board, Vector3 shift, bool fitting = true)

@@ -31,8 +31,9 @@ public class SoakTests
 
         Assert.Empty(player.Failures);
         Assert.True(player.Placements > player.Games * 5, $"{player.Placements} placements in {player.Games} games");
+        Assert.True(player.BoostersUsed * 40 > player.Moves, $"{player.BoostersUsed} boosters used in {player.Moves} moves");
         // Released pieces do not pile up in the scene.
         Assert.InRange(player.Scene.Roots.Count, objects - 4, objects + 4);
-        output.WriteLine($"{mode}/{board}: {player.Games} games, {player.Moves} moves, {player.Placements} placements, {player.Frames} frames");
+        output.WriteLine($"{mode}/{board}: {player.Games} games, {player.Moves} moves, {player.Placements} placements, {player.BoostersUsed} boosters, {player.Frames} frames");
     }
 }

@@ -57,7 +57,9 @@ public class TutorialTests
         Assert.Equal((hexa, !hexa), (stored.tutorialClassic, stored.tutorialHexa));
         Assert.Equal(UIBuilder.PopupCanvasOrder, t.Refs.PopupCanvas.SortingOrder);
         Assert.False(t.Refs.PopupCanvas.SortsWithWorld);
-        Assert.All(t.Flow.buttonsInGame, b => Assert.True(b.Interactable));
+        // The game's buttons are enabled again, but the take-back: no move of the tutorial can be taken back.
+        var undo = t.Refs.BoosterManager.btnUndo;
+        Assert.All(t.Flow.buttonsInGame, b => Assert.Equal(b != undo, b.Interactable));
         Assert.All(t.Tray.TrayIds(), id => Assert.True(id >= 0));
         Assert.Equal(t.Tray.TrayIds(), t.Flow.GetCurrentDataMode!.piecesId);
         Assert.Equal(dataBefore, t.Store.GetString(GameManager.DataKey, ""));
