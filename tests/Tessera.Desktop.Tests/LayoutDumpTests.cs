@@ -18,10 +18,10 @@ public sealed class LayoutDumpTests : IDisposable
         }
     }
 
-    /// <summary>A classic 8x8 game, with the tutorials done unless asked to play the first one.</summary>
-    private static HeadlessHost StartGame(int width = 540, int height = 960, bool tutorial = false)
+    /// <summary>An 8x8 game of the mode, with the tutorials done unless asked to play the first one.</summary>
+    private static HeadlessHost StartGame(int width = 540, int height = 960, LaunchMode mode = LaunchMode.Classic, bool tutorial = false)
     {
-        var scene = new GameSceneFactory().CreateScene(new DesktopOptions { DataDirectory = "/tmp", Mode = LaunchMode.Classic, Board = 8 });
+        var scene = new GameSceneFactory().CreateScene(new DesktopOptions { DataDirectory = "/tmp", Mode = mode, Board = 8 });
         var store = new MemoryPreferenceStore();
         if (!tutorial)
         {
@@ -47,7 +47,7 @@ public sealed class LayoutDumpTests : IDisposable
         using var json = JsonDocument.Parse(File.ReadAllText(path));
         var root = json.RootElement;
         Assert.Equal(
-            ["window", "pixelsPerUnit", "screen", "popups", "cells", "tray", "buttons", "tutorial"],
+            ["window", "pixelsPerUnit", "screen", "popups", "cells", "tray", "buttons", "timeBar", "tutorial"],
             root.EnumerateObject().Select(p => p.Name));
         Assert.Equal(540, root.GetProperty("window").GetProperty("width").GetInt32());
         Assert.Equal(960, root.GetProperty("window").GetProperty("height").GetInt32());
@@ -70,6 +70,35 @@ public sealed class LayoutDumpTests : IDisposable
         Assert.Equal(["slot", "pieceId", "x", "y"], tray[0].EnumerateObject().Select(p => p.Name));
         Assert.Equal(PieceManager.Instance!.TrayIds(), tray.Select(s => s.GetProperty("pieceId").GetInt32()));
         Assert.Equal(snapshot.Tray[1].Y, tray[1].GetProperty("y").GetSingle());
+
+        // A classic game shows no time bar.
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("timeBar").ValueKind);
+    }
+
+    [Fact]
+    public void A_time_game_writes_its_bar_to_the_hundredth_and_a_draining_bar_rewrites_the_file_only_when_that_changes()
+    {
+        var host = StartGame(mode: LaunchMode.Time);
+        var time = host.Scene.FindFirst<TimeMode>()!;
+        time.UpdateProcessFill(0.504f);
+        string path = Path.Combine(folder, "layout.json");
+        var dump = new LayoutDump(path);
+        Assert.True(dump.Update(host.Scene));
+        Assert.Equal(0.5f, Bar(path));
+
+        // 0.002 of the bar per second: it passes 0.495 after 4.5 s and then shows 0.49; nothing else changes.
+        var values = new List<float>();
+        for (int frame = 0; frame < 6 * 60; frame++)
+        {
+            host.Step();
+            if (dump.Update(host.Scene))
+            {
+                values.Add(Bar(path));
+            }
+        }
+
+        Assert.Equal([0.49f], values);
+        Assert.Equal(2, dump.Writes);
     }
 
     [Fact]
@@ -166,6 +195,12 @@ public sealed class LayoutDumpTests : IDisposable
 
         Assert.Single(log.Errors);
         Assert.Contains("layout dump", log.Errors.Single());
+    }
+
+    private static float Bar(string path)
+    {
+        using var json = JsonDocument.Parse(File.ReadAllText(path));
+        return json.RootElement.GetProperty("timeBar").GetSingle();
     }
 
     private static bool Filled(string path, int blockIndex)

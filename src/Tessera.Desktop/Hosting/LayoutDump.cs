@@ -30,6 +30,7 @@ public sealed class LayoutDump
     private static readonly JsonEncodedText IdName = JsonEncodedText.Encode("id");
     private static readonly JsonEncodedText InteractableName = JsonEncodedText.Encode("interactable");
     private static readonly JsonEncodedText LabelName = JsonEncodedText.Encode("label");
+    private static readonly JsonEncodedText TimeBarName = JsonEncodedText.Encode("timeBar");
     private static readonly JsonEncodedText TutorialName = JsonEncodedText.Encode("tutorial");
     private static readonly JsonEncodedText StepName = JsonEncodedText.Encode("step");
     private static readonly JsonEncodedText HandName = JsonEncodedText.Encode("hand");
@@ -139,6 +140,14 @@ public sealed class LayoutDump
         }
 
         json.WriteEndArray();
+        if (snapshot.TimeBar is float bar)
+        {
+            json.WriteNumber(TimeBarName, bar);
+        }
+        else
+        {
+            json.WriteNull(TimeBarName);
+        }
 
         // The step shown, its target cells and where its hand points; null when no step is shown.
         if (snapshot.TutorialStep > 0)

@@ -129,6 +129,7 @@ public class Piece : MonoHandler
                 {
                     cell.VisibleBlock(false);
                     playing?.SetGridCell(cell, false);
+                    Unlink(cell);
                 }
 
                 // Forgotten, or the next pick-up's first preview would take these cells off the board again,
@@ -169,6 +170,7 @@ public class Piece : MonoHandler
 
             blocksOnBoard[k].VisibleBlock(false);
             playing?.SetGridCell(blocksOnBoard[k], false);
+            Unlink(blocksOnBoard[k]);
         }
 
         blocksOnBoard.Clear();
@@ -307,10 +309,18 @@ public class Piece : MonoHandler
             cell.VisibleBlock(false);
             cell.ShowBlocksCrossCanDestroy(blocksOnBoardHightLight);
             playing.SetGridCell(cell, false);
+            Unlink(cell);
         }
 
         blocksOnBoard.Clear();
         CanPlacePiece = false;
+
+        // While blocks fall, the cells under the piece change from one frame to the next: nothing is previewed
+        // (so nothing can be dropped) until they have landed.
+        if (board.IsFalling)
+        {
+            return;
+        }
 
         // Match every block to the free cell under it.
         var cells = board.GetBlocks;
@@ -434,6 +444,18 @@ public class Piece : MonoHandler
         }
     }
 
+    /// <summary>
+    /// The cell forgets this piece's block once the preview has moved on: blocks can later land on the cell without
+    /// any hover (the time mode's fall, an undo, a resume), and a line through it must not then repaint this block.
+    /// </summary>
+    private void Unlink(BlockBoard cell)
+    {
+        if (cell.BlockObj != null && blockObjs.Contains(cell.BlockObj))
+        {
+            cell.BlockObj = null;
+        }
+    }
+
     private static bool TutorialAllows(List<BlockBoard> cells)
     {
         var step = TutorialManager.Instance?.CurrentTutorialBoardData;
@@ -507,6 +529,11 @@ public class Piece : MonoHandler
         finally
         {
             game.ReleaseSaves();
+        }
+
+        foreach (var cell in blocksOnBoard)
+        {
+            Unlink(cell);
         }
 
         playing.DestroyBlock(blocksOnBoardHightLight, false, true);

@@ -8,16 +8,20 @@ namespace Tessera.Game;
 
 /// <summary>
 /// What the window shows, in window pixels from its top-left corner: the screen and popups, the shown board's
-/// cells, the tray slots, the shown buttons that carry a <see cref="LayoutId"/> (with their labels) and the
-/// tutorial's step shown (its target cells and where its hand points). Tools and end-to-end tests read it (the
-/// desktop writes it as the layout dump) to find where to click and to wait for a state instead of sleeping.
-/// <see cref="Capture"/> refills the same lists, so a host can capture every frame without allocating and compare
-/// with the last snapshot it kept.
+/// cells, the tray slots, the shown buttons that carry a <see cref="LayoutId"/>, with their labels, the time bar's
+/// value and the tutorial's step shown (its target cells and where its hand points). Tools and end-to-end tests
+/// read it (the desktop writes it as the layout dump) to find where to click and to wait for a state instead of
+/// sleeping. <see cref="Capture"/> refills the same lists, so a host can capture every frame without allocating
+/// and compare with the last snapshot it kept.
 /// </summary>
 public sealed class LayoutSnapshot
 {
     // Tenths of a pixel: the sub-pixel jitter of a settling animation is not a change worth reporting.
     private const float PixelSteps = 10f;
+
+    // Hundredths of the bar: it drains at every fixed step, and a snapshot that changed with each would be
+    // rewritten every frame. At this step it changes every 5 s of draining.
+    private const float BarSteps = 100f;
 
     private readonly List<Button> buttonScratch = new();
 
@@ -42,6 +46,9 @@ public sealed class LayoutSnapshot
 
     /// <summary>Every shown button with a layout id, in creation order.</summary>
     public List<ButtonBox> Buttons { get; } = new();
+
+    /// <summary>The time bar's value to the hundredth while the bar is shown; null otherwise.</summary>
+    public float? TimeBar { get; private set; }
 
     /// <summary>The tutorial's step shown now (1 for the first), or 0 when no step is shown.</summary>
     public int TutorialStep { get; private set; }
@@ -76,6 +83,7 @@ public sealed class LayoutSnapshot
         CaptureCells(scene, camera);
         CaptureTray(scene, camera);
         CaptureButtons(scene);
+        CaptureTimeBar(scene);
         CaptureTutorial(scene, camera);
     }
 
@@ -89,6 +97,7 @@ public sealed class LayoutSnapshot
         && Same(Cells, other.Cells)
         && Same(Tray, other.Tray)
         && Same(Buttons, other.Buttons)
+        && TimeBar.Equals(other.TimeBar)
         && TutorialStep == other.TutorialStep
         && TutorialHand == other.TutorialHand
         && Same(TutorialTargets, other.TutorialTargets);
@@ -181,6 +190,14 @@ public sealed class LayoutSnapshot
         }
 
         buttonScratch.Clear();
+    }
+
+    private void CaptureTimeBar(Scene scene)
+    {
+        var bar = scene.FindFirst<TimeMode>()?.processTime;
+        TimeBar = bar != null && bar.SceneObject.ActiveInHierarchy && OpacityGroup.EffectiveAlpha(bar.SceneObject) > 0f
+            ? MathF.Round(bar.FillAmount * BarSteps) / BarSteps
+            : null;
     }
 
     private void CaptureTutorial(Scene scene, Camera? camera)

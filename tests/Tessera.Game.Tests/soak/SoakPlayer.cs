@@ -5,11 +5,12 @@ using Tessera.Platform;
 namespace Tessera.Game.Soak;
 
 /// <summary>
-/// Plays whole games with a seeded random player through the real pointer loop: press on a tray piece that fits,
-/// drag it over a cell where it fits (or, now and then, somewhere it does not: off the board, or a fraction of a
-/// cell off a place where some of its blocks would land on filled cells), release; now and then press the take-back
-/// button, use the hammer or a sweep through its button and a tap on a cell, leave for the menu and resume, or press
-/// on empty space and then move over the tray with the button up. After every move it can check that the grid, the blocks the board shows and the
+/// Plays whole games (time games with their bursts and falls too) with a seeded random player through the real
+/// pointer loop: press on a tray piece that fits, drag it over a cell where it fits (or, now and then, somewhere it
+/// does not: off the board, or a fraction of a cell off a place where some of its blocks would land on filled
+/// cells), release; now and then press the take-back button, use the hammer or a sweep through its button and a
+/// tap on a cell, leave for the menu and resume, or press on empty space and then move over the tray with the
+/// button up. After every move it can check that the grid, the blocks the board shows and the
 /// saved occupied list agree, and after some drops it kills the game at once and checks that a game started from
 /// the store resumes with the board, tray and score the drop led to. Shared by the soak test and the benchmarks,
 /// so it builds its own scene and needs nothing from a test framework.
@@ -61,6 +62,9 @@ public sealed class SoakPlayer
     /// <summary>Hammer strikes and sweeps used through their buttons.</summary>
     public int BoostersUsed { get; private set; }
 
+    /// <summary>How many times the time bar burst (its sound played).</summary>
+    public int Bursts => Host.Engine.Audio.History.Count(s => s.Clip.Name == "explosion");
+
     /// <summary>Set to check the agreement of grid, board and saved list after every move; failures are collected.</summary>
     public bool Check { get; set; } = true;
 
@@ -87,8 +91,9 @@ public sealed class SoakPlayer
         {
             PlayOneMove();
             Moves++;
-            // After a game over the slot is cleared while the greyed board stays until the replay.
-            if (Check && !gameOver)
+            // After a game over the slot is cleared while the greyed board stays until the replay. While blocks
+            // fall, the saved board waits for them to land: the check waits for a move after the fall.
+            if (Check && !gameOver && !TimeModeBusy())
             {
                 CheckAgreement();
                 if (Failures.Count > 0)
@@ -117,6 +122,13 @@ public sealed class SoakPlayer
 
     private void PlayOneMove()
     {
+        // A time game's bar is now and then nearly filled, so that the next cleared line bursts it.
+        var time = Refs.TimeMode;
+        if (Choice.Mode == GameMode.TIME && random.Next(6) == 0 && time.Value < 0.95f)
+        {
+            time.UpdateProcessFill(0.95f - time.Value);
+        }
+
         int roll = random.Next(100);
         lastAction = roll switch
         {
@@ -429,10 +441,24 @@ public sealed class SoakPlayer
         return fits;
     }
 
-    /// <summary>Runs the clearing, the tray's check and, when due, the game-over sequence to their end.</summary>
+    /// <summary>
+    /// Runs the clearing, the tray's check and, when due, the game-over sequence to their end; in a time game
+    /// mostly also the line effects' flights and a fall with its clear.
+    /// </summary>
     private void Settle()
     {
         Step(27);
+        // Now and then the next move comes while the line effects fly or the blocks fall.
+        bool waitForTime = random.Next(4) != 0;
+        for (int i = 0; i < 300 && waitForTime && TimeModeBusy(); i++)
+        {
+            Step(1);
+        }
+
+        if (waitForTime && TimeModeBusy())
+        {
+            Failures.Add($"{Choice.Mode}/{Choice.Board}, game {Games}, move {Moves}: the time effects or the fall never ended");
+        }
         bool stuck = true;
         foreach (var piece in Tray.piecesInGame)
         {
@@ -449,6 +475,24 @@ public sealed class SoakPlayer
                 Step(1);
             }
         }
+    }
+
+    private bool TimeModeBusy()
+    {
+        if (Playing.GetCurrentBoard is { IsFalling: true })
+        {
+            return true;
+        }
+
+        foreach (var effect in Refs.EffectManager.effectsTime)
+        {
+            if (effect.SceneObject.ActiveSelf)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void Step(int frames)

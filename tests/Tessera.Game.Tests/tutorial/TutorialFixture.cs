@@ -10,9 +10,16 @@ namespace Tessera.Game.Tests.Tutorial;
 /// </summary>
 internal sealed class TutorialFixture : IDisposable
 {
-    public TutorialFixture(GameMode mode = GameMode.CLASSIC, int squareBoard = 0, int seed = 1)
+    /// <param name="setting">The settings stored before the start; none, as on a first start, when not given.</param>
+    public TutorialFixture(GameMode mode = GameMode.CLASSIC, int squareBoard = 0, int seed = 1, GameSetting? setting = null)
     {
-        Game = new GameFixture(start: new SlotChoice(mode, squareBoard), playSide: false);
+        var store = new MemoryPreferenceStore();
+        if (setting != null)
+        {
+            store.SetString(GameManager.SettingKey, RecordSerializer.ToJson(setting));
+        }
+
+        Game = new GameFixture(store, new SlotChoice(mode, squareBoard), playSide: false);
         GameRandom.Seed(seed);
         Game.Start();
     }
@@ -86,16 +93,17 @@ internal sealed class TutorialFixture : IDisposable
         return piece;
     }
 
-    /// <summary>Plays every step as the hand shows it and waits for the tutorial's end; the number of steps played.</summary>
+    /// <summary>Plays every step left as the hand shows it and waits for the tutorial's end; the number of steps played.</summary>
     public int PlayThrough()
     {
         int played = 0;
         while (Flow.TutorialMode)
         {
-            WaitForStep(played + 1);
+            Assert.True(Host.RunUntil(() => Tutorial.ShownStep > 0, 2f), "no step showed");
+            int step = Tutorial.ShownStep;
             DropOnTarget();
             played++;
-            Assert.True(Host.RunUntil(() => !Flow.TutorialMode || Tutorial.ShownStep == played + 1, 2f), $"nothing followed step {played}");
+            Assert.True(Host.RunUntil(() => !Flow.TutorialMode || Tutorial.ShownStep == step + 1, 2f), $"nothing followed step {step}");
         }
 
         return played;
