@@ -47,6 +47,22 @@ public class TutorialGatingTests
     }
 
     [Fact]
+    public void In_a_bomb_game_the_tutorials_moves_count_towards_no_bomb_and_the_first_move_after_it_does()
+    {
+        using var t = new TutorialFixture(GameMode.BOMB);
+        var bombs = t.Refs.BombMode;
+        t.WaitForStep(1);
+
+        Assert.Equal(3, t.PlayThrough());
+        t.Host.RunFor(0.2f);
+
+        Assert.Equal(0, bombs.countStep);
+        Assert.DoesNotContain(bombs.bombItems, b => b.IsStanding);
+        Assert.True(t.PlaceAnywhere(1));
+        Assert.Equal(1, bombs.countStep);
+    }
+
+    [Fact]
     public void No_move_of_the_square_tutorial_can_be_taken_back_and_the_first_move_after_it_can()
     {
         using var t = new TutorialFixture();
