@@ -97,7 +97,7 @@ public sealed class DataMode
     /// Mends a loaded slot into one the game could have saved, so that what is played is what is saved: scores from
     /// 0 up with the best at least the score; each occupied cell a cell of the board, listed once; no full line (a
     /// move clears its lines and scores one point per cell before it is saved, so such a line is cleared and scored
-    /// here); bombs on occupied cells only, one per cell; a tray of three entries, each −1 or a piece of the board
+    /// here); bombs as the bomb mode resumes them; a tray of three entries, each −1 or a piece of the board
     /// (a missing entry becomes 0, as an empty tray does; an unknown id a fresh random one; a tray with no piece
     /// three zeros); steps alike; the wrapper texts those of the data. A slot as the game saves it is left as it is.
     /// </summary>
@@ -123,8 +123,8 @@ public sealed class DataMode
         }
 
         NoteCells(notes, name, "occupied cell", KeepCells(blocksModeIndex, board));
-        ClearFullLines(board, notes, name);
         MendBombs(board, notes, name);
+        ClearFullLines(board, notes, name);
         piecesId = MendTray(piecesId, board, notes, $"{name}: tray");
 
         for (int i = 0; i < dataPlacePieces.Count; i++)
@@ -211,35 +211,40 @@ public sealed class DataMode
         }
 
         blocksModeIndex.RemoveAll(cleared.Contains);
+        bombDetails.RemoveAll(bomb => bomb.stepBomb > 0 && cleared.Contains(bomb.bombIndex));
         currentScore = GameManager.AddPoints(currentScore, cleared.Count);
         bestScore = Math.Max(bestScore, currentScore);
         notes.Add($"{name}: {lines} full line(s) cleared and {cleared.Count} point(s) scored");
     }
 
+    /// <summary>
+    /// Bombs as the bomb mode resumes them: one per cell of the board, counts from 0 to 9; a counting bomb stands on
+    /// its block (a record that outlived its block brings the block back), a bomb at 0 went off and stands on no cell.
+    /// </summary>
     private void MendBombs(SlotBoard board, List<string> notes, string name)
     {
-        var occupied = new HashSet<int>(blocksModeIndex);
         var seen = new HashSet<int>();
-        int dropped = bombDetails.RemoveAll(bomb => bomb == null || !occupied.Contains(bomb.bombIndex) || !seen.Add(bomb.bombIndex));
+        int dropped = bombDetails.RemoveAll(bomb =>
+            bomb == null || !board.IsCell(bomb.bombIndex) || bomb.stepBomb is < 0 or > GameManager.MAX_STEPS_BOMB_ITEM || !seen.Add(bomb.bombIndex));
         if (dropped > 0)
         {
-            notes.Add($"{name}: {dropped} bomb(s) off the occupied cells or repeated dropped");
+            notes.Add($"{name}: {dropped} bomb(s) off the board, repeated or with a count outside 0 to {GameManager.MAX_STEPS_BOMB_ITEM} dropped");
         }
 
-        int clamped = 0;
+        var occupied = new HashSet<int>(blocksModeIndex);
+        int restored = 0;
         foreach (var bomb in bombDetails)
         {
-            int steps = Math.Clamp(bomb.stepBomb, 0, GameManager.MAX_STEPS_BOMB_ITEM);
-            if (steps != bomb.stepBomb)
+            if (bomb.stepBomb > 0 && occupied.Add(bomb.bombIndex))
             {
-                bomb.stepBomb = steps;
-                clamped++;
+                blocksModeIndex.Add(bomb.bombIndex);
+                restored++;
             }
         }
 
-        if (clamped > 0)
+        if (restored > 0)
         {
-            notes.Add($"{name}: {clamped} bomb count(s) brought within 0 to {GameManager.MAX_STEPS_BOMB_ITEM}");
+            notes.Add($"{name}: {restored} block(s) under counting bombs put back");
         }
     }
 

@@ -78,8 +78,10 @@ internal static class SavedGameRules
             problems.Add($"{name}: the steps' text is not that of the steps");
         }
 
+        // A counting bomb stands on its block; one at 0 went off and stands on no cell.
         var bombCells = slot.bombDetails.Select(b => b.bombIndex).ToList();
-        if (bombCells.Distinct().Count() != bombCells.Count || !bombCells.All(occupied.Contains)
+        if (bombCells.Distinct().Count() != bombCells.Count || !bombCells.All(board.IsCell)
+            || slot.bombDetails.Any(b => b.stepBomb > 0 && !occupied.Contains(b.bombIndex))
             || slot.bombDetails.Any(b => b.stepBomb is < 0 or > GameManager.MAX_STEPS_BOMB_ITEM))
         {
             problems.Add($"{name}: bombs [{string.Join(",", slot.bombDetails.Select(b => $"{b.bombIndex}:{b.stepBomb}"))}]");
