@@ -84,8 +84,8 @@ public sealed class KillEndToEndTests : IDisposable
         }
 
         output.WriteLine(
-            $"{kills} kills in {clock.Elapsed.TotalSeconds:F0} s: {tally.Drops} drops landed, {tally.InFlight} killed in flight " +
-            $"({tally.InFlightSaved} of them saved), {tally.TempLeft} temp files left by a kill (all removed by the next start), " +
+            $"{kills} kills in {clock.Elapsed.TotalSeconds:F0} s: {tally.Drops} drops landed, {tally.InFlight} killed just after a drop " +
+            $"({tally.InFlightSaved} of those drops already saved), {tally.TempLeft} temp files left by a kill (all removed by the next start), " +
             $"{tally.HalfSaved} half-saved, {tally.Lost} lost moves");
         Assert.Equal(0, tally.HalfSaved);
         Assert.Equal(0, tally.Lost);

@@ -6,13 +6,13 @@ namespace Tessera.Game.Tests.Soak;
 
 /// <summary>
 /// Hours of play in one run: 100,000 moves of the soak player on the 8x8 board, with the managed heap measured after a
-/// full collection every 5,000 moves; the heap must stay flat (a slope under 1 KB per 1,000 moves). Long, so it runs
+/// full collection every 2,500 moves; the heap must stay flat (a slope under 1 KB per 1,000 moves). Long, so it runs
 /// only when TESSERA_HEAP_SOAK is set (1 or a number of moves).
 /// </summary>
 public sealed class HeapSoakTests
 {
     private const int DefaultMoves = 100_000;
-    private const int SampleEvery = 5_000;
+    private const int SampleEvery = 2_500;
     private const double MaxSlopeBytesPerThousandMoves = 1024;
 
     private readonly ITestOutputHelper output;
@@ -76,14 +76,23 @@ public sealed class HeapSoakTests
         return GC.GetTotalMemory(forceFullCollection: true);
     }
 
-    /// <summary>Least-squares slope of bytes over moves.</summary>
+    /// <summary>
+    /// The median of the slopes between every two samples: the heap at a sample swings by what the game happens to
+    /// hold at that move (pieces, effects, lists grown), and a growth that lasts shows in most pairs.
+    /// </summary>
     private static double Slope(List<(double Moves, double Bytes)> points)
     {
-        double meanX = points.Average(p => p.Moves);
-        double meanY = points.Average(p => p.Bytes);
-        double covariance = points.Sum(p => (p.Moves - meanX) * (p.Bytes - meanY));
-        double variance = points.Sum(p => (p.Moves - meanX) * (p.Moves - meanX));
-        return covariance / variance;
+        var slopes = new List<double>();
+        for (int i = 0; i < points.Count; i++)
+        {
+            for (int j = i + 1; j < points.Count; j++)
+            {
+                slopes.Add((points[j].Bytes - points[i].Bytes) / (points[j].Moves - points[i].Moves));
+            }
+        }
+
+        slopes.Sort();
+        return slopes[slopes.Count / 2];
     }
 
     /// <summary>Drops the soak's log lines: a capture would keep them all and grow the very heap being measured.</summary>
