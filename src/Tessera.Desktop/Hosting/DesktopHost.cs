@@ -142,9 +142,45 @@ public sealed class DesktopHost
             input.FeedPointerUp(pointer);
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        FeedKeys(input);
+    }
+
+    // Raylib's key codes for the game's keys, in Key order (None first).
+    private static readonly KeyboardKey[] KeyCodes =
+    [
+        KeyboardKey.Null, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Enter,
+        KeyboardKey.KpEnter, KeyboardKey.Space, KeyboardKey.Escape, KeyboardKey.Tab, KeyboardKey.One, KeyboardKey.Two,
+        KeyboardKey.Three, KeyboardKey.F11,
+    ];
+
+    /// <summary>Feeds every bound key pressed since the last pass; arrows and Tab repeat while held.</summary>
+    private static void FeedKeys(InputState input)
+    {
+        var modifiers = KeyModifiers.None;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift))
         {
-            input.FeedBackKey();
+            modifiers |= KeyModifiers.Shift;
+        }
+
+        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))
+        {
+            modifiers |= KeyModifiers.Alt;
+        }
+
+        if (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl))
+        {
+            modifiers |= KeyModifiers.Control;
+        }
+
+        for (int i = 1; i < KeyCodes.Length; i++)
+        {
+            var code = KeyCodes[i];
+            var key = (Key)i;
+            bool repeats = key is Key.Up or Key.Down or Key.Left or Key.Right or Key.Tab;
+            if (Raylib.IsKeyPressed(code) || (repeats && Raylib.IsKeyPressedRepeat(code)))
+            {
+                input.FeedKey(key, modifiers);
+            }
         }
     }
 

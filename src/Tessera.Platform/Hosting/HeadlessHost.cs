@@ -17,6 +17,7 @@ public sealed class HeadlessHost
         Engine = new Engine(scene, Preferences, screenWidth, screenHeight) { RethrowHookFailures = true };
         Engine.Audio.KeepHistory = true;
         Pointer = new FakePointer(Engine);
+        Keyboard = new FakeKeyboard(Engine);
     }
 
     public Engine Engine { get; }
@@ -26,6 +27,8 @@ public sealed class HeadlessHost
     public IPreferenceStore Preferences { get; }
 
     public FakePointer Pointer { get; }
+
+    public FakeKeyboard Keyboard { get; }
 
     public GameTime Time => Engine.Time;
 
@@ -120,4 +123,24 @@ public sealed class FakePointer
     public void MoveToWorld(Vector3 world) => MoveTo(WorldToScreen(world));
 
     public void DownAtWorld(Vector3 world) => DownAt(WorldToScreen(world));
+}
+
+/// <summary>A keyboard driven by tests: each press is reported as its action in the next frame.</summary>
+public sealed class FakeKeyboard
+{
+    private readonly Engine engine;
+
+    internal FakeKeyboard(Engine engine)
+    {
+        this.engine = engine;
+    }
+
+    public void Press(Key key, KeyModifiers modifiers = KeyModifiers.None) => engine.Input.FeedKey(key, modifiers);
+
+    /// <summary>Presses the key and steps one frame, in which its action is seen.</summary>
+    public void Tap(Key key, KeyModifiers modifiers = KeyModifiers.None)
+    {
+        Press(key, modifiers);
+        engine.Advance(HeadlessHost.DefaultFrameTime);
+    }
 }
