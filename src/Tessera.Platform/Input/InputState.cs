@@ -84,6 +84,9 @@ public sealed class InputState
     /// <summary>The action was pressed this frame.</summary>
     public bool IsPressed(InputAction action) => actions[(int)action];
 
+    /// <summary>Takes the action for the rest of this frame, so that later readers do not act on it too.</summary>
+    public void Consume(InputAction action) => actions[(int)action] = false;
+
     /// <summary>The modifiers held with this frame's press of the action.</summary>
     public KeyModifiers ModifiersOf(InputAction action) => actionModifiers[(int)action];
 
