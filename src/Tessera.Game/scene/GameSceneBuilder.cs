@@ -31,6 +31,7 @@ public static class GameSceneBuilder
             TutorialBuilder.Build(scene, refs);
             BuildCameraFit(refs);
             UIBuilder.Build(scene, refs);
+            FocusBuilder.Build(scene, refs);
             BuildServices(scene, refs);
             refs.MenuScreen.launchChoice = launch;
         }

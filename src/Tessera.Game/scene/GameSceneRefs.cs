@@ -69,6 +69,8 @@ public sealed class GameSceneRefs
 
     public PopupManager PopupManager { get; internal set; } = null!;
 
+    public KeyboardFocus KeyboardFocus { get; internal set; } = null!;
+
     public SecondChancePopup SecondChancePopup { get; internal set; } = null!;
 
     public GameOverPopup GameOverPopup { get; internal set; } = null!;
