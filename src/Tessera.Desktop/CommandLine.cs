@@ -25,6 +25,9 @@ public sealed record DesktopOptions
 
     public int WindowHeight { get; init; } = DefaultWindowHeight;
 
+    /// <summary>The size was asked for on the command line: it wins over the remembered window.</summary>
+    public bool WindowSizeGiven { get; init; }
+
     /// <summary>Run this many frames, then exit; null runs until the window closes.</summary>
     public int? Frames { get; init; }
 
@@ -96,6 +99,7 @@ public static class CommandLine
         string? dataDir = null;
         int width = DesktopOptions.DefaultWindowWidth;
         int height = DesktopOptions.DefaultWindowHeight;
+        bool windowGiven = false;
         int? frames = null;
         string? screenshot = null;
         int? seed = null;
@@ -178,6 +182,8 @@ public static class CommandLine
                         return Fail($"--window expects WIDTHxHEIGHT between {MinWindowSide} and {MaxWindowSide} pixels (like 540x960), not '{value}'.");
                     }
 
+                    windowGiven = true;
+
                     break;
                 case "--frames":
                     if (!TryParseInt(value, out int n) || n < 1)
@@ -253,6 +259,7 @@ public static class CommandLine
             DataDirectory = dataDir,
             WindowWidth = width,
             WindowHeight = height,
+            WindowSizeGiven = windowGiven,
             Frames = frames,
             ScreenshotPath = screenshot,
             Seed = seed,

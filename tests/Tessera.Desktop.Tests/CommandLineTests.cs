@@ -21,6 +21,8 @@ public class CommandLineTests
 
         Assert.Equal(540, options.WindowWidth);
         Assert.Equal(960, options.WindowHeight);
+        Assert.False(options.WindowSizeGiven);
+        Assert.True(Parse("--window 540x960").Options!.WindowSizeGiven);
         Assert.Equal("/home/player/.local/share/tessera", options.DataDirectory);
         Assert.Null(options.Frames);
         Assert.Null(options.ScreenshotPath);

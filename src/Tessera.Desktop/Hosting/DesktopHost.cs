@@ -22,6 +22,10 @@ public sealed class DesktopHost
     private Vector2 lastPointer = new(float.NaN);
     private int appliedFrameRate;
     private int monitorRefreshRate;
+    private int windowedWidth;
+    private int windowedHeight;
+    private int windowedX;
+    private int windowedY;
 
     /// <param name="clips">The sounds, being made on another thread while the window opens.</param>
     public DesktopHost(DesktopOptions options, Engine engine, Task<Dictionary<string, short[]>> clips)
@@ -46,6 +50,7 @@ public sealed class DesktopHost
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(240, 320);
+        RestoreWindow();
 
         float scale = DisplayScale();
         Fonts? fonts = null;
@@ -79,6 +84,7 @@ public sealed class DesktopHost
                 }
 
                 engine.Advance(Raylib.GetFrameTime());
+                HandleWindowKeys();
                 audio.Update(engine);
                 if (engine.QuitRequested)
                 {
@@ -107,6 +113,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            RememberWindow();
             textures?.Dispose();
             fonts?.Dispose();
             audio?.Dispose();
@@ -182,6 +189,93 @@ public sealed class DesktopHost
                 input.FeedKey(key, modifiers);
             }
         }
+    }
+
+    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Opens the window as it was left (unless the command line gave a size), fullscreen included.</summary>
+    private void RestoreWindow()
+    {
+        var saved = DesktopSettings.Load(engine.Preferences);
+        if (saved != null && !options.WindowSizeGiven)
+        {
+            Raylib.SetWindowSize(saved.width, saved.height);
+            if (saved.hasPosition && DesktopSettings.IsOnAMonitor(saved.x, saved.y, Monitors()))
+            {
+                Raylib.SetWindowPosition(saved.x, saved.y);
+            }
+        }
+
+        KeepWindowedGeometry();
+        if (saved is { fullscreen: true })
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    /// <summary>F11 and Alt+Enter (the engine's fullscreen action) switch between the window and the full screen.</summary>
+    private void HandleWindowKeys()
+    {
+        if (!engine.Input.IsPressed(InputAction.ToggleFullscreen))
+        {
+            return;
+        }
+
+        // The windowed size and place are what is remembered, not the screen's.
+        if (!IsFullscreen)
+        {
+            KeepWindowedGeometry();
+        }
+
+        Raylib.ToggleBorderlessWindowed();
+        Log.Info(IsFullscreen ? "Fullscreen on" : "Fullscreen off");
+    }
+
+    private void KeepWindowedGeometry()
+    {
+        windowedWidth = Raylib.GetScreenWidth();
+        windowedHeight = Raylib.GetScreenHeight();
+        var position = Raylib.GetWindowPosition();
+        windowedX = (int)position.X;
+        windowedY = (int)position.Y;
+    }
+
+    /// <summary>Writes the window's record at the end of a run (scripted runs of a set frame count leave it alone).</summary>
+    private void RememberWindow()
+    {
+        if (options.Frames != null || !Raylib.IsWindowReady())
+        {
+            return;
+        }
+
+        bool fullscreen = IsFullscreen;
+        if (!fullscreen)
+        {
+            KeepWindowedGeometry();
+        }
+
+        new DesktopSettings
+        {
+            width = windowedWidth,
+            height = windowedHeight,
+            x = windowedX,
+            y = windowedY,
+            hasPosition = true,
+            fullscreen = fullscreen,
+        }.Save(engine.Preferences);
+    }
+
+    private static (int X, int Y, int Width, int Height)[] Monitors()
+    {
+        int count = Raylib.GetMonitorCount();
+        var monitors = new (int, int, int, int)[count];
+        for (int i = 0; i < count; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors[i] = ((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
+
+        return monitors;
     }
 
     private void PaceFrames(int frame)

@@ -46,6 +46,9 @@ public sealed class LayoutSnapshot
     /// <summary>Every shown button with a layout id, in creation order.</summary>
     public List<ButtonBox> Buttons { get; } = new();
 
+    /// <summary>The layout id of the button ringed by the keyboard focus; empty when no ring is shown.</summary>
+    public string Focus { get; private set; } = "";
+
     /// <summary>The time bar's value to the hundredth while the bar is shown; null otherwise.</summary>
     public float? TimeBar { get; private set; }
 
@@ -74,6 +77,8 @@ public sealed class LayoutSnapshot
         CaptureTray(scene, camera);
         CaptureButtons(scene);
         CaptureTimeBar(scene);
+        var focus = scene.FindFirst<KeyboardFocus>();
+        Focus = focus is { RingShown: true } ? focus.Focused?.GetComponent<LayoutId>()?.Id ?? "" : "";
     }
 
     /// <summary>True when both snapshots hold the same values.</summary>
@@ -86,7 +91,8 @@ public sealed class LayoutSnapshot
         && Same(Cells, other.Cells)
         && Same(Tray, other.Tray)
         && Same(Buttons, other.Buttons)
-        && TimeBar.Equals(other.TimeBar);
+        && TimeBar.Equals(other.TimeBar)
+        && string.Equals(Focus, other.Focus, StringComparison.Ordinal);
 
     private static bool Same<T>(List<T> a, List<T> b) where T : IEquatable<T> =>
         CollectionsMarshal.AsSpan(a).SequenceEqual(CollectionsMarshal.AsSpan(b));
