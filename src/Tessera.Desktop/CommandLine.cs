@@ -79,7 +79,8 @@ public static class CommandLine
           --mode MODE         classic, time, bomb or hexa
           --board N           side of the square board: 8 or 10 (classic, time and bomb modes)
           --demo              show the drawing sampler (blocks, panels, fills) instead of the game
-          --dump-layout PATH  keep a JSON file of what the window shows (screen, popups, cells, tray, buttons, time bar)
+          --dump-layout PATH  keep a JSON file of what the window shows (screen, popups, cells, tray, buttons, time
+                              bar, bombs, tutorial step)
           --verbose           log every line to stderr, not only warnings and errors
           --help              show this text
         """;

@@ -52,6 +52,8 @@ public sealed class KeyboardEndToEndTests : IDisposable
             Assert.Skip("xdotool is not installed (apt-get install xdotool): nothing can press the window's keys.");
         }
 
+        // Fresh games with the tutorials done: the first tray is three single blocks.
+        SavedGames.Write(folder);
         using (var game = GameWindow.Start(folder, ["--data-dir", folder, "--seed", "7"]))
         {
             game.WaitForDump(MenuShown, StartTimeout, "the menu at start");

@@ -92,8 +92,9 @@ public sealed class DesktopHost
                 }
 
                 Raylib.BeginDrawing();
-                sceneRenderer.Draw(engine.Scene, display);
-                uiRenderer.Draw(engine.Scene, display);
+                sceneRenderer.BeginFrame(engine.Scene, display);
+                uiRenderer.Draw(engine.Scene, display, sceneRenderer);
+                sceneRenderer.EndFrame();
                 frames++;
                 bool last = options.Frames is int limit && frames >= limit;
                 if (last && options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath))

@@ -32,6 +32,11 @@ public sealed class LayoutDump
     private static readonly JsonEncodedText InteractableName = JsonEncodedText.Encode("interactable");
     private static readonly JsonEncodedText LabelName = JsonEncodedText.Encode("label");
     private static readonly JsonEncodedText TimeBarName = JsonEncodedText.Encode("timeBar");
+    private static readonly JsonEncodedText BombsName = JsonEncodedText.Encode("bombs");
+    private static readonly JsonEncodedText CountName = JsonEncodedText.Encode("count");
+    private static readonly JsonEncodedText TutorialName = JsonEncodedText.Encode("tutorial");
+    private static readonly JsonEncodedText StepName = JsonEncodedText.Encode("step");
+    private static readonly JsonEncodedText HandName = JsonEncodedText.Encode("hand");
 
     private readonly ArrayBufferWriter<byte> buffer = new(8192);
     private readonly Utf8JsonWriter json;
@@ -139,6 +144,7 @@ public sealed class LayoutDump
         }
 
         json.WriteEndArray();
+
         if (snapshot.TimeBar is float bar)
         {
             json.WriteNumber(TimeBarName, bar);
@@ -146,6 +152,40 @@ public sealed class LayoutDump
         else
         {
             json.WriteNull(TimeBarName);
+        }
+
+        json.WriteStartArray(BombsName);
+        foreach (var bomb in snapshot.Bombs)
+        {
+            json.WriteStartObject();
+            json.WriteNumber(BlockIndexName, bomb.BlockIndex);
+            json.WriteNumber(CountName, bomb.Count);
+            json.WriteEndObject();
+        }
+
+        json.WriteEndArray();
+
+        // The step shown, its target cells and where its hand points; null when no step is shown.
+        if (snapshot.TutorialStep > 0)
+        {
+            json.WriteStartObject(TutorialName);
+            json.WriteNumber(StepName, snapshot.TutorialStep);
+            json.WriteStartArray(CellsName);
+            foreach (int index in snapshot.TutorialTargets)
+            {
+                json.WriteNumberValue(index);
+            }
+
+            json.WriteEndArray();
+            json.WriteStartObject(HandName);
+            json.WriteNumber(XName, snapshot.TutorialHand.X);
+            json.WriteNumber(YName, snapshot.TutorialHand.Y);
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+        else
+        {
+            json.WriteNull(TutorialName);
         }
 
         json.WriteEndObject();

@@ -542,8 +542,9 @@ public class Piece : MonoHandler
     }
 
     /// <summary>
-    /// The saved slot as the clearing 0.02 s from now will leave it: the completed lines off its board, their points
-    /// in its score. The clearing then finds its work saved, and the stored game never holds a full line.
+    /// The saved slot as the clearing 0.02 s from now will leave it: the completed lines off its board (and the bombs
+    /// on them off its bombs), their points in its score. The clearing then finds its work saved, and the stored game
+    /// never holds a full line. The bombs' countdown at the end of the clearing is saved by the clearing itself.
     /// </summary>
     private void SaveClearingAhead(GameManager game, DataMode slot)
     {
@@ -555,6 +556,12 @@ public class Piece : MonoHandler
             {
                 points++;
                 slot.blocksModeIndex.Remove(cell.blockIndex);
+
+                // The clear defuses a bomb on the cell: a game resumed from this save must not stand it again.
+                if (cell.BombItem is BombItem bomb)
+                {
+                    slot.bombDetails.Remove(bomb.bombDetail);
+                }
             }
         }
 

@@ -193,11 +193,14 @@ public partial class PlayingManager
         CurrentGameMode?.Reset();
     }
 
-    /// <summary>A move can be taken back: the square-board tutorial is done and the slot holds a step.</summary>
+    /// <summary>
+    /// A move can be taken back: the square-board tutorial is done, no tutorial is being played (its moves are not
+    /// the player's) and the slot holds a step.
+    /// </summary>
     public bool CanUndo()
     {
         var game = GameManager.Instance;
-        if (game == null || game.GetGameSetting.tutorialClassic)
+        if (game == null || game.GetGameSetting.tutorialClassic || game.TutorialMode)
         {
             return false;
         }
@@ -231,7 +234,7 @@ public partial class PlayingManager
             {
                 if (IsCellIndex(index, cellCount))
                 {
-                    SetGridCell(board.VisibleBlock(index, false), false);
+                    SetGridCell(TakeBack(board, index), false);
                 }
             }
 
@@ -251,7 +254,7 @@ public partial class PlayingManager
                 slot.blocksModeIndex.Remove(index);
                 if (IsCellIndex(index, cellCount))
                 {
-                    SetGridCell(board.VisibleBlock(index, false), false);
+                    SetGridCell(TakeBack(board, index), false);
                 }
             }
 
@@ -276,6 +279,19 @@ public partial class PlayingManager
 
     /// <summary>Tells the current mode that the game's progress was cleared.</summary>
     public void ClearData() => CurrentGameMode?.Reset();
+
+    /// <summary>Hides a block that a move put down; a bomb that has since stood on it goes with it.</summary>
+    private static BlockBoard TakeBack(BoardContainer board, int index)
+    {
+        var cell = board.GetAllBlocks[index];
+        if (cell.BombItem is { } bomb)
+        {
+            cell.BombItem = null;
+            bomb.DestroyBomb(false);
+        }
+
+        return board.VisibleBlock(index, false);
+    }
 
     private static bool IsCellIndex(int index, int count)
     {

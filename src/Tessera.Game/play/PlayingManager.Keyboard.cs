@@ -30,7 +30,7 @@ public partial class PlayingManager
     /// <summary>The grid position the keyboard-held piece stands on (−1 before the first keyboard pick-up).</summary>
     public (int X, int Y) KeyboardCell => (keyboardX, keyboardY);
 
-    /// <summary>Keyboard play may run: a game is on the game screen and no popup is open over it.</summary>
+    /// <summary>Keyboard play may run: a game is on the game screen and no popup but the tutorial's fade is open over it.</summary>
     public bool KeyboardPlayActive
     {
         get
@@ -40,8 +40,18 @@ public partial class PlayingManager
                 return false;
             }
 
+            // The tutorial's fade is a popup over the board that the tutorial's moves are made through.
             var popups = PopupManager.Of(Scene);
-            return popups == null || popups.ActivePopups.Count == 0;
+            var open = popups?.ActivePopups;
+            for (int i = 0; open != null && i < open.Count; i++)
+            {
+                if (popups!.IdOf(open[i]) != TutorialManager.FadePopupId)
+                {
+                    return false;
+                }
+            }
+
+            return true;
         }
     }
 
@@ -211,6 +221,13 @@ public partial class PlayingManager
             int middle = lengthX / 2;
             keyboardX = middle;
             keyboardY = middle;
+        }
+
+        var game = GameManager.Instance;
+        var tutorial = game != null && game.TutorialMode ? TutorialManager.Instance : null;
+        if (tutorial != null && !tutorial.NextTutorial)
+        {
+            tutorial.handObject?.SetActive(false);
         }
 
         SoundManager.Instance?.SoundPlayOneShot("block_selected");

@@ -53,6 +53,8 @@ public sealed class GameSceneRefs
     /// <summary>The time mode's bar on the game screen.</summary>
     public FillImage TimeBar { get; internal set; } = null!;
 
+    public BombMode BombMode { get; internal set; } = null!;
+
     public BoosterManager BoosterManager { get; internal set; } = null!;
 
     public TutorialManager TutorialManager { get; internal set; } = null!;

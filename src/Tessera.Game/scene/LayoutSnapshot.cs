@@ -8,9 +8,10 @@ namespace Tessera.Game;
 
 /// <summary>
 /// What the window shows, in window pixels from its top-left corner: the screen and popups, the shown board's
-/// cells, the tray slots, the shown buttons that carry a <see cref="LayoutId"/>, with their labels, and the time
-/// bar's value. Tools and end-to-end tests read it (the desktop writes it as the layout dump) to find where to click
-/// and to wait for a state instead of sleeping. <see cref="Capture"/> refills the same lists, so a host can capture
+/// cells, the tray slots, the shown buttons that carry a <see cref="LayoutId"/>, with their labels, the time bar's
+/// value, the bombs standing on the board and the tutorial's step shown (its target cells and where its hand
+/// points). Tools and end-to-end tests read it (the desktop writes it as the layout dump) to find where to click and
+/// to wait for a state instead of sleeping. <see cref="Capture"/> refills the same lists, so a host can capture
 /// every frame without allocating and compare with the last snapshot it kept.
 /// </summary>
 public sealed class LayoutSnapshot
@@ -52,6 +53,18 @@ public sealed class LayoutSnapshot
     /// <summary>The time bar's value to the hundredth while the bar is shown; null otherwise.</summary>
     public float? TimeBar { get; private set; }
 
+    /// <summary>Every bomb standing on the board (bomb mode), oldest first.</summary>
+    public List<Bomb> Bombs { get; } = new();
+
+    /// <summary>The tutorial's step shown now (1 for the first), or 0 when no step is shown.</summary>
+    public int TutorialStep { get; private set; }
+
+    /// <summary>The shown step's target cells (their indices in the board's list of all cells); empty without a step.</summary>
+    public List<int> TutorialTargets { get; } = new();
+
+    /// <summary>Where the shown step's hand points: where the step's piece stands once it covers the targets.</summary>
+    public (float X, float Y) TutorialHand { get; private set; }
+
     /// <summary>A new snapshot of the scene as it is now.</summary>
     public static LayoutSnapshot Of(Scene scene)
     {
@@ -77,6 +90,8 @@ public sealed class LayoutSnapshot
         CaptureTray(scene, camera);
         CaptureButtons(scene);
         CaptureTimeBar(scene);
+        CaptureBombs(scene);
+        CaptureTutorial(scene, camera);
         var focus = scene.FindFirst<KeyboardFocus>();
         Focus = focus is { RingShown: true } ? focus.Focused?.GetComponent<LayoutId>()?.Id ?? "" : "";
     }
@@ -92,6 +107,10 @@ public sealed class LayoutSnapshot
         && Same(Tray, other.Tray)
         && Same(Buttons, other.Buttons)
         && TimeBar.Equals(other.TimeBar)
+        && Same(Bombs, other.Bombs)
+        && TutorialStep == other.TutorialStep
+        && TutorialHand == other.TutorialHand
+        && Same(TutorialTargets, other.TutorialTargets)
         && string.Equals(Focus, other.Focus, StringComparison.Ordinal);
 
     private static bool Same<T>(List<T> a, List<T> b) where T : IEquatable<T> =>
@@ -192,6 +211,55 @@ public sealed class LayoutSnapshot
             : null;
     }
 
+    private void CaptureBombs(Scene scene)
+    {
+        Bombs.Clear();
+        if (!PlayingManager.Exists() || PlayingManager.Instance is not { } playing || playing.Scene != scene
+            || playing.CurrentGameMode is not BombMode mode)
+        {
+            return;
+        }
+
+        var bombs = mode.bombItems;
+        for (int i = 0; i < bombs.Count; i++)
+        {
+            var bomb = bombs[i];
+            if (bomb.IsStanding && bomb.blockBoard != null)
+            {
+                Bombs.Add(new Bomb(bomb.blockBoard.blockIndex, bomb.step));
+            }
+        }
+    }
+
+    private void CaptureTutorial(Scene scene, Camera? camera)
+    {
+        TutorialStep = 0;
+        TutorialTargets.Clear();
+        TutorialHand = (0f, 0f);
+        if (!TutorialManager.Exists() || TutorialManager.Instance is not { } tutorial || tutorial.Scene != scene)
+        {
+            return;
+        }
+
+        int step = tutorial.ShownStep;
+        var data = step > 0 ? tutorial.CurrentTutorialBoardData : null;
+        if (data == null)
+        {
+            return;
+        }
+
+        TutorialStep = step;
+        foreach (var cell in data.blocksBoardCanPlace)
+        {
+            TutorialTargets.Add(cell.blockIndex);
+        }
+
+        if (data.targetHand != null)
+        {
+            TutorialHand = ToWindow(camera, data.targetHand.Position);
+        }
+    }
+
     private (float X, float Y) ToWindow(Camera? camera, Vector3 world)
     {
         if (camera == null)
@@ -211,6 +279,9 @@ public sealed class LayoutSnapshot
 
     /// <summary>A tray slot: the id of the piece standing in it (−1 when empty) and the slot's centre.</summary>
     public readonly record struct TraySlot(int Slot, int PieceId, float X, float Y);
+
+    /// <summary>A standing bomb: the index of its cell in the board's list of all cells, and the count it shows.</summary>
+    public readonly record struct Bomb(int BlockIndex, int Count);
 
     /// <summary>
     /// A shown button: its layout id, the centre and size of its (turned, scaled) rectangle, and the text of its

@@ -16,5 +16,7 @@ public static class ModesBuilder
         refs.HexaMode = scene.CreateObject("HexaMode", modes).AddComponent<EmptyMode>(m => m.gameMode = GameMode.HEXA);
         // Its bar and the point its effects fly to are the game screen's: the UI builder gives them.
         refs.TimeMode = scene.CreateObject("TimeMode", modes).AddComponent<TimeMode>(m => m.gameMode = GameMode.TIME);
+        refs.BombMode = scene.CreateObject("BombMode", modes).AddComponent<BombMode>(m => m.gameMode = GameMode.BOMB);
+        refs.TemplatesManager.bombItemTemplate = BombsBuilder.BombItem();
     }
 }

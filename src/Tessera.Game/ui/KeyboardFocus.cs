@@ -25,6 +25,7 @@ public sealed class KeyboardFocus : Behaviour
     private Popup? topPopup;
     private Button? focusBeforePopup;
     private bool ringShown;
+    private int popupTries;
 
     public FocusNavigator? Navigator => navigator;
 
@@ -122,8 +123,9 @@ public sealed class KeyboardFocus : Behaviour
         else
         {
             // A popup opened by this frame's click is laid out from the next frame on: until then, try again.
+            // A popup without buttons (the tutorial's fade) is given up on after a few frames.
             var first = FirstButtonOf(top);
-            if (first == null)
+            if (first == null && ++popupTries < 3)
             {
                 return;
             }
@@ -133,10 +135,14 @@ public sealed class KeyboardFocus : Behaviour
                 focusBeforePopup = navigator!.Focused;
             }
 
-            navigator!.Focus(first);
-            ringShown = true;
+            if (first != null)
+            {
+                navigator!.Focus(first);
+                ringShown = true;
+            }
         }
 
+        popupTries = 0;
         topPopup = top;
     }
 

@@ -14,36 +14,6 @@ public class KeyboardPlayTests
         return ui;
     }
 
-    /// <summary>Walks the held piece over the board row by row until its preview fits; false when it fits nowhere.</summary>
-    private static bool WalkToAFit(GameUi ui)
-    {
-        var play = ui.Play();
-        int side = play.lengthX;
-        for (int i = 0; i < side; i++)
-        {
-            ui.Tap(Key.Down);
-        }
-
-        for (int row = 0; row < side; row++)
-        {
-            var key = row % 2 == 0 ? Key.Left : Key.Right;
-            for (int i = 0; i < side; i++)
-            {
-                ui.Host.Step();
-                if (play.selectedPiece!.CanPlacePiece)
-                {
-                    return true;
-                }
-
-                ui.Tap(key);
-            }
-
-            ui.Tap(Key.Up);
-        }
-
-        return false;
-    }
-
     [Fact]
     public void A_whole_game_of_placements_played_with_the_keyboard_saves_the_board_after_each_drop()
     {
@@ -73,7 +43,7 @@ public class KeyboardPlayTests
         {
             ui.TapAndPreview(Key.Tab);
             Assert.True(play.KeyboardHolding);
-            Assert.True(WalkToAFit(ui));
+            Assert.True(KeyboardWalk.ToAFit(ui.Host, play));
             var before = ui.SavedSlot();
             var landing = play.selectedPiece!.blocksOnBoard.Select(c => c.blockIndex).ToArray();
             bool clears = play.selectedPiece.blocksOnBoardHightLight.Count > 0;
@@ -193,5 +163,33 @@ public class KeyboardPlayTests
         ui.Tap(Key.Enter);
         ui.Settle();
         Assert.Equal([x * 9 + y], ui.SavedSlot().blocksModeIndex);
+    }
+
+    [Theory]
+    [InlineData(GameMode.CLASSIC)]
+    [InlineData(GameMode.HEXA)]
+    public void The_tutorial_can_be_played_with_the_keyboard_through_its_fade(GameMode mode)
+    {
+        using var t = new Tutorial.TutorialFixture(mode);
+        var play = t.Playing;
+        int steps = 0;
+        while (t.Flow.TutorialMode)
+        {
+            Assert.True(t.Host.RunUntil(() => t.Tutorial.ShownStep > 0, 2f), "no step showed");
+            int step = t.Tutorial.ShownStep;
+            Assert.Equal(["fadetutorial"], t.OpenPopups);
+
+            // The step's one piece stands in the middle slot.
+            t.Host.Keyboard.Tap(Key.Digit2);
+            t.Host.Step(8);
+            Assert.True(play.KeyboardHolding);
+            Assert.False(t.Tutorial.handObject!.ActiveSelf);
+            Assert.True(KeyboardWalk.ToAFit(t.Host, play), $"step {step}: the piece fitted nowhere");
+            t.Host.Keyboard.Tap(Key.Enter);
+            steps++;
+            Assert.True(t.Host.RunUntil(() => !t.Flow.TutorialMode || t.Tutorial.ShownStep == step + 1, 2f), $"nothing followed step {step}");
+        }
+
+        Assert.Equal(t.DecidingSteps.Count, steps);
     }
 }

@@ -14,11 +14,6 @@ public class ModeRegistrationTests
     {
         using var game = new GameFixture(playSide: false).Start();
         var served = game.Refs.PlayingManager.gameModes.Where(m => m.GetGameMode() == mode).ToList();
-        if (mode == GameMode.BOMB && served.Count == 0)
-        {
-            Assert.Skip("The bomb mode's object lands with the bomb mode.");
-        }
-
         var only = Assert.Single(served);
         using var log = Log.Capture();
         game.Refs.MenuScreen.Play(new SlotChoice(mode, 0));

@@ -10,10 +10,10 @@ namespace Tessera.Game.Soak;
 /// does not: off the board, or a fraction of a cell off a place where some of its blocks would land on filled
 /// cells), release; now and then press the take-back button, use the hammer or a sweep through its button and a
 /// tap on a cell, leave for the menu and resume, or press on empty space and then move over the tray with the
-/// button up. After every move it can check that the grid, the blocks the board shows and the
-/// saved occupied list agree, and after some drops it kills the game at once and checks that a game started from
-/// the store resumes with the board, tray and score the drop led to. Shared by the soak test and the benchmarks,
-/// so it builds its own scene and needs nothing from a test framework.
+/// button up. After every move it can check that the grid, the blocks the board shows and the saved occupied list
+/// agree (in bomb games also the saved bombs, the bombs shown and the board), and after some drops it kills the game
+/// at once and checks that a game started from the store resumes with the board, tray, score and bombs the drop led
+/// to. Shared by the soak test and the benchmarks, so it builds its own scene and needs nothing from a test framework.
 /// </summary>
 public sealed class SoakPlayer
 {
@@ -64,6 +64,14 @@ public sealed class SoakPlayer
 
     /// <summary>How many times the time bar burst (its sound played).</summary>
     public int Bursts => Host.Engine.Audio.History.Count(s => s.Clip.Name == "explosion");
+
+    /// <summary>Bomb games: the bombs the checks saw stand on the board, and those they saw gone off.</summary>
+    public int BombsSeen => bombsSeen.Count;
+
+    public int BombsGoneOff => bombsGoneOff.Count;
+
+    private readonly HashSet<BombDetail> bombsSeen = new();
+    private readonly HashSet<BombDetail> bombsGoneOff = new();
 
     /// <summary>Set to check the agreement of grid, board and saved list after every move; failures are collected.</summary>
     public bool Check { get; set; } = true;
@@ -262,16 +270,45 @@ public sealed class SoakPlayer
             store.SetString(key, Host.Preferences.GetString(key, ""));
         }
 
-        // The clearing runs 0.02 s after the drop; the tray's check and any game over come much later.
+        // The bombs' countdown at the end of the clearing is saved by the clearing, not with the drop: a game killed
+        // before it resumes with the counts shown before, and with the block of a bomb that the countdown sets off.
+        var standing = StandingBombs();
+
+        // The clearing runs 0.02 s after the drop; the tray's check and its game over come much later.
         Step(3);
-        var board = Shown(Playing);
-        var tray = Tray.TrayIds();
+        if (gameOver)
+        {
+            // A bomb that went off before the drop ended the game meanwhile: the slot is cleared.
+            return;
+        }
+
+        var board = new List<int>(Shown(Playing));
         int score = Refs.GameManager.currentScore;
+        var bombs = new List<(int Index, int Count)>();
+        foreach (var bomb in standing)
+        {
+            if (!bomb.SceneObject.ActiveSelf)
+            {
+                continue;
+            }
+
+            bombs.Add((bomb.blockBoard!.blockIndex, bomb.step + 1));
+            if (bomb.step <= 0)
+            {
+                board.Add(bomb.blockBoard.blockIndex);
+                score -= Refs.GameManager.SCORE_DESTROY_ONE_BLOCK;
+            }
+        }
+
+        board.Sort();
+        var tray = Tray.TrayIds();
 
         var scene = new Scene("Resumed");
         var host = new HeadlessHost(scene, store, seed: random.Next());
         var refs = GameSceneBuilder.Build(scene, Choice);
         host.Start();
+        // The saved board at the end of the first frame, the saved bombs 0.02 s later.
+        host.Step(Frame);
         host.Step(Frame);
         host.Step(Frame);
         string where = $"{Choice.Mode}/{Choice.Board}, game {Games}, move {Moves} (killed after a drop)";
@@ -290,6 +327,20 @@ public sealed class SoakPlayer
         if (refs.GameManager.currentScore != score)
         {
             Failures.Add($"{where}: resumed score {refs.GameManager.currentScore}, played {score}");
+        }
+
+        var resumedBombs = new List<(int Index, int Count)>();
+        foreach (var bomb in refs.BombMode.bombItems)
+        {
+            if (bomb.IsStanding)
+            {
+                resumedBombs.Add((bomb.blockBoard!.blockIndex, bomb.step));
+            }
+        }
+
+        if (!resumedBombs.SequenceEqual(bombs))
+        {
+            Failures.Add($"{where}: resumed bombs [{string.Join(",", resumedBombs)}], played [{string.Join(",", bombs)}]");
         }
 
         // Back to the game that goes on.
@@ -367,6 +418,13 @@ public sealed class SoakPlayer
         var cells = booster == 0 ? board.BlocksHasChild() : board.GetBlocks;
         if (cells.Count == 0)
         {
+            return;
+        }
+
+        // A bomb that went off disables the game screen's buttons until the game ends.
+        if (Refs.BoosterManager.rectButtonsBooster[booster]?.GetComponent<Button>() is { Interactable: false })
+        {
+            Settle();
             return;
         }
 
@@ -504,6 +562,95 @@ public sealed class SoakPlayer
         }
     }
 
+    private List<BombItem> StandingBombs()
+    {
+        var standing = new List<BombItem>();
+        foreach (var bomb in Refs.BombMode.bombItems)
+        {
+            if (bomb.IsStanding)
+            {
+                standing.Add(bomb);
+            }
+        }
+
+        return standing;
+    }
+
+    /// <summary>
+    /// The saved bombs and the bombs on the board correspond one to one and in order, each with its record, cell and
+    /// count; a standing bomb is on a filled cell that links to it and shows its count; no cell links another bomb.
+    /// </summary>
+    private void CheckBombs(DataMode slot, string where)
+    {
+        var inUse = new List<BombItem>();
+        foreach (var bomb in Refs.BombMode.bombItems)
+        {
+            if (bomb.SceneObject.ActiveSelf)
+            {
+                inUse.Add(bomb);
+            }
+        }
+
+        int pooled = 0;
+        foreach (var bomb in Refs.EffectManager.bombItems)
+        {
+            pooled += bomb.SceneObject.ActiveSelf ? 1 : 0;
+        }
+
+        if (pooled != inUse.Count)
+        {
+            Failures.Add($"{where}: {pooled} bombs of the pool are in use, the mode lists {inUse.Count}");
+        }
+
+        var saved = slot.bombDetails;
+        if (saved.Count != inUse.Count)
+        {
+            Failures.Add($"{where}: {saved.Count} saved bombs, {inUse.Count} on the board");
+            return;
+        }
+
+        for (int i = 0; i < saved.Count; i++)
+        {
+            var bomb = inUse[i];
+            var record = saved[i];
+            var cell = bomb.blockBoard!;
+            bombsSeen.Add(record);
+            if (!ReferenceEquals(record, bomb.bombDetail) || record.bombIndex != cell.blockIndex || record.stepBomb != bomb.step)
+            {
+                Failures.Add($"{where}: saved bomb {i} ({record.bombIndex}, {record.stepBomb}) is not the bomb shown ({cell.blockIndex}, {bomb.step})");
+            }
+
+            if (bomb.Transform.Position != cell.Transform.Position)
+            {
+                Failures.Add($"{where}: the bomb of cell {cell.blockIndex} stands elsewhere");
+            }
+
+            if (bomb.IsStanding)
+            {
+                if (cell.CanPlace || !ReferenceEquals(cell.BombItem, bomb) || !bomb.bugStandObj.ActiveSelf || bomb.stepText!.Text != bomb.step.ToString())
+                {
+                    Failures.Add($"{where}: the bomb at {bomb.step} on cell {cell.blockIndex} (filled {!cell.CanPlace}) is not shown on it");
+                }
+            }
+            else
+            {
+                bombsGoneOff.Add(record);
+                if (ReferenceEquals(cell.BombItem, bomb) || bomb.bugStandObj.ActiveSelf)
+                {
+                    Failures.Add($"{where}: the bomb that went off on cell {cell.blockIndex} still stands");
+                }
+            }
+        }
+
+        foreach (var cell in Playing.GetCurrentBoard!.GetBlocks)
+        {
+            if (cell.BombItem is BombItem linked && (!linked.IsStanding || !inUse.Contains(linked)))
+            {
+                Failures.Add($"{where}: cell {cell.blockIndex} links a bomb that does not stand on the board");
+            }
+        }
+    }
+
     private void CheckAgreement()
     {
         var slot = Refs.GameManager.GetCurrentDataMode!;
@@ -533,6 +680,11 @@ public sealed class SoakPlayer
             {
                 Failures.Add($"{where}: cell {cell.blockIndex} shown {shown}, in grid {inGrid}, saved {saved.Contains(cell.blockIndex)}");
             }
+        }
+
+        if (Choice.Mode == GameMode.BOMB)
+        {
+            CheckBombs(slot, where);
         }
 
         // The tray's pieces, the last placed piece and the one being placed, each with its clone.

@@ -17,6 +17,10 @@ public class EffectManager : SingletonComponent<EffectManager>
 
     /// <summary>Row sweepers.</summary>
     public List<BoosterMoveDestroy> ArrowsDestroy = new();
+
+    /// <summary>Bombs.</summary>
+    public List<BombItem> bombItems = new();
+
     public List<EffectObj> effectsTime = new();
     public List<Rigidbody2D> scoresTextEffect = new();
 
@@ -37,6 +41,9 @@ public class EffectManager : SingletonComponent<EffectManager>
 
     public EffectObj? RegisterEffectTime() =>
         Take(effectsTime, TemplatesManager.Instance?.effectTime, FillParticleSystems);
+
+    public BombItem? RegisterBombItem() =>
+        Take(bombItems, TemplatesManager.Instance?.bombItemTemplate, null);
 
     public Rigidbody2D? RegisterScoreTextEffect() =>
         Take(scoresTextEffect, TemplatesManager.Instance?.scoreTextEffect, null);
