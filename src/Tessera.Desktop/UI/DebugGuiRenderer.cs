@@ -61,7 +61,10 @@ public sealed class DebugGuiRenderer
             Raylib.DrawRectangleLinesEx(rect, 1f, RaylibColors.From(ButtonEdge));
         }
 
+        // A text longer than its rectangle is cut at the rectangle's edges.
+        Raylib.BeginScissorMode((int)r.x, (int)r.y, (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
         DrawText(item.Text, r, item.FontSize, item.Kind == DebugGuiKind.Button ? PColor.White : item.Color, item.Alignment);
+        Raylib.EndScissorMode();
     }
 
     private void DrawText(string text, Rect rect, int size, PColor color, DebugGuiAlignment alignment)

@@ -99,7 +99,7 @@ public static class ServicesBuilder
         var card = obj.AddComponent<RewardedAdCard>();
         Configure(card);
 
-        Promo(scene, column, "Try the hexagonal board: sixty-one cells, three ways to clear a line.");
+        Promo(scene, column, "Sixty-one hexagonal cells to fill");
         UiKit.Button(scene, "ad.close", column, TopRight, new Vector2(-100f, -100f), new Vector2(130f), UiKit.Disc, UiKit.ButtonColor, "close", null, 0f, card.OnEventClose);
 
         var ring = UiKit.Place(scene, "Countdown", column, Centre, new Vector2(0f, -120f), new Vector2(360f));
@@ -125,7 +125,7 @@ public static class ServicesBuilder
         var card = obj.AddComponent<InterstitialAdCard>();
         Configure(card);
 
-        Promo(scene, column, "Bombs count down with every move: clear their lines before they reach zero.");
+        Promo(scene, column, "Clear the bombs before they reach zero");
         var tiles = UiKit.Place(scene, "Bomb", column, Centre, new Vector2(0f, -100f), new Vector2(300f));
         UiKit.Paint(tiles, UiKit.Tile, UiKit.Stop);
         UiKit.Paint(UiKit.Place(scene, "Icon", tiles, Centre, Vector2.Zero, new Vector2(180f)), UiKit.Icon("bomb"), UiKit.TextColor);

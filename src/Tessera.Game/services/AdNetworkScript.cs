@@ -345,7 +345,7 @@ public sealed class AdNetworkScript : MonoHandler
             ShowRewardBasedVideo(null);
         }
 
-        gui.Label(new Rect(right, h * 0.925f, width, h * 0.05f), outputMessage, fontSize, Color.Black);
+        gui.Label(new Rect(right, h * 0.925f, width, h * 0.05f), outputMessage, fontSize, Color.White);
     }
 
     protected override void OnDestroyed()
