@@ -67,10 +67,47 @@ public class HeldPieceFrameBenchmarks
     }
 }
 
+/// <summary>
+/// One frame of a time game on the 8 by 8 board with nothing held: the bar drains at each fixed step (and is
+/// written to the settings each hundredth), which must not allocate.
+/// </summary>
+[MemoryDiagnoser]
+public class TimeModeFrameBenchmarks
+{
+    private HeadlessHost host = null!;
+    private TimeMode time = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        PlaySide.Current = null;
+        var store = new MemoryPreferenceStore();
+        store.SetString(GameManager.SettingKey, RecordSerializer.ToJson(new GameSetting { fillTimer = 1f - 1e-6f }));
+        var scene = new Scene("Bench");
+        host = new HeadlessHost(scene, store);
+        var refs = GameSceneBuilder.Build(scene, new SlotChoice(GameMode.TIME, 0));
+        host.Start();
+        host.RunFor(0.3f);
+        time = refs.TimeMode;
+    }
+
+    [Benchmark]
+    public void FrameWhileTheBarDrains()
+    {
+        // Kept from running dry over a long run: 500 s of frames empty a full bar.
+        if (time.Value < 0.1f)
+        {
+            time.UpdateProcessFill(0.8f);
+        }
+
+        host.Step();
+    }
+}
+
 /// <summary>Whole games with the seeded random player, checks off: games and moves per second come from the op count.</summary>
 public class SoakGamesBenchmarks
 {
-    [Params(GameMode.CLASSIC, GameMode.HEXA)]
+    [Params(GameMode.CLASSIC, GameMode.TIME, GameMode.HEXA)]
     public GameMode Mode { get; set; }
 
     [Benchmark]

@@ -6,13 +6,25 @@ public sealed class DisplayFactAttribute : FactAttribute
     public DisplayFactAttribute([System.Runtime.CompilerServices.CallerFilePath] string? sourceFilePath = null, [System.Runtime.CompilerServices.CallerLineNumber] int sourceLineNumber = -1)
         : base(sourceFilePath, sourceLineNumber)
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            Skip = "End-to-end window tests run on Linux only.";
-        }
-        else if (!ExecutableRunner.HasDisplay && ExecutableRunner.XvfbRun == null)
-        {
-            Skip = "No display: DISPLAY is not set and xvfb-run is not installed (apt-get install xvfb xauth).";
-        }
+        Skip = DisplaySkip.Reason;
     }
+}
+
+/// <summary>A theory that needs an X display, like <see cref="DisplayFactAttribute"/>.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute([System.Runtime.CompilerServices.CallerFilePath] string? sourceFilePath = null, [System.Runtime.CompilerServices.CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
+    {
+        Skip = DisplaySkip.Reason;
+    }
+}
+
+internal static class DisplaySkip
+{
+    /// <summary>Why window tests cannot run here; null when they can.</summary>
+    public static string? Reason =>
+        !OperatingSystem.IsLinux() ? "End-to-end window tests run on Linux only."
+        : !ExecutableRunner.HasDisplay && ExecutableRunner.XvfbRun == null ? "No display: DISPLAY is not set and xvfb-run is not installed (apt-get install xvfb xauth)."
+        : null;
 }

@@ -18,6 +18,7 @@ internal sealed class GameWindow : IDisposable
     private readonly Dictionary<string, string> displayEnvironment = new();
     private string? windowId;
     private int gameProcessId;
+    private XWindowCapture? capture;
 
     private GameWindow(Process process, string dumpPath)
     {
@@ -195,6 +196,7 @@ internal sealed class GameWindow : IDisposable
     /// </summary>
     public int Close(TimeSpan timeout)
     {
+        DropCapture();
         var clock = Stopwatch.StartNew();
         while (!process.HasExited)
         {
@@ -226,8 +228,149 @@ internal sealed class GameWindow : IDisposable
         return process.ExitCode;
     }
 
+    /// <summary>The one interactable button with the layout id in the dump, or null.</summary>
+    public static JsonElement? Button(JsonElement dump, string id)
+    {
+        var matches = dump.GetProperty("buttons").EnumerateArray()
+            .Where(b => b.GetProperty("id").GetString() == id && b.GetProperty("interactable").GetBoolean())
+            .ToList();
+        return matches.Count == 1 ? matches[0] : null;
+    }
+
+    /// <summary>The window as it looks now; null when it cannot be read at this moment.</summary>
+    public WindowPicture? TryCapture()
+    {
+        if (process.HasExited || !TryReadDump(out var dump, out _))
+        {
+            return null;
+        }
+
+        capture ??= XWindowCapture.Open(
+            displayEnvironment.GetValueOrDefault("DISPLAY"),
+            displayEnvironment.GetValueOrDefault("XAUTHORITY"));
+        var window = dump.GetProperty("window");
+        return capture?.TryCapture(
+            ulong.Parse(WindowId, System.Globalization.CultureInfo.InvariantCulture),
+            window.GetProperty("width").GetInt32(),
+            window.GetProperty("height").GetInt32());
+    }
+
+    /// <summary>
+    /// Waits until the dump satisfies the condition and the window has stopped changing (the same picture three
+    /// times running while the dump stays the same), so fades and zooms are over; that dump and picture.
+    /// </summary>
+    public (JsonElement Dump, WindowPicture Picture) WaitForSteadyLook(Func<JsonElement, bool> condition, TimeSpan timeout, string what)
+    {
+        const int Repeats = 3;
+        var clock = Stopwatch.StartNew();
+        WindowPicture? previous = null;
+        string? previousText = null;
+        int same = 0;
+        string? last = null;
+        while (true)
+        {
+            if (TryReadDump(out var dump, out var text) && condition(dump) && TryCapture() is { } picture)
+            {
+                last = text;
+                bool unchanged = previous != null && text == previousText && picture.SameAs(previous);
+                same = unchanged ? same + 1 : 0;
+                if (same >= Repeats - 1 && TryReadDump(out _, out var after) && after == text)
+                {
+                    return (dump, picture);
+                }
+
+                (previous, previousText) = (picture, text);
+            }
+
+            if (process.HasExited || clock.Elapsed > timeout)
+            {
+                Assert.Fail(process.HasExited
+                    ? $"the game exited with code {process.ExitCode} while waiting for {what}:\n{Transcript}"
+                    : $"the window did not settle on {what} within {timeout.TotalSeconds} s (picture {(previous == null ? "never read" : "kept changing")}); the last dump:\n{last ?? "(none)"}\n{Transcript}");
+            }
+
+            Thread.Sleep(PollInterval);
+        }
+    }
+
+    /// <summary>
+    /// Clicks the button with the layout id once the window has settled. The press is held until the button shows
+    /// its pressed tint (a press and release within one frame would go unseen), then released over it.
+    /// </summary>
+    public void Click(string id, TimeSpan timeout)
+    {
+        var (dump, _) = WaitForSteadyLook(d => Button(d, id) != null, timeout, $"the button \"{id}\"");
+        var button = Button(dump, id)!.Value;
+        double x = button.GetProperty("x").GetDouble(), y = button.GetProperty("y").GetDouble();
+        double width = button.GetProperty("width").GetDouble(), height = button.GetProperty("height").GetDouble();
+        MoveTo(x, y);
+        var (_, hovered) = WaitForSteadyLook(d => Button(d, id) != null, timeout, $"the button \"{id}\" under the pointer");
+
+        Xdotool("mousedown", "1");
+        var clock = Stopwatch.StartNew();
+        bool pressed = false;
+        while (!pressed && !process.HasExited && clock.Elapsed < timeout)
+        {
+            pressed = TryCapture() is { } now && now.DarkerShare(hovered, x - width / 2, y - height / 2, width, height, 0.1) >= 0.1;
+            if (!pressed)
+            {
+                Thread.Sleep(PollInterval);
+            }
+        }
+
+        Xdotool("mouseup", "1");
+        Assert.True(pressed, $"the button \"{id}\" never showed a press within {timeout.TotalSeconds} s:\n{Transcript}");
+    }
+
+    /// <summary>Holds the back key until the dump satisfies the condition (the game has reacted), then lets it go.</summary>
+    public JsonElement PressBack(Func<JsonElement, bool> condition, TimeSpan timeout, string what)
+    {
+        Xdotool("keydown", "--window", WindowId, "Escape");
+        try
+        {
+            return WaitForDump(condition, timeout, what);
+        }
+        finally
+        {
+            RunXdotool(["keyup", "--window", WindowId, "Escape"]);
+        }
+    }
+
+    /// <summary>
+    /// Presses at one point, moves to another in short steps and waits there for the dump to show the condition
+    /// (a held piece's preview) before releasing; tries again after a miss. True when the condition was seen.
+    /// </summary>
+    public bool Drag((double X, double Y) from, (double X, double Y) to, Func<JsonElement, bool> previewed, Func<JsonElement, bool> missed, TimeSpan timeout)
+    {
+        const int Attempts = 3;
+        const int Steps = 10;
+        for (int attempt = 0; attempt < Attempts; attempt++)
+        {
+            MoveTo(from.X, from.Y);
+            Xdotool("mousedown", "1");
+            for (int step = 1; step <= Steps; step++)
+            {
+                // Short steps, so the press is seen where it began even if a frame comes late.
+                Thread.Sleep(PollInterval);
+                MoveTo(from.X + (to.X - from.X) * step / Steps, from.Y + (to.Y - from.Y) * step / Steps);
+            }
+
+            bool seen = TryWaitForDump(previewed, timeout, out _, out _);
+            Xdotool("mouseup", "1");
+            if (seen)
+            {
+                return true;
+            }
+
+            WaitForDump(missed, timeout, "the missed drag undone");
+        }
+
+        return false;
+    }
+
     public void Dispose()
     {
+        DropCapture();
         if (!process.HasExited)
         {
             process.Kill(entireProcessTree: true);
@@ -235,6 +378,13 @@ internal sealed class GameWindow : IDisposable
         }
 
         process.Dispose();
+    }
+
+    private void DropCapture()
+    {
+        // Before the display goes away with the game.
+        capture?.Dispose();
+        capture = null;
     }
 
     private bool TryReadDump(out JsonElement dump, out string? text)

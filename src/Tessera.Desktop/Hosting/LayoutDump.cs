@@ -29,6 +29,10 @@ public sealed class LayoutDump
     private static readonly JsonEncodedText ButtonsName = JsonEncodedText.Encode("buttons");
     private static readonly JsonEncodedText IdName = JsonEncodedText.Encode("id");
     private static readonly JsonEncodedText InteractableName = JsonEncodedText.Encode("interactable");
+    private static readonly JsonEncodedText LabelName = JsonEncodedText.Encode("label");
+    private static readonly JsonEncodedText TimeBarName = JsonEncodedText.Encode("timeBar");
+    private static readonly JsonEncodedText BombsName = JsonEncodedText.Encode("bombs");
+    private static readonly JsonEncodedText CountName = JsonEncodedText.Encode("count");
 
     private readonly ArrayBufferWriter<byte> buffer = new(8192);
     private readonly Utf8JsonWriter json;
@@ -122,6 +126,35 @@ public sealed class LayoutDump
             json.WriteNumber(WidthName, button.Width);
             json.WriteNumber(HeightName, button.Height);
             json.WriteBoolean(InteractableName, button.Interactable);
+            if (button.Label != null)
+            {
+                json.WriteString(LabelName, button.Label);
+            }
+            else
+            {
+                json.WriteNull(LabelName);
+            }
+
+            json.WriteEndObject();
+        }
+
+        json.WriteEndArray();
+
+        if (snapshot.TimeBar is float bar)
+        {
+            json.WriteNumber(TimeBarName, bar);
+        }
+        else
+        {
+            json.WriteNull(TimeBarName);
+        }
+
+        json.WriteStartArray(BombsName);
+        foreach (var bomb in snapshot.Bombs)
+        {
+            json.WriteStartObject();
+            json.WriteNumber(BlockIndexName, bomb.BlockIndex);
+            json.WriteNumber(CountName, bomb.Count);
             json.WriteEndObject();
         }
 

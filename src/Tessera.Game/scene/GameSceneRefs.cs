@@ -63,6 +63,13 @@ public sealed class GameSceneRefs
 
     public EmptyMode HexaMode { get; internal set; } = null!;
 
+    public TimeMode TimeMode { get; internal set; } = null!;
+
+    /// <summary>The time mode's bar on the game screen.</summary>
+    public FillImage TimeBar { get; internal set; } = null!;
+
+    public BombMode BombMode { get; internal set; } = null!;
+
     public BoosterManager BoosterManager { get; internal set; } = null!;
 
     public TutorialManager TutorialManager { get; internal set; } = null!;

@@ -111,6 +111,9 @@ public static class UIBuilder
         UiKit.Label(scene, "Best Caption", column, Top, new Vector2(0f, -78f), new Vector2(400f, 50f), "BEST", 40f, UiKit.Accent, bold: true);
         var best = UiKit.Label(scene, "Best Score", column, Top, new Vector2(0f, -128f), new Vector2(600f, 60f), "0", 54f, UiKit.Accent, bold: true);
         var score = UiKit.Label(scene, "Score", column, Top, new Vector2(0f, -236f), new Vector2(900f, 140f), "0", 120f, UiKit.TextColor, bold: true);
+        TimeBarBuilder.Build(scene, refs, column);
+
+        BoostersBuilder.BuildButtons(scene, refs, column);
 
         refs.ScoreLabel = score;
         refs.BestScoreLabel = best;

@@ -24,7 +24,8 @@ public sealed class HouseAdsTests : IDisposable
     }
 
     /// <summary>The desktop's game scene with the ads of a mode, through its first frame (the ads' start-up).</summary>
-    private static (HeadlessHost Host, GameSceneRefs Refs, HouseAds? House) Start(AdsMode mode, Action<HouseAds, GameSceneRefs>? prepare = null)
+    private static (HeadlessHost Host, GameSceneRefs Refs, HouseAds? House) Start(
+        AdsMode mode, Action<HouseAds, GameSceneRefs>? prepare = null, IPreferenceStore? store = null)
     {
         var options = new DesktopOptions { DataDirectory = "/tmp", Mode = LaunchMode.Classic, Board = 8, Ads = mode };
         var scene = new Scene("Game");
@@ -36,7 +37,7 @@ public sealed class HouseAdsTests : IDisposable
             prepare?.Invoke(house, refs);
         }
 
-        var host = new HeadlessHost(scene, screenWidth: 540, screenHeight: 960).Start();
+        var host = new HeadlessHost(scene, store, screenWidth: 540, screenHeight: 960).Start();
         host.Step();
         return (host, refs, house);
     }
@@ -96,7 +97,10 @@ public sealed class HouseAdsTests : IDisposable
         ad!.Show(_ => rewardThread = Environment.CurrentManagedThreadId);
         var layout = Layout(host);
         Assert.Equal([RewardedAdCard.PopupId], layout.Popups);
-        Assert.Contains(layout.Buttons, b => b.Id == "ad.close" && b.Interactable);
+
+        // The card covers the window: the game's buttons under it are not listed.
+        Assert.Equal(["ad.close"], layout.Buttons.Select(b => b.Id));
+        Assert.True(layout.Buttons[0].Interactable);
         Assert.False(ad.CanShow());
         Assert.Equal(0f, host.Engine.TimeScale);
 
@@ -129,6 +133,27 @@ public sealed class HouseAdsTests : IDisposable
         Assert.True(ads.CheckRewardBasedVideo());
         Assert.Equal(2, house!.Loads.Count(l => l.Format == AdFormat.Rewarded));
         Assert.Equal(1, runs);
+    }
+
+    [Fact]
+    public void A_booster_with_no_stock_pressed_shows_the_card_and_after_it_has_one()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetString(GameManager.SettingKey, RecordSerializer.ToJson(new GameSetting()));
+        store.SetInt("ONE_HORIZONTAL", 0);
+        var (host, refs, _) = Start(AdsMode.House, store: store);
+        host.RunFor(1f);
+        Assert.Equal("AD + 2", LabelOf(host, "booster.row"));
+
+        ClickOn(host, "booster.row");
+        Assert.Equal([RewardedAdCard.PopupId], Layout(host).Popups);
+        Assert.True(host.RunUntil(() => refs.RewardedAdCard.Watched, 6f), "the card never counted down");
+        CloseCard(host);
+        Assert.True(StepUntil(host, () => LabelOf(host, "booster.row") == "x1"), $"the row sweep shows {LabelOf(host, "booster.row")}");
+
+        Assert.Empty(Layout(host).Popups);
+        Assert.Equal(1, store.GetInt("ONE_HORIZONTAL", -1));
+        Assert.Equal(BoosterManager.BoosterType.NONE, refs.BoosterManager.GetBoosterType);
     }
 
     [Fact]
@@ -256,6 +281,8 @@ public sealed class HouseAdsTests : IDisposable
     }
 
     private static void CloseCard(HeadlessHost host) => ClickOn(host, "ad.close");
+
+    private static string? LabelOf(HeadlessHost host, string id) => Layout(host).Buttons.Single(b => b.Id == id).Label;
 
     /// <summary>Presses and releases on a shown button of the layout, a frame each.</summary>
     private static void ClickOn(HeadlessHost host, string id)

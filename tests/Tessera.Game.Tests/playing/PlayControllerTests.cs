@@ -212,10 +212,8 @@ public class PlayControllerTests
     [Fact]
     public void In_a_mode_with_a_next_piece_the_tray_shifts_and_a_new_piece_slides_into_the_last_slot()
     {
-        using var play = new PlayFixture(GameMode.TIME, tray: new[] { Single, Square2, Single }, extend: AddQueueMode);
-        // The queue mode registers after the slot was first started; start it again now that it serves TIME.
-        play.Refs.MenuScreen.Play(play.Choice);
-        play.Host.RunFor(0.2f);
+        using var play = new PlayFixture(GameMode.TIME, tray: new[] { Single, Square2, Single });
+        Assert.True(play.Playing.CurrentGameMode!.NextPiece());
         var second = play.PieceIn(1);
         var third = play.PieceIn(2);
 
@@ -340,39 +338,6 @@ public class PlayControllerTests
         Assert.True(play.Tray.pieces.Count <= 8, $"{play.Tray.pieces.Count} pieces kept");
         Assert.All(play.Tray.pieces, p => Assert.True(p.IsAlive));
         Assert.InRange(play.Game.Scene.Roots.Count, roots - 3, roots + 1);
-    }
-
-    private static void AddQueueMode(Scene scene, GameSceneRefs refs) =>
-        scene.CreateObject("QueueMode").AddComponent<QueueMode>();
-
-    /// <summary>A mode whose tray works as a queue, as the time and bomb modes do.</summary>
-    private sealed class QueueMode : MonoHandler, IGameMode
-    {
-        public GameMode GetGameMode() => GameMode.TIME;
-
-        public bool NextPiece() => true;
-
-        public void Setup()
-        {
-        }
-
-        public void ActionPlacePiece()
-        {
-        }
-
-        public void ActionDestroyBlock()
-        {
-        }
-
-        public void Reset()
-        {
-        }
-
-        public void ReturnHome()
-        {
-        }
-
-        protected override void OnFirstFrame() => PlayingManager.Instance!.AddGameMode(this);
     }
 }
 

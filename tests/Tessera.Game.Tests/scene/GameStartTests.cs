@@ -139,6 +139,22 @@ public sealed class GameStartTests : IDisposable
             }
         }
 
+        // The time bar, with its clock, sits between the board and the score, inside the view's width.
+        game.Refs.ScoreLabel.GetComponent<UIRect>()!.GetScreenCorners(corners);
+        float scoreBottom = camera.ScreenToWorld(corners[0]).Y;
+        var bar = game.Refs.TimeBar.Transform.Parent!.SceneObject;
+        var clock = game.Refs.TimeMode.iconTime!.GetComponent<UiWorldPoint>()!.target!.SceneObject;
+        foreach (var part in new[] { bar, clock })
+        {
+            part.GetComponent<UIRect>()!.GetScreenCorners(corners);
+            foreach (var corner in corners)
+            {
+                var world = camera.ScreenToWorld(corner);
+                Assert.InRange(world.Y, boardTop, scoreBottom);
+                Assert.InRange(world.X, view.Left, view.Right);
+            }
+        }
+
         // A resting piece is at most 5 blocks of half a unit: 1.25 units each side of its slot.
         foreach (var slot in game.Refs.TraySlots)
         {
