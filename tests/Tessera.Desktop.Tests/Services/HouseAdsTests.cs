@@ -261,7 +261,7 @@ public sealed class HouseAdsTests : IDisposable
         AppEventsElement.One.ReferralTrackEvent();
         AppEventsElement.One.MetricsTrackeEvent("tried_the_house");
 
-        var lines = log.Entries.Where(e => e.Level == LogLevel.Info).Select(e => e.Message).ToList();
+        var lines = log.Lines.ToList();
         foreach (var line in new[]
         {
             "[social] initialize",
@@ -278,6 +278,10 @@ public sealed class HouseAdsTests : IDisposable
         }
 
         Assert.Equal(2, lines.Count(l => l == "[social] activate app"));
+        Assert.DoesNotContain(log.Warnings.Concat(log.Errors), l => l.StartsWith('['));
+
+        // Collection is switched on after the dependency check, on the analytics' own thread.
+        Assert.True(StepUntil(host, () => log.Lines.Contains("[analytics] collection on")), "analytics collection was never switched on");
     }
 
     private static void CloseCard(HeadlessHost host) => ClickOn(host, "ad.close");

@@ -48,8 +48,13 @@ public sealed class AdNetworkScriptTests : IDisposable
     public void Start_up_initialises_asks_for_consent_makes_a_hidden_bottom_banner_and_requests_the_rewarded_ad_then_the_interstitial()
     {
         Assert.Null(AdNetworkScript.instance);
+        consent.Journal = service.Journal;
         Started();
 
+        // Ads are asked for at once, without waiting for consent; consent that allows ads initialises again.
+        Assert.Equal(
+            ["initialize", "pause app True", "consent update False", "consent form", "initialize", "create banner", "load Rewarded", "load Interstitial"],
+            service.Journal);
         Assert.Same(Ads, AdNetworkScript.instance);
         Assert.True(service.PauseApp);
         Assert.Equal([false], consent.Requests);
@@ -373,14 +378,21 @@ public sealed class AdNetworkScriptTests : IDisposable
 
         public List<bool> Requests { get; } = new();
 
+        public List<string> Journal { get; set; } = new();
+
         public bool CanRequestAds => true;
 
         public void RequestUpdate(bool underAgeOfConsent, Action<string?> onDone)
         {
             Requests.Add(underAgeOfConsent);
+            Journal.Add($"consent update {underAgeOfConsent}");
             onDone(UpdateError);
         }
 
-        public void ShowFormIfRequired(Action<string?> onDismissed) => onDismissed(FormError);
+        public void ShowFormIfRequired(Action<string?> onDismissed)
+        {
+            Journal.Add("consent form");
+            onDismissed(FormError);
+        }
     }
 }

@@ -27,6 +27,9 @@ internal sealed class FakeAdvertising : IAdvertising
 
     public int Initializations { get; private set; }
 
+    /// <summary>Every call the service received, in order, as short lines (a test may share the list).</summary>
+    public List<string> Journal { get; set; } = new();
+
     public bool? PauseApp { get; private set; }
 
     public List<(AdFormat Format, string UnitId, AdRequest Request)> Loads { get; } = new();
@@ -42,10 +45,15 @@ internal sealed class FakeAdvertising : IAdvertising
     public void Initialize(Action onDone)
     {
         Initializations++;
+        Journal.Add("initialize");
         onDone();
     }
 
-    public void SetPauseAppWhileAdShows(bool pause) => PauseApp = pause;
+    public void SetPauseAppWhileAdShows(bool pause)
+    {
+        PauseApp = pause;
+        Journal.Add($"pause app {pause}");
+    }
 
     public string TestUnitId(AdFormat format) => TestUnit(format);
 
@@ -53,6 +61,7 @@ internal sealed class FakeAdvertising : IAdvertising
     {
         var banner = new FakeBanner(unitId, position);
         Banners.Add(banner);
+        Journal.Add("create banner");
         return banner;
     }
 
@@ -86,6 +95,7 @@ internal sealed class FakeAdvertising : IAdvertising
     private void Load(AdFormat format, string unitId, AdRequest request, Action succeed, Action<AdError> fail)
     {
         Loads.Add((format, unitId, request));
+        Journal.Add($"load {format}");
         void Finish()
         {
             if (FailLoads)
