@@ -95,7 +95,8 @@ public static class CommandLine
           --mode MODE         classic, time, bomb or hexa
           --board N           side of the square board: 8 or 10 (classic, time and bomb modes)
           --demo              show the drawing sampler (blocks, panels, fills) instead of the game
-          --dump-layout PATH  keep a JSON file of what the window shows (screen, popups, cells, tray, buttons, time bar, bombs)
+          --dump-layout PATH  keep a JSON file of what the window shows (screen, popups, cells, tray, buttons, time
+                              bar, bombs, tutorial step)
           --ads MODE          house (default: the house's own ad cards), instant (rewards at once) or off (no ads)
           --dev-overlay       draw the ads' developer overlay: test buttons and the frame rate
           --verbose           log every line to stderr, not only warnings and errors

@@ -18,10 +18,17 @@ public sealed class LayoutDumpTests : IDisposable
         }
     }
 
-    private static HeadlessHost StartGame(int width = 540, int height = 960, LaunchMode mode = LaunchMode.Classic)
+    /// <summary>An 8x8 game of the mode, with the tutorials done unless asked to play the first one.</summary>
+    private static HeadlessHost StartGame(int width = 540, int height = 960, LaunchMode mode = LaunchMode.Classic, bool tutorial = false)
     {
         var scene = new GameSceneFactory().CreateScene(new DesktopOptions { DataDirectory = "/tmp", Mode = mode, Board = 8 });
-        var host = new HeadlessHost(scene, screenWidth: width, screenHeight: height).Start();
+        var store = new MemoryPreferenceStore();
+        if (!tutorial)
+        {
+            store.SetString(GameManager.SettingKey, RecordSerializer.ToJson(new GameSetting()));
+        }
+
+        var host = new HeadlessHost(scene, store, width, height).Start();
 
         // Past the game screen's entrance and the buttons' fades.
         host.RunFor(3f);
@@ -40,13 +47,14 @@ public sealed class LayoutDumpTests : IDisposable
         using var json = JsonDocument.Parse(File.ReadAllText(path));
         var root = json.RootElement;
         Assert.Equal(
-            ["window", "pixelsPerUnit", "screen", "popups", "cells", "tray", "buttons", "timeBar", "bombs"],
+            ["window", "pixelsPerUnit", "screen", "popups", "cells", "tray", "buttons", "timeBar", "bombs", "tutorial"],
             root.EnumerateObject().Select(p => p.Name));
         Assert.Equal(540, root.GetProperty("window").GetProperty("width").GetInt32());
         Assert.Equal(960, root.GetProperty("window").GetProperty("height").GetInt32());
         Assert.Equal(960 / (2 * 8.9), root.GetProperty("pixelsPerUnit").GetDouble(), 3);
         Assert.Equal(JsonValueKind.String, root.GetProperty("screen").ValueKind);
         Assert.Equal(JsonValueKind.Array, root.GetProperty("popups").ValueKind);
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("tutorial").ValueKind);
         var buttons = root.GetProperty("buttons").EnumerateArray().ToList();
         Assert.NotEmpty(buttons);
         Assert.All(buttons, b => Assert.Equal(["id", "x", "y", "width", "height", "interactable", "label"], b.EnumerateObject().Select(p => p.Name)));
@@ -91,6 +99,27 @@ public sealed class LayoutDumpTests : IDisposable
 
         Assert.Equal([0.49f], values);
         Assert.Equal(2, dump.Writes);
+    }
+
+    [Fact]
+    public void A_tutorial_step_is_written_with_its_number_its_target_cells_and_where_its_hand_points()
+    {
+        var host = StartGame(tutorial: true);
+        string path = Path.Combine(folder, "layout.json");
+        var dump = new LayoutDump(path);
+        dump.Update(host.Scene);
+
+        using var json = JsonDocument.Parse(File.ReadAllText(path));
+        var root = json.RootElement;
+        Assert.Equal(["fadetutorial"], root.GetProperty("popups").EnumerateArray().Select(p => p.GetString()));
+        var tutorial = root.GetProperty("tutorial");
+        Assert.Equal(["step", "cells", "hand"], tutorial.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(1, tutorial.GetProperty("step").GetInt32());
+        var snapshot = LayoutSnapshot.Of(host.Scene);
+        Assert.Equal(snapshot.TutorialTargets, tutorial.GetProperty("cells").EnumerateArray().Select(c => c.GetInt32()));
+        Assert.Equal(3, snapshot.TutorialTargets.Count);
+        Assert.Equal(snapshot.TutorialHand.X, tutorial.GetProperty("hand").GetProperty("x").GetSingle());
+        Assert.Equal(snapshot.TutorialHand.Y, tutorial.GetProperty("hand").GetProperty("y").GetSingle());
     }
 
     [Fact]

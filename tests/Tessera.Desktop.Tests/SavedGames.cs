@@ -90,6 +90,25 @@ internal static class SavedGames
         File.WriteAllText(PrefsPath(folder), prefs.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
     }
 
+    /// <summary>
+    /// Writes prefs.json with the settings only, the square-board tutorial done and the hexagonal one too unless
+    /// told: the game makes its fresh slots itself, as on a first start.
+    /// </summary>
+    public static void TutorialsDone(string folder, bool hexa = true)
+    {
+        var setting = new JsonObject
+        {
+            ["muteMusic"] = false,
+            ["muteSound"] = false,
+            ["tutorialClassic"] = false,
+            ["tutorialHexa"] = !hexa,
+            ["fillTimer"] = 0,
+        };
+        var prefs = new JsonObject { ["GameSetting"] = setting.ToJsonString() };
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(PrefsPath(folder), prefs.ToJsonString());
+    }
+
     /// <summary>The saved settings and the slots the next run resumes (the wrapper's copy), when the file is there.</summary>
     public static bool TryRead(string folder, out JsonElement setting, out JsonElement[] slots)
     {

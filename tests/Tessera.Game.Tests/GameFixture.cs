@@ -72,6 +72,15 @@ internal sealed class GameFixture : IDisposable
 
     public IPreferenceStore Store => Host.Preferences;
 
+    /// <summary>A store whose settings say the tutorials are done (the square one, and the hexagonal one unless told).</summary>
+    public static T TutorialsDone<T>(T store, bool hexa = true) where T : IPreferenceStore
+    {
+        store.SetString(GameManager.SettingKey, RecordSerializer.ToJson(new GameSetting { tutorialHexa = !hexa }));
+        return store;
+    }
+
+    public static MemoryPreferenceStore TutorialsDone() => TutorialsDone(new MemoryPreferenceStore());
+
     /// <summary>Loads the scene and runs the first frame (first-frame hooks, subscriptions, a start slot).</summary>
     public GameFixture Start()
     {

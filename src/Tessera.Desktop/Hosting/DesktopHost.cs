@@ -88,8 +88,9 @@ public sealed class DesktopHost
                 }
 
                 Raylib.BeginDrawing();
-                sceneRenderer.Draw(engine.Scene, display);
-                uiRenderer.Draw(engine.Scene, display);
+                sceneRenderer.BeginFrame(engine.Scene, display);
+                uiRenderer.Draw(engine.Scene, display, sceneRenderer);
+                sceneRenderer.EndFrame();
                 debugGui.RunAndDraw(engine, display.Width, display.Height);
                 frames++;
                 bool last = options.Frames is int limit && frames >= limit;

@@ -33,6 +33,9 @@ public sealed class LayoutDump
     private static readonly JsonEncodedText TimeBarName = JsonEncodedText.Encode("timeBar");
     private static readonly JsonEncodedText BombsName = JsonEncodedText.Encode("bombs");
     private static readonly JsonEncodedText CountName = JsonEncodedText.Encode("count");
+    private static readonly JsonEncodedText TutorialName = JsonEncodedText.Encode("tutorial");
+    private static readonly JsonEncodedText StepName = JsonEncodedText.Encode("step");
+    private static readonly JsonEncodedText HandName = JsonEncodedText.Encode("hand");
 
     private readonly ArrayBufferWriter<byte> buffer = new(8192);
     private readonly Utf8JsonWriter json;
@@ -159,6 +162,30 @@ public sealed class LayoutDump
         }
 
         json.WriteEndArray();
+
+        // The step shown, its target cells and where its hand points; null when no step is shown.
+        if (snapshot.TutorialStep > 0)
+        {
+            json.WriteStartObject(TutorialName);
+            json.WriteNumber(StepName, snapshot.TutorialStep);
+            json.WriteStartArray(CellsName);
+            foreach (int index in snapshot.TutorialTargets)
+            {
+                json.WriteNumberValue(index);
+            }
+
+            json.WriteEndArray();
+            json.WriteStartObject(HandName);
+            json.WriteNumber(XName, snapshot.TutorialHand.X);
+            json.WriteNumber(YName, snapshot.TutorialHand.Y);
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+        else
+        {
+            json.WriteNull(TutorialName);
+        }
+
         json.WriteEndObject();
     }
 

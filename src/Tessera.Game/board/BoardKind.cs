@@ -53,6 +53,12 @@ public sealed record BoardKind
     public required Func<TemplatesManager, List<Template>> PieceTemplates { get; init; }
 
     /// <summary>
+    /// The cells of each template's shape, by piece id, as steps of the board's lattice: along a row (y), then to
+    /// the next row (x).
+    /// </summary>
+    public required IReadOnlyList<(int A, int B)[]> PieceCells { get; init; }
+
+    /// <summary>
     /// A held piece scales to this factor × the board's block scale; the board's block template is scaled by its
     /// inverse, so the held piece's blocks stand exactly one cell spacing apart.
     /// </summary>
@@ -84,4 +90,7 @@ public sealed record BoardKind
 
     /// <summary>Starts the tutorial of this board.</summary>
     public required Action<TutorialManager> StartTutorial { get; init; }
+
+    /// <summary>The tutorial manager's list of steps played on this board.</summary>
+    public required Func<TutorialManager, List<TutorialBoardData>> TutorialSteps { get; init; }
 }

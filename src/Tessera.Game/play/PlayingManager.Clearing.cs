@@ -193,11 +193,14 @@ public partial class PlayingManager
         CurrentGameMode?.Reset();
     }
 
-    /// <summary>A move can be taken back: the square-board tutorial is done and the slot holds a step.</summary>
+    /// <summary>
+    /// A move can be taken back: the square-board tutorial is done, no tutorial is being played (its moves are not
+    /// the player's) and the slot holds a step.
+    /// </summary>
     public bool CanUndo()
     {
         var game = GameManager.Instance;
-        if (game == null || game.GetGameSetting.tutorialClassic)
+        if (game == null || game.GetGameSetting.tutorialClassic || game.TutorialMode)
         {
             return false;
         }

@@ -9,9 +9,10 @@ namespace Tessera.Game;
 /// <summary>
 /// What the window shows, in window pixels from its top-left corner: the screen and popups, the shown board's
 /// cells, the tray slots, the shown buttons that carry a <see cref="LayoutId"/>, with their labels, the time bar's
-/// value and the bombs standing on the board. Tools and end-to-end tests read it (the desktop writes it as the layout
-/// dump) to find where to click and to wait for a state instead of sleeping. <see cref="Capture"/> refills the same
-/// lists, so a host can capture every frame without allocating and compare with the last snapshot it kept.
+/// value, the bombs standing on the board and the tutorial's step shown (its target cells and where its hand
+/// points). Tools and end-to-end tests read it (the desktop writes it as the layout dump) to find where to click and
+/// to wait for a state instead of sleeping. <see cref="Capture"/> refills the same lists, so a host can capture
+/// every frame without allocating and compare with the last snapshot it kept.
 /// </summary>
 public sealed class LayoutSnapshot
 {
@@ -52,6 +53,15 @@ public sealed class LayoutSnapshot
     /// <summary>Every bomb standing on the board (bomb mode), oldest first.</summary>
     public List<Bomb> Bombs { get; } = new();
 
+    /// <summary>The tutorial's step shown now (1 for the first), or 0 when no step is shown.</summary>
+    public int TutorialStep { get; private set; }
+
+    /// <summary>The shown step's target cells (their indices in the board's list of all cells); empty without a step.</summary>
+    public List<int> TutorialTargets { get; } = new();
+
+    /// <summary>Where the shown step's hand points: where the step's piece stands once it covers the targets.</summary>
+    public (float X, float Y) TutorialHand { get; private set; }
+
     /// <summary>A new snapshot of the scene as it is now.</summary>
     public static LayoutSnapshot Of(Scene scene)
     {
@@ -78,6 +88,7 @@ public sealed class LayoutSnapshot
         CaptureButtons(scene);
         CaptureTimeBar(scene);
         CaptureBombs(scene);
+        CaptureTutorial(scene, camera);
     }
 
     /// <summary>True when both snapshots hold the same values.</summary>
@@ -91,7 +102,10 @@ public sealed class LayoutSnapshot
         && Same(Tray, other.Tray)
         && Same(Buttons, other.Buttons)
         && TimeBar.Equals(other.TimeBar)
-        && Same(Bombs, other.Bombs);
+        && Same(Bombs, other.Bombs)
+        && TutorialStep == other.TutorialStep
+        && TutorialHand == other.TutorialHand
+        && Same(TutorialTargets, other.TutorialTargets);
 
     private static bool Same<T>(List<T> a, List<T> b) where T : IEquatable<T> =>
         CollectionsMarshal.AsSpan(a).SequenceEqual(CollectionsMarshal.AsSpan(b));
@@ -212,6 +226,35 @@ public sealed class LayoutSnapshot
             {
                 Bombs.Add(new Bomb(bomb.blockBoard.blockIndex, bomb.step));
             }
+        }
+    }
+
+    private void CaptureTutorial(Scene scene, Camera? camera)
+    {
+        TutorialStep = 0;
+        TutorialTargets.Clear();
+        TutorialHand = (0f, 0f);
+        if (!TutorialManager.Exists() || TutorialManager.Instance is not { } tutorial || tutorial.Scene != scene)
+        {
+            return;
+        }
+
+        int step = tutorial.ShownStep;
+        var data = step > 0 ? tutorial.CurrentTutorialBoardData : null;
+        if (data == null)
+        {
+            return;
+        }
+
+        TutorialStep = step;
+        foreach (var cell in data.blocksBoardCanPlace)
+        {
+            TutorialTargets.Add(cell.blockIndex);
+        }
+
+        if (data.targetHand != null)
+        {
+            TutorialHand = ToWindow(camera, data.targetHand.Position);
         }
     }
 

@@ -23,7 +23,7 @@ public sealed class HouseAdsTests : IDisposable
         AdNetworkScript.bannerView = null;
     }
 
-    /// <summary>The desktop's game scene with the ads of a mode, through its first frame (the ads' start-up).</summary>
+    /// <summary>The desktop's game scene with the ads of a mode, through its first frame (the ads' start-up); the tutorials are done.</summary>
     private static (HeadlessHost Host, GameSceneRefs Refs, HouseAds? House) Start(
         AdsMode mode, Action<HouseAds, GameSceneRefs>? prepare = null, IPreferenceStore? store = null)
     {
@@ -35,6 +35,12 @@ public sealed class HouseAdsTests : IDisposable
         {
             house.Stage = refs.AdStage;
             prepare?.Invoke(house, refs);
+        }
+
+        store ??= new MemoryPreferenceStore();
+        if (!store.HasKey(GameManager.SettingKey))
+        {
+            store.SetString(GameManager.SettingKey, RecordSerializer.ToJson(new GameSetting()));
         }
 
         var host = new HeadlessHost(scene, store, screenWidth: 540, screenHeight: 960).Start();
@@ -139,7 +145,6 @@ public sealed class HouseAdsTests : IDisposable
     public void A_booster_with_no_stock_pressed_shows_the_card_and_after_it_has_one()
     {
         var store = new MemoryPreferenceStore();
-        store.SetString(GameManager.SettingKey, RecordSerializer.ToJson(new GameSetting()));
         store.SetInt("ONE_HORIZONTAL", 0);
         var (host, refs, _) = Start(AdsMode.House, store: store);
         host.RunFor(1f);

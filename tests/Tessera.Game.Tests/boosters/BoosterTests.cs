@@ -388,11 +388,16 @@ public class BoosterTests
         data.Save();
         store.SetString(GameManager.DataKey, RecordSerializer.ToJson(data));
         using var play = new PlayFixture(store: store);
+        var before = play.Board.GetBlocks.Where(c => !c.CanPlace).Select(c => c.blockIndex).ToList();
 
         Assert.Equal(!pending, play.ButtonOf(Undo).Interactable);
         play.PressBooster(Undo);
         play.Host.RunFor(0.1f);
-        Assert.Equal(pending, !play.Cell(1, 1).CanPlace);
+
+        // Pending, the tutorial's first step is on the board and the press changes nothing; done, the move is taken back.
+        Assert.Equal(pending, before.SequenceEqual(play.Board.GetBlocks.Where(c => !c.CanPlace).Select(c => c.blockIndex)));
+        Assert.Equal(pending, play.Flow.TutorialMode);
+        Assert.True(pending || play.Cell(1, 1).CanPlace);
         Assert.Equal(pending ? "x1" : "AD + 2", play.Label(Undo));
     }
 

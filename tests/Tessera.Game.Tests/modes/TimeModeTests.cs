@@ -217,12 +217,11 @@ public class TimeModeTests
         Assert.Equal(0.1f - 5f / 500f, play.Refs.TimeMode.Value, 4);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_tray_works_as_a_queue_and_lines_fill_the_bar_only_once_the_square_tutorial_is_done(bool tutorialPending)
+    /// <summary>While the square-board tutorial is pending its steps are played instead: see TutorialGatingTests.</summary>
+    [Fact]
+    public void The_tray_works_as_a_queue_and_lines_fill_the_bar_once_the_square_tutorial_is_done()
     {
-        using var play = Start(tutorialPending: tutorialPending);
+        using var play = Start();
         play.Fill(RowExcept(2, 7));
         var second = play.PieceIn(1);
         var third = play.PieceIn(2);
@@ -230,19 +229,10 @@ public class TimeModeTests
         play.Drop(0, 2, 7);
         play.Host.RunFor(ToArrival);
 
-        if (tutorialPending)
-        {
-            Assert.Equal(new Piece?[] { null, second, third }, play.Tray.piecesInGame);
-            Assert.Empty(play.Refs.EffectManager.effectsTime);
-            Assert.Equal(0f, play.Refs.TimeMode.Value);
-        }
-        else
-        {
-            Assert.Equal(new[] { second, third }, play.Tray.piecesInGame.Take(2));
-            Assert.NotNull(play.Tray.piecesInGame[2]);
-            Assert.Equal(play.Tray.TrayIds(), play.Slot.piecesId);
-            Assert.Equal(0.1f, play.Refs.TimeMode.Value, 3);
-        }
+        Assert.Equal(new[] { second, third }, play.Tray.piecesInGame.Take(2));
+        Assert.NotNull(play.Tray.piecesInGame[2]);
+        Assert.Equal(play.Tray.TrayIds(), play.Slot.piecesId);
+        Assert.Equal(0.1f, play.Refs.TimeMode.Value, 3);
     }
 
     [Fact]

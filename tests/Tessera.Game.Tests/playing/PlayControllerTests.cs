@@ -340,21 +340,3 @@ public class PlayControllerTests
         Assert.InRange(play.Game.Scene.Roots.Count, roots - 3, roots + 1);
     }
 }
-
-public class TutorialStandInTests
-{
-    [Fact]
-    public void A_first_game_with_the_tutorial_pending_plays_as_an_ordinary_game_and_keeps_the_tutorial_pending()
-    {
-        using var game = new GameFixture(start: new SlotChoice(GameMode.CLASSIC, 0), playSide: false);
-        game.Start();
-        game.Host.RunFor(0.2f);
-
-        Assert.False(game.Flow.TutorialMode);
-        Assert.True(game.Flow.GetGameSetting.tutorialClassic);
-        Assert.True(game.Flow.GetGameSetting.tutorialHexa);
-        Assert.Contains("\"tutorialClassic\":true", game.Store.GetString(GameManager.SettingKey, ""));
-        Assert.All(game.Refs.PieceManager.piecesInGame, p => Assert.True(p!.SceneObject.ActiveSelf));
-        Assert.Equal([0, 0, 0], game.Flow.GetCurrentDataMode!.piecesId);
-    }
-}
