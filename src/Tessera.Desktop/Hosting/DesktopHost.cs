@@ -20,6 +20,7 @@ public sealed class DesktopHost
     private readonly Engine engine;
     private readonly Task<Dictionary<string, short[]>> clips;
     private Vector2 lastPointer = new(float.NaN);
+    private DebugGuiRenderer? debugGui;
     private int appliedFrameRate;
     private int monitorRefreshRate;
     private int windowedWidth;
@@ -63,6 +64,7 @@ public sealed class DesktopHost
             textures = new SpriteTextures();
             var sceneRenderer = new SceneRenderer(textures, fonts);
             var uiRenderer = new UiRenderer(textures, fonts);
+            debugGui = new DebugGuiRenderer(fonts);
             audio = DesktopAudio.Start(clips.GetAwaiter().GetResult());
             var layoutDump = options.DumpLayoutPath is { } dumpPath ? new LayoutDump(dumpPath) : null;
 
@@ -76,11 +78,11 @@ public sealed class DesktopHost
                 display.Scale = scale;
                 FeedInput(display.Height);
                 PaceFrames(frames);
-                bool minimized = Raylib.IsWindowMinimized();
-                if (minimized != engine.IsPaused)
+                // A window in the background is an app in the background: pause on losing the focus, resume on regaining it.
+                bool paused = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+                if (paused != engine.IsPaused)
                 {
-                    // Called only on a change: the call builds a hook closure even when nothing changes.
-                    engine.SetPaused(minimized);
+                    engine.SetPaused(paused);
                 }
 
                 engine.Advance(Raylib.GetFrameTime());
@@ -95,6 +97,7 @@ public sealed class DesktopHost
                 sceneRenderer.BeginFrame(engine.Scene, display);
                 uiRenderer.Draw(engine.Scene, display, sceneRenderer);
                 sceneRenderer.EndFrame();
+                debugGui.RunAndDraw(engine, display.Width, display.Height);
                 frames++;
                 bool last = options.Frames is int limit && frames >= limit;
                 if (last && options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath))
@@ -140,7 +143,8 @@ public sealed class DesktopHost
             lastPointer = pointer;
         }
 
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        // A press on a developer GUI button is the GUI's, not the game's.
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && debugGui?.TakesPress(Raylib.GetMousePosition()) != true)
         {
             input.FeedPointerDown(pointer);
         }

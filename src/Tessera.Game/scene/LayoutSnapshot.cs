@@ -172,6 +172,10 @@ public sealed class LayoutSnapshot
     private void CaptureButtons(Scene scene)
     {
         Buttons.Clear();
+
+        // A house ad card covers the whole window: while one is up, only its own buttons can be pressed.
+        var stage = scene.FindFirst<HouseAdStage>();
+        var onlyUnder = stage is { IsShowingCard: true } ? stage.Transform : null;
         scene.FindAll(buttonScratch);
         Span<Vector2> corners = stackalloc Vector2[4];
         for (int i = 0; i < buttonScratch.Count; i++)
@@ -180,7 +184,7 @@ public sealed class LayoutSnapshot
             var obj = button.SceneObject;
             var layoutId = obj.GetComponent<LayoutId>();
             var rect = obj.GetComponent<UIRect>();
-            if (layoutId == null || rect == null || OpacityGroup.EffectiveAlpha(obj) <= 0f)
+            if (layoutId == null || rect == null || OpacityGroup.EffectiveAlpha(obj) <= 0f || (onlyUnder != null && !IsUnder(obj.Transform, onlyUnder)))
             {
                 continue;
             }
@@ -258,6 +262,19 @@ public sealed class LayoutSnapshot
         {
             TutorialHand = ToWindow(camera, data.targetHand.Position);
         }
+    }
+
+    private static bool IsUnder(Transform transform, Transform ancestor)
+    {
+        for (var t = transform; t != null; t = t.Parent)
+        {
+            if (t == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private (float X, float Y) ToWindow(Camera? camera, Vector3 world)
