@@ -7,7 +7,8 @@ namespace Tessera.Desktop.Tests;
 
 /// <summary>
 /// The real window played with the keyboard alone: Tab and Enter from the menu into a game, a piece picked with 1,
-/// moved with an arrow and dropped with Enter, then F11 to fullscreen, which the next run opens in again. Every step
+/// moved with an arrow and dropped with Enter, then F11 to fullscreen, which the next run opens in again, and
+/// Alt+Enter back to the remembered window size. Every step
 /// holds its key until the layout dump (or prefs.json) shows the game's reaction.
 /// </summary>
 public sealed class KeyboardEndToEndTests : IDisposable
@@ -91,7 +92,7 @@ public sealed class KeyboardEndToEndTests : IDisposable
         using (var again = GameWindow.Start(folder, ["--data-dir", folder, "--seed", "7"]))
         {
             again.WaitForDump(d => MenuShown(d) && WindowWidth(d) > DesktopOptions.DefaultWindowWidth, StartTimeout, "the menu, fullscreen again");
-            Hold(again, "F11", d => WindowWidth(d) == DesktopOptions.DefaultWindowWidth, "the window back to its size");
+            Hold(again, "alt+Return", d => WindowWidth(d) == DesktopOptions.DefaultWindowWidth, "the window back to its size after Alt+Enter");
             int exitCode = again.Close(TimeSpan.FromSeconds(30));
             Assert.True(exitCode == 0, $"exit code {exitCode}:\n{again.Transcript}");
         }
