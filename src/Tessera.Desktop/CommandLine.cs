@@ -12,6 +12,19 @@ public enum LaunchMode
     Hexa,
 }
 
+/// <summary>What stands in for the advertising service.</summary>
+public enum AdsMode
+{
+    /// <summary>The house's own ads: cards drawn by the game, loaded after a short delay.</summary>
+    House,
+
+    /// <summary>Every rewarded ad is granted at once, with nothing shown.</summary>
+    Instant,
+
+    /// <summary>No advertising service: no ad is ever ready.</summary>
+    Off,
+}
+
 /// <summary>Everything the command line decides about one run of the executable.</summary>
 public sealed record DesktopOptions
 {
@@ -24,6 +37,9 @@ public sealed record DesktopOptions
     public int WindowWidth { get; init; } = DefaultWindowWidth;
 
     public int WindowHeight { get; init; } = DefaultWindowHeight;
+
+    /// <summary>The size was asked for on the command line: it wins over the remembered window.</summary>
+    public bool WindowSizeGiven { get; init; }
 
     /// <summary>Run this many frames, then exit; null runs until the window closes.</summary>
     public int? Frames { get; init; }
@@ -48,6 +64,12 @@ public sealed record DesktopOptions
 
     /// <summary>Log every line; by default only warnings and errors reach stderr.</summary>
     public bool Verbose { get; init; }
+
+    /// <summary>What stands in for the advertising service.</summary>
+    public AdsMode Ads { get; init; } = AdsMode.House;
+
+    /// <summary>Draw the ads' developer overlay (test buttons and the frame rate).</summary>
+    public bool DevOverlay { get; init; }
 }
 
 /// <summary>The outcome of parsing: options to run with, a request for help, or an error for the user.</summary>
@@ -78,6 +100,8 @@ public static class CommandLine
           --demo              show the drawing sampler (blocks, panels, fills) instead of the game
           --dump-layout PATH  keep a JSON file of what the window shows (screen, popups, cells, tray, buttons, time
                               bar, bombs, tutorial step)
+          --ads MODE          house (default: the house's own ad cards), instant (rewards at once) or off (no ads)
+          --dev-overlay       draw the ads' developer overlay: test buttons and the frame rate
           --verbose           log every line to stderr, not only warnings and errors
           --help              show this text
         """;
@@ -97,6 +121,7 @@ public static class CommandLine
         string? dataDir = null;
         int width = DesktopOptions.DefaultWindowWidth;
         int height = DesktopOptions.DefaultWindowHeight;
+        bool windowGiven = false;
         int? frames = null;
         string? screenshot = null;
         int? seed = null;
@@ -105,6 +130,8 @@ public static class CommandLine
         bool demo = false;
         string? dumpLayout = null;
         bool verbose = false;
+        var ads = AdsMode.House;
+        bool devOverlay = false;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -128,26 +155,30 @@ public static class CommandLine
                 return new CommandLineResult(null, HelpRequested: true, Error: null);
             }
 
-            if (name is "--demo" or "--verbose")
+            if (name is "--demo" or "--verbose" or "--dev-overlay")
             {
                 if (inlineValue != null)
                 {
                     return Fail($"{name} takes no value.");
                 }
 
-                if (name == "--demo")
+                switch (name)
                 {
-                    demo = true;
-                }
-                else
-                {
-                    verbose = true;
+                    case "--demo":
+                        demo = true;
+                        break;
+                    case "--verbose":
+                        verbose = true;
+                        break;
+                    default:
+                        devOverlay = true;
+                        break;
                 }
 
                 continue;
             }
 
-            if (name is not ("--data-dir" or "--window" or "--frames" or "--screenshot" or "--seed" or "--mode" or "--board" or "--dump-layout"))
+            if (name is not ("--data-dir" or "--window" or "--frames" or "--screenshot" or "--seed" or "--mode" or "--board" or "--dump-layout" or "--ads"))
             {
                 return Fail($"Unknown argument '{arg}'.");
             }
@@ -178,6 +209,8 @@ public static class CommandLine
                     {
                         return Fail($"--window expects WIDTHxHEIGHT between {MinWindowSide} and {MaxWindowSide} pixels (like 540x960), not '{value}'.");
                     }
+
+                    windowGiven = true;
 
                     break;
                 case "--frames":
@@ -227,6 +260,21 @@ public static class CommandLine
                     }
 
                     break;
+                case "--ads":
+                    AdsMode? chosen = value.ToLowerInvariant() switch
+                    {
+                        "house" => AdsMode.House,
+                        "instant" => AdsMode.Instant,
+                        "off" => AdsMode.Off,
+                        _ => null,
+                    };
+                    if (chosen == null)
+                    {
+                        return Fail($"--ads expects house, instant or off, not '{value}'.");
+                    }
+
+                    ads = chosen.Value;
+                    break;
                 case "--board":
                     if (value is not ("8" or "10"))
                     {
@@ -254,6 +302,7 @@ public static class CommandLine
             DataDirectory = dataDir,
             WindowWidth = width,
             WindowHeight = height,
+            WindowSizeGiven = windowGiven,
             Frames = frames,
             ScreenshotPath = screenshot,
             Seed = seed,
@@ -262,6 +311,8 @@ public static class CommandLine
             Demo = demo,
             DumpLayoutPath = dumpLayout,
             Verbose = verbose,
+            Ads = ads,
+            DevOverlay = devOverlay,
         };
         return new CommandLineResult(options, HelpRequested: false, Error: null);
     }

@@ -183,6 +183,8 @@ public sealed class ExecutableEndToEndTests : IDisposable
         Assert.Contains("--screenshot PATH", output);
         Assert.Contains("--dump-layout PATH", output);
         Assert.Contains("--verbose", output);
+        Assert.Contains("--ads MODE", output);
+        Assert.Contains("--dev-overlay", output);
         Assert.Equal("", errors);
     }
 }

@@ -20,8 +20,13 @@ public sealed class DesktopHost
     private readonly Engine engine;
     private readonly Task<Dictionary<string, short[]>> clips;
     private Vector2 lastPointer = new(float.NaN);
+    private DebugGuiRenderer? debugGui;
     private int appliedFrameRate;
     private int monitorRefreshRate;
+    private int windowedWidth;
+    private int windowedHeight;
+    private int windowedX;
+    private int windowedY;
 
     /// <param name="clips">The sounds, being made on another thread while the window opens.</param>
     public DesktopHost(DesktopOptions options, Engine engine, Task<Dictionary<string, short[]>> clips)
@@ -46,6 +51,7 @@ public sealed class DesktopHost
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(240, 320);
+        RestoreWindow();
 
         float scale = DisplayScale();
         Fonts? fonts = null;
@@ -58,6 +64,7 @@ public sealed class DesktopHost
             textures = new SpriteTextures();
             var sceneRenderer = new SceneRenderer(textures, fonts);
             var uiRenderer = new UiRenderer(textures, fonts);
+            debugGui = new DebugGuiRenderer(fonts);
             audio = DesktopAudio.Start(clips.GetAwaiter().GetResult());
             var layoutDump = options.DumpLayoutPath is { } dumpPath ? new LayoutDump(dumpPath) : null;
 
@@ -71,14 +78,15 @@ public sealed class DesktopHost
                 display.Scale = scale;
                 FeedInput(display.Height);
                 PaceFrames(frames);
-                bool minimized = Raylib.IsWindowMinimized();
-                if (minimized != engine.IsPaused)
+                // A window in the background is an app in the background: pause on losing the focus, resume on regaining it.
+                bool paused = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+                if (paused != engine.IsPaused)
                 {
-                    // Called only on a change: the call builds a hook closure even when nothing changes.
-                    engine.SetPaused(minimized);
+                    engine.SetPaused(paused);
                 }
 
                 engine.Advance(Raylib.GetFrameTime());
+                HandleWindowKeys();
                 audio.Update(engine);
                 if (engine.QuitRequested)
                 {
@@ -89,6 +97,7 @@ public sealed class DesktopHost
                 sceneRenderer.BeginFrame(engine.Scene, display);
                 uiRenderer.Draw(engine.Scene, display, sceneRenderer);
                 sceneRenderer.EndFrame();
+                debugGui.RunAndDraw(engine, display.Width, display.Height);
                 frames++;
                 bool last = options.Frames is int limit && frames >= limit;
                 if (last && options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath))
@@ -108,6 +117,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            RememberWindow();
             textures?.Dispose();
             fonts?.Dispose();
             audio?.Dispose();
@@ -133,7 +143,8 @@ public sealed class DesktopHost
             lastPointer = pointer;
         }
 
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        // A press on a developer GUI button is the GUI's, not the game's.
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && debugGui?.TakesPress(Raylib.GetMousePosition()) != true)
         {
             input.FeedPointerDown(pointer);
         }
@@ -143,10 +154,133 @@ public sealed class DesktopHost
             input.FeedPointerUp(pointer);
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        FeedKeys(input);
+    }
+
+    // Raylib's key codes for the game's keys, in Key order (None first).
+    private static readonly KeyboardKey[] KeyCodes =
+    [
+        KeyboardKey.Null, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Enter,
+        KeyboardKey.KpEnter, KeyboardKey.Space, KeyboardKey.Escape, KeyboardKey.Tab, KeyboardKey.One, KeyboardKey.Two,
+        KeyboardKey.Three, KeyboardKey.F11,
+    ];
+
+    /// <summary>Feeds every bound key pressed since the last pass; arrows and Tab repeat while held.</summary>
+    private static void FeedKeys(InputState input)
+    {
+        var modifiers = KeyModifiers.None;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift))
         {
-            input.FeedBackKey();
+            modifiers |= KeyModifiers.Shift;
         }
+
+        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))
+        {
+            modifiers |= KeyModifiers.Alt;
+        }
+
+        if (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl))
+        {
+            modifiers |= KeyModifiers.Control;
+        }
+
+        for (int i = 1; i < KeyCodes.Length; i++)
+        {
+            var code = KeyCodes[i];
+            var key = (Key)i;
+            bool repeats = key is Key.Up or Key.Down or Key.Left or Key.Right or Key.Tab;
+            if (Raylib.IsKeyPressed(code) || (repeats && Raylib.IsKeyPressedRepeat(code)))
+            {
+                input.FeedKey(key, modifiers);
+            }
+        }
+    }
+
+    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Opens the window as it was left (unless the command line gave a size), fullscreen included.</summary>
+    private void RestoreWindow()
+    {
+        var saved = DesktopSettings.Load(engine.Preferences);
+        if (saved != null && !options.WindowSizeGiven)
+        {
+            Raylib.SetWindowSize(saved.width, saved.height);
+            if (saved.hasPosition && DesktopSettings.IsOnAMonitor(saved.x, saved.y, Monitors()))
+            {
+                Raylib.SetWindowPosition(saved.x, saved.y);
+            }
+        }
+
+        KeepWindowedGeometry();
+        if (saved is { fullscreen: true })
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    /// <summary>F11 and Alt+Enter (the engine's fullscreen action) switch between the window and the full screen.</summary>
+    private void HandleWindowKeys()
+    {
+        if (!engine.Input.IsPressed(InputAction.ToggleFullscreen))
+        {
+            return;
+        }
+
+        // The windowed size and place are what is remembered, not the screen's.
+        if (!IsFullscreen)
+        {
+            KeepWindowedGeometry();
+        }
+
+        Raylib.ToggleBorderlessWindowed();
+        Log.Info(IsFullscreen ? "Fullscreen on" : "Fullscreen off");
+    }
+
+    private void KeepWindowedGeometry()
+    {
+        windowedWidth = Raylib.GetScreenWidth();
+        windowedHeight = Raylib.GetScreenHeight();
+        var position = Raylib.GetWindowPosition();
+        windowedX = (int)position.X;
+        windowedY = (int)position.Y;
+    }
+
+    /// <summary>Writes the window's record at the end of a run (scripted runs of a set frame count leave it alone).</summary>
+    private void RememberWindow()
+    {
+        if (options.Frames != null || !Raylib.IsWindowReady())
+        {
+            return;
+        }
+
+        bool fullscreen = IsFullscreen;
+        if (!fullscreen)
+        {
+            KeepWindowedGeometry();
+        }
+
+        new DesktopSettings
+        {
+            width = windowedWidth,
+            height = windowedHeight,
+            x = windowedX,
+            y = windowedY,
+            hasPosition = true,
+            fullscreen = fullscreen,
+        }.Save(engine.Preferences);
+    }
+
+    private static (int X, int Y, int Width, int Height)[] Monitors()
+    {
+        int count = Raylib.GetMonitorCount();
+        var monitors = new (int, int, int, int)[count];
+        for (int i = 0; i < count; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors[i] = ((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
+
+        return monitors;
     }
 
     private void PaceFrames(int frame)

@@ -18,6 +18,7 @@ public sealed class LayoutDump
     private static readonly JsonEncodedText PixelsPerUnitName = JsonEncodedText.Encode("pixelsPerUnit");
     private static readonly JsonEncodedText ScreenName = JsonEncodedText.Encode("screen");
     private static readonly JsonEncodedText PopupsName = JsonEncodedText.Encode("popups");
+    private static readonly JsonEncodedText FocusName = JsonEncodedText.Encode("focus");
     private static readonly JsonEncodedText CellsName = JsonEncodedText.Encode("cells");
     private static readonly JsonEncodedText BlockIndexName = JsonEncodedText.Encode("blockIndex");
     private static readonly JsonEncodedText XName = JsonEncodedText.Encode("x");
@@ -92,6 +93,7 @@ public sealed class LayoutDump
         }
 
         json.WriteEndArray();
+        json.WriteString(FocusName, snapshot.Focus);
 
         json.WriteStartArray(CellsName);
         foreach (var cell in snapshot.Cells)

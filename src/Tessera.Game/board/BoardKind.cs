@@ -19,6 +19,15 @@ public enum LineDirections
     Diagonals = 4,
 }
 
+/// <summary>A step from a grid position (x, y) to a neighbour.</summary>
+public readonly record struct CellStep(int Dx, int Dy);
+
+/// <summary>
+/// Where the arrow keys move a keyboard-held piece on a board, as grid steps. Shift with Up or Down takes the other
+/// diagonal of a board whose cells have six neighbours; square boards ignore it.
+/// </summary>
+public sealed record KeyboardSteps(CellStep Up, CellStep Down, CellStep Left, CellStep Right, CellStep ShiftUp, CellStep ShiftDown);
+
 /// <summary>Builds a board's object with its cells under the given parent.</summary>
 public delegate BoardContainer BoardCellsBuilder(Scene scene, Transform parent, BoardArt art, Transform blockScalePoint);
 
@@ -78,6 +87,9 @@ public sealed record BoardKind
 
     /// <summary>Added to the camera's orthographic size for this board.</summary>
     public required float CameraExtraSize { get; init; }
+
+    /// <summary>The arrow keys' steps between neighbouring cells.</summary>
+    public required KeyboardSteps KeyboardSteps { get; init; }
 
     /// <summary>The sound of cleared cells.</summary>
     public required string DestroySound { get; init; }

@@ -25,6 +25,12 @@ public static class BoardKinds
         OriginShift = new Vector3(0.5f, 0.2f, 0f),
         BlockImageIndex = 2,
         CameraExtraSize = 2f,
+
+        // Grid x is the hexagon's row (up), y runs along the row: Up and Down follow one diagonal (up-right,
+        // down-left), Shift with them the other (up-left, down-right).
+        KeyboardSteps = new KeyboardSteps(
+            Up: new CellStep(1, 0), Down: new CellStep(-1, 0), Left: new CellStep(0, -1), Right: new CellStep(0, 1),
+            ShiftUp: new CellStep(1, -1), ShiftDown: new CellStep(-1, 1)),
         DestroySound = SoundManager.DestroyHexa,
         TakeDestroyEffect = e => e.RegisterEffectDestroyBlockHexa(),
         TutorialPending = s => s.tutorialHexa,
@@ -71,6 +77,11 @@ public static class BoardKinds
             OriginShift = Vector3.Zero,
             BlockImageIndex = 0,
             CameraExtraSize = cameraExtra,
+
+            // Grid x is the row (up), y the column.
+            KeyboardSteps = new KeyboardSteps(
+                Up: new CellStep(1, 0), Down: new CellStep(-1, 0), Left: new CellStep(0, -1), Right: new CellStep(0, 1),
+                ShiftUp: new CellStep(1, 0), ShiftDown: new CellStep(-1, 0)),
             DestroySound = SoundManager.DestroySquare,
             TakeDestroyEffect = e => e.RegisterEffectDestroyBlock(),
             TutorialPending = s => s.tutorialClassic,

@@ -47,6 +47,9 @@ public sealed class LayoutSnapshot
     /// <summary>Every shown button with a layout id, in creation order.</summary>
     public List<ButtonBox> Buttons { get; } = new();
 
+    /// <summary>The layout id of the button ringed by the keyboard focus; empty when no ring is shown.</summary>
+    public string Focus { get; private set; } = "";
+
     /// <summary>The time bar's value to the hundredth while the bar is shown; null otherwise.</summary>
     public float? TimeBar { get; private set; }
 
@@ -89,6 +92,8 @@ public sealed class LayoutSnapshot
         CaptureTimeBar(scene);
         CaptureBombs(scene);
         CaptureTutorial(scene, camera);
+        var focus = scene.FindFirst<KeyboardFocus>();
+        Focus = focus is { RingShown: true } ? focus.Focused?.GetComponent<LayoutId>()?.Id ?? "" : "";
     }
 
     /// <summary>True when both snapshots hold the same values.</summary>
@@ -105,7 +110,8 @@ public sealed class LayoutSnapshot
         && Same(Bombs, other.Bombs)
         && TutorialStep == other.TutorialStep
         && TutorialHand == other.TutorialHand
-        && Same(TutorialTargets, other.TutorialTargets);
+        && Same(TutorialTargets, other.TutorialTargets)
+        && string.Equals(Focus, other.Focus, StringComparison.Ordinal);
 
     private static bool Same<T>(List<T> a, List<T> b) where T : IEquatable<T> =>
         CollectionsMarshal.AsSpan(a).SequenceEqual(CollectionsMarshal.AsSpan(b));
@@ -166,6 +172,10 @@ public sealed class LayoutSnapshot
     private void CaptureButtons(Scene scene)
     {
         Buttons.Clear();
+
+        // A house ad card covers the whole window: while one is up, only its own buttons can be pressed.
+        var stage = scene.FindFirst<HouseAdStage>();
+        var onlyUnder = stage is { IsShowingCard: true } ? stage.Transform : null;
         scene.FindAll(buttonScratch);
         Span<Vector2> corners = stackalloc Vector2[4];
         for (int i = 0; i < buttonScratch.Count; i++)
@@ -174,7 +184,7 @@ public sealed class LayoutSnapshot
             var obj = button.SceneObject;
             var layoutId = obj.GetComponent<LayoutId>();
             var rect = obj.GetComponent<UIRect>();
-            if (layoutId == null || rect == null || OpacityGroup.EffectiveAlpha(obj) <= 0f)
+            if (layoutId == null || rect == null || OpacityGroup.EffectiveAlpha(obj) <= 0f || (onlyUnder != null && !IsUnder(obj.Transform, onlyUnder)))
             {
                 continue;
             }
@@ -252,6 +262,19 @@ public sealed class LayoutSnapshot
         {
             TutorialHand = ToWindow(camera, data.targetHand.Position);
         }
+    }
+
+    private static bool IsUnder(Transform transform, Transform ancestor)
+    {
+        for (var t = transform; t != null; t = t.Parent)
+        {
+            if (t == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private (float X, float Y) ToWindow(Camera? camera, Vector3 world)

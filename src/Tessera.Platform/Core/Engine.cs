@@ -17,6 +17,9 @@ public sealed class Engine
 
     private Behaviour[] frameSnapshot = new Behaviour[256];
     private double fixedAccumulator;
+    private float timeScale = 1f;
+    private bool inFrame;
+    private Action<Scene>? pendingLoad;
 
     public Engine(Scene scene, IPreferenceStore preferences, int screenWidth = 1080, int screenHeight = 1920)
     {
@@ -70,6 +73,16 @@ public sealed class Engine
 
     public bool IsPaused { get; private set; }
 
+    /// <summary>
+    /// How fast game time runs: 1 by default, 0 holds it (no fixed steps; time waits, animations and tweens stand
+    /// still) while frames, the pointer and the UI go on. <see cref="GameTime.UnscaledDeltaTime"/> is unaffected.
+    /// </summary>
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = float.IsFinite(value) ? Math.Max(0f, value) : 1f;
+    }
+
     public void Quit() => QuitRequested = true;
 
     /// <summary>Makes the scene the active one and creates every component built so far.</summary>
@@ -90,8 +103,28 @@ public sealed class Engine
         Current = this;
         Scene.Active = Scene;
         // A frame time that is not a number (a broken clock) counts as no time, not as a poisoned game clock.
-        float delta = float.IsFinite(frameTime) ? Math.Clamp(frameTime, 0f, MaxFrameTime) : float.IsPositiveInfinity(frameTime) ? MaxFrameTime : 0f;
-        Time.BeginFrame(delta);
+        float unscaled = float.IsFinite(frameTime) ? Math.Clamp(frameTime, 0f, MaxFrameTime) : float.IsPositiveInfinity(frameTime) ? MaxFrameTime : 0f;
+        float delta = unscaled * timeScale;
+        Time.BeginFrame(delta, unscaled);
+        inFrame = true;
+        try
+        {
+            RunFrame(delta);
+        }
+        finally
+        {
+            inFrame = false;
+        }
+
+        if (pendingLoad is { } load)
+        {
+            pendingLoad = null;
+            LoadContent(load);
+        }
+    }
+
+    private void RunFrame(float delta)
+    {
         Input.Latch();
         UI.Step();
 
@@ -142,6 +175,37 @@ public sealed class Engine
         Scene.ApplyPendingDestroys();
     }
 
+    /// <summary>
+    /// Loads new content into the scene: every root object not kept across loads is destroyed, then the builder
+    /// runs in a build scope. Asked for during a frame, the load happens at the end of that frame.
+    /// </summary>
+    public void LoadScene(Action<Scene> build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        if (inFrame)
+        {
+            pendingLoad = build;
+            return;
+        }
+
+        LoadContent(build);
+    }
+
+    /// <summary>
+    /// The immediate-mode GUI pass, run by a host after the frame (it draws what the pass asked for over
+    /// everything): <see cref="Behaviour.OnDebugGui"/> of every live behaviour.
+    /// </summary>
+    public void RunDebugGui(DebugGui gui) => ForEachLive(static (b, g) => b.RunDebugGui(g), gui);
+
+    private void LoadContent(Action<Scene> build)
+    {
+        Scene.UnloadExceptKept();
+        using (Scene.BeginBuild())
+        {
+            build(Scene);
+        }
+    }
+
     /// <summary>The application went to the background (true) or came back (false).</summary>
     public void SetPaused(bool paused)
     {
@@ -154,7 +218,9 @@ public sealed class Engine
         ForEachLive(paused ? static b => b.RunPause(true) : static b => b.RunPause(false));
     }
 
-    private void ForEachLive(Action<Behaviour> hook)
+    private void ForEachLive(Action<Behaviour> hook) => ForEachLive(static (b, h) => h(b), hook);
+
+    private void ForEachLive<TState>(Action<Behaviour, TState> hook, TState state)
     {
         var list = Scene.Behaviours;
         int count = list.Count;
@@ -176,7 +242,7 @@ public sealed class Engine
             {
                 try
                 {
-                    hook(behaviour);
+                    hook(behaviour, state);
                 }
                 catch (Exception e) when (!RethrowHookFailures)
                 {

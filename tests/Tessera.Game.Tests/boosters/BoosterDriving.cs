@@ -60,26 +60,29 @@ internal static class BoosterDriving
 /// <summary>An advertising service with a rewarded ad always ready (or never), that counts what it was asked to show.</summary>
 internal sealed class CountingAdvertising : IAdvertising
 {
-    public bool IsRewardedReady { get; set; } = true;
+    private readonly FakeAdvertising inner = new() { IsRewardedReady = true };
 
-    public bool IsInterstitialReady => false;
-
-    public int RewardedShown { get; private set; }
-
-    public void Initialize(Action onComplete) => onComplete();
-
-    public void ShowRewarded(Action onReward, Action onClosed)
+    public bool IsRewardedReady
     {
-        RewardedShown++;
-        onReward();
-        onClosed();
+        get => inner.IsRewardedReady;
+        set => inner.IsRewardedReady = value;
     }
 
-    public void ShowInterstitial()
-    {
-    }
+    public bool IsInterstitialReady => inner.IsInterstitialReady;
 
-    public void ShowBanner(bool visible)
-    {
-    }
+    public int RewardedShown => inner.Rewarded.Count(r => r.Shown);
+
+    public void Initialize(Action onDone) => inner.Initialize(onDone);
+
+    public void SetPauseAppWhileAdShows(bool pause) => inner.SetPauseAppWhileAdShows(pause);
+
+    public string TestUnitId(AdFormat format) => inner.TestUnitId(format);
+
+    public IBannerAd CreateBanner(string unitId, AdSize size, AdPosition position) => inner.CreateBanner(unitId, size, position);
+
+    public void LoadInterstitial(string unitId, AdRequest request, Action<IInterstitialAd?, AdError?> onLoaded) =>
+        inner.LoadInterstitial(unitId, request, onLoaded);
+
+    public void LoadRewarded(string unitId, AdRequest request, Action<IRewardedAd?, AdError?> onLoaded) =>
+        inner.LoadRewarded(unitId, request, onLoaded);
 }
