@@ -67,10 +67,47 @@ public class HeldPieceFrameBenchmarks
     }
 }
 
+/// <summary>
+/// One frame of a time game on the 8 by 8 board with nothing held: the bar drains at each fixed step (and is
+/// written to the settings each hundredth), which must not allocate.
+/// </summary>
+[MemoryDiagnoser]
+public class TimeModeFrameBenchmarks
+{
+    private HeadlessHost host = null!;
+    private TimeMode time = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        PlaySide.Current = null;
+        var store = new MemoryPreferenceStore();
+        store.SetString(GameManager.SettingKey, RecordSerializer.ToJson(new GameSetting { fillTimer = 1f - 1e-6f }));
+        var scene = new Scene("Bench");
+        host = new HeadlessHost(scene, store);
+        var refs = GameSceneBuilder.Build(scene, new SlotChoice(GameMode.TIME, 0));
+        host.Start();
+        host.RunFor(0.3f);
+        time = refs.TimeMode;
+    }
+
+    [Benchmark]
+    public void FrameWhileTheBarDrains()
+    {
+        // Kept from running dry over a long run: 500 s of frames empty a full bar.
+        if (time.Value < 0.1f)
+        {
+            time.UpdateProcessFill(0.8f);
+        }
+
+        host.Step();
+    }
+}
+
 /// <summary>Whole games with the seeded random player, checks off: games and moves per second come from the op count.</summary>
 public class SoakGamesBenchmarks
 {
-    [Params(GameMode.CLASSIC, GameMode.HEXA)]
+    [Params(GameMode.CLASSIC, GameMode.TIME, GameMode.HEXA)]
     public GameMode Mode { get; set; }
 
     [Benchmark]
@@ -80,5 +117,84 @@ public class SoakGamesBenchmarks
         player.PlayGames(10);
         Console.WriteLine($"// {Mode}: {player.Games} games, {player.Moves} moves, {player.Frames} frames");
         return player.Moves;
+    }
+}
+
+/// <summary>
+/// One frame of keyboard play on the 10 by 10 board: a piece of nine blocks held by the keyboard over a half-filled
+/// board moves one cell left or right each frame (the move, the preview, the focus ring's frame check), which must
+/// not allocate.
+/// </summary>
+[MemoryDiagnoser]
+public class KeyboardFrameBenchmarks
+{
+    private HeadlessHost host = null!;
+    private bool flip;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        PlaySide.Current = null;
+        var store = new MemoryPreferenceStore();
+        store.SetString(GameManager.SettingKey, RecordSerializer.ToJson(new GameSetting()));
+        var data = new DataInGame();
+        data.Load();
+        var slot = data.FindDataMode(DataGameMode.CLASSIC_10X10)!;
+        int square3 = Enumerable.Range(0, PieceShapes.Square.Count).First(i => PieceShapes.Square[i].Length == 9);
+        slot.piecesId = [square3, square3, square3];
+        for (int i = 0; i < 40; i++)
+        {
+            if (i % 10 != 9)
+            {
+                slot.blocksModeIndex.Add(i);
+            }
+        }
+
+        data.Save();
+        store.SetString(GameManager.DataKey, RecordSerializer.ToJson(data));
+
+        var scene = new Scene("Bench");
+        host = new HeadlessHost(scene, store);
+        GameSceneBuilder.Build(scene, new SlotChoice(GameMode.CLASSIC, 1));
+        host.Start();
+        host.RunFor(0.3f);
+        host.Keyboard.Tap(Key.Digit1);
+        host.RunFor(0.3f);
+    }
+
+    [Benchmark]
+    public void FrameMovingAKeyboardPiece()
+    {
+        flip = !flip;
+        host.Keyboard.Press(flip ? Key.Left : Key.Right);
+        host.Step();
+    }
+}
+
+/// <summary>One frame on the menu with the focus ring shown, Tab moving it to the next button every frame.</summary>
+[MemoryDiagnoser]
+public class FocusFrameBenchmarks
+{
+    private HeadlessHost host = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        PlaySide.Current = null;
+        var store = new MemoryPreferenceStore();
+        store.SetString(GameManager.SettingKey, RecordSerializer.ToJson(new GameSetting()));
+        var scene = new Scene("Bench");
+        host = new HeadlessHost(scene, store);
+        GameSceneBuilder.Build(scene);
+        host.Start();
+        host.RunFor(0.3f);
+        host.Keyboard.Tap(Key.Tab);
+    }
+
+    [Benchmark]
+    public void FrameTabbingOnTheMenu()
+    {
+        host.Keyboard.Press(Key.Tab);
+        host.Step();
     }
 }

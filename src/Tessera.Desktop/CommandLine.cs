@@ -12,6 +12,19 @@ public enum LaunchMode
     Hexa,
 }
 
+/// <summary>What stands in for the advertising service.</summary>
+public enum AdsMode
+{
+    /// <summary>The house's own ads: cards drawn by the game, loaded after a short delay.</summary>
+    House,
+
+    /// <summary>Every rewarded ad is granted at once, with nothing shown.</summary>
+    Instant,
+
+    /// <summary>No advertising service: no ad is ever ready.</summary>
+    Off,
+}
+
 /// <summary>Everything the command line decides about one run of the executable.</summary>
 public sealed record DesktopOptions
 {
@@ -24,6 +37,9 @@ public sealed record DesktopOptions
     public int WindowWidth { get; init; } = DefaultWindowWidth;
 
     public int WindowHeight { get; init; } = DefaultWindowHeight;
+
+    /// <summary>The size was asked for on the command line: it wins over the remembered window.</summary>
+    public bool WindowSizeGiven { get; init; }
 
     /// <summary>Run this many frames, then exit; null runs until the window closes.</summary>
     public int? Frames { get; init; }
@@ -48,6 +64,12 @@ public sealed record DesktopOptions
 
     /// <summary>Log every line; by default only warnings and errors reach stderr.</summary>
     public bool Verbose { get; init; }
+
+    /// <summary>What stands in for the advertising service.</summary>
+    public AdsMode Ads { get; init; } = AdsMode.House;
+
+    /// <summary>Draw the ads' developer overlay (test buttons and the frame rate).</summary>
+    public bool DevOverlay { get; init; }
 
     /// <summary>Full path of the JSON performance report written at exit; null for none.</summary>
     public string? PerfReportPath { get; init; }
@@ -79,7 +101,10 @@ public static class CommandLine
           --mode MODE         classic, time, bomb or hexa
           --board N           side of the square board: 8 or 10 (classic, time and bomb modes)
           --demo              show the drawing sampler (blocks, panels, fills) instead of the game
-          --dump-layout PATH  keep a JSON file of what the window shows (screen, popups, cells, tray, buttons)
+          --dump-layout PATH  keep a JSON file of what the window shows (screen, popups, cells, tray, buttons, time
+                              bar, bombs, tutorial step)
+          --ads MODE          house (default: the house's own ad cards), instant (rewards at once) or off (no ads)
+          --dev-overlay       draw the ads' developer overlay: test buttons and the frame rate
           --perf-report PATH  at exit, write a JSON file of start-up time, frames and their costs, memory use
           --verbose           log every line to stderr, not only warnings and errors
           --help              show this text
@@ -100,6 +125,7 @@ public static class CommandLine
         string? dataDir = null;
         int width = DesktopOptions.DefaultWindowWidth;
         int height = DesktopOptions.DefaultWindowHeight;
+        bool windowGiven = false;
         int? frames = null;
         string? screenshot = null;
         int? seed = null;
@@ -109,6 +135,8 @@ public static class CommandLine
         string? dumpLayout = null;
         string? perfReport = null;
         bool verbose = false;
+        var ads = AdsMode.House;
+        bool devOverlay = false;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -132,26 +160,30 @@ public static class CommandLine
                 return new CommandLineResult(null, HelpRequested: true, Error: null);
             }
 
-            if (name is "--demo" or "--verbose")
+            if (name is "--demo" or "--verbose" or "--dev-overlay")
             {
                 if (inlineValue != null)
                 {
                     return Fail($"{name} takes no value.");
                 }
 
-                if (name == "--demo")
+                switch (name)
                 {
-                    demo = true;
-                }
-                else
-                {
-                    verbose = true;
+                    case "--demo":
+                        demo = true;
+                        break;
+                    case "--verbose":
+                        verbose = true;
+                        break;
+                    default:
+                        devOverlay = true;
+                        break;
                 }
 
                 continue;
             }
 
-            if (name is not ("--data-dir" or "--window" or "--frames" or "--screenshot" or "--seed" or "--mode" or "--board" or "--dump-layout" or "--perf-report"))
+            if (name is not ("--data-dir" or "--window" or "--frames" or "--screenshot" or "--seed" or "--mode" or "--board" or "--dump-layout" or "--ads" or "--perf-report"))
             {
                 return Fail($"Unknown argument '{arg}'.");
             }
@@ -182,6 +214,8 @@ public static class CommandLine
                     {
                         return Fail($"--window expects WIDTHxHEIGHT between {MinWindowSide} and {MaxWindowSide} pixels (like 540x960), not '{value}'.");
                     }
+
+                    windowGiven = true;
 
                     break;
                 case "--frames":
@@ -239,6 +273,21 @@ public static class CommandLine
                     }
 
                     break;
+                case "--ads":
+                    AdsMode? chosen = value.ToLowerInvariant() switch
+                    {
+                        "house" => AdsMode.House,
+                        "instant" => AdsMode.Instant,
+                        "off" => AdsMode.Off,
+                        _ => null,
+                    };
+                    if (chosen == null)
+                    {
+                        return Fail($"--ads expects house, instant or off, not '{value}'.");
+                    }
+
+                    ads = chosen.Value;
+                    break;
                 case "--board":
                     if (value is not ("8" or "10"))
                     {
@@ -266,6 +315,7 @@ public static class CommandLine
             DataDirectory = dataDir,
             WindowWidth = width,
             WindowHeight = height,
+            WindowSizeGiven = windowGiven,
             Frames = frames,
             ScreenshotPath = screenshot,
             Seed = seed,
@@ -274,6 +324,8 @@ public static class CommandLine
             Demo = demo,
             DumpLayoutPath = dumpLayout,
             Verbose = verbose,
+            Ads = ads,
+            DevOverlay = devOverlay,
             PerfReportPath = perfReport,
         };
         return new CommandLineResult(options, HelpRequested: false, Error: null);

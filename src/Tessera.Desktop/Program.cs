@@ -27,6 +27,12 @@ if (parsed.Error != null || parsed.Options == null)
 }
 
 var options = parsed.Options;
+if (DisplayCheck.Problem(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable) is { } noDisplay)
+{
+    Console.Error.WriteLine(noDisplay);
+    return 1;
+}
+
 Log.Sink = LevelFilterSink.For(options, Log.Sink);
 var report = options.PerfReportPath is { } reportPath ? new PerfReport(reportPath, started) : null;
 

@@ -21,6 +21,8 @@ public class CommandLineTests
 
         Assert.Equal(540, options.WindowWidth);
         Assert.Equal(960, options.WindowHeight);
+        Assert.False(options.WindowSizeGiven);
+        Assert.True(Parse("--window 540x960").Options!.WindowSizeGiven);
         Assert.Equal("/home/player/.local/share/tessera", options.DataDirectory);
         Assert.Null(options.Frames);
         Assert.Null(options.ScreenshotPath);
@@ -30,6 +32,8 @@ public class CommandLineTests
         Assert.Null(options.DumpLayoutPath);
         Assert.Null(options.PerfReportPath);
         Assert.False(options.Verbose);
+        Assert.Equal(AdsMode.House, options.Ads);
+        Assert.False(options.DevOverlay);
     }
 
     [Fact]
@@ -58,6 +62,17 @@ public class CommandLineTests
 
         Assert.Equal(expected, options.DumpLayoutPath);
         Assert.False(options.Verbose);
+    }
+
+    [Theory]
+    [InlineData("--ads house", AdsMode.House, false)]
+    [InlineData("--ads=INSTANT --dev-overlay", AdsMode.Instant, true)]
+    [InlineData("--dev-overlay --ads off", AdsMode.Off, true)]
+    public void The_ads_stand_in_and_the_developer_overlay_are_chosen_on_the_command_line(string line, AdsMode ads, bool overlay)
+    {
+        var options = Parse(line).Options!;
+
+        Assert.Equal((ads, overlay), (options.Ads, options.DevOverlay));
     }
 
     [Theory]
@@ -109,6 +124,9 @@ public class CommandLineTests
     [InlineData("--dump-layout", "--dump-layout needs a value")]
     [InlineData("--dump-layout --verbose", "--dump-layout needs a value")]
     [InlineData("--dump-layout= ", "--dump-layout needs a file path")]
+    [InlineData("--ads", "--ads needs a value")]
+    [InlineData("--ads none", "--ads expects house, instant or off, not 'none'")]
+    [InlineData("--dev-overlay=1", "--dev-overlay takes no value")]
     public void Malformed_arguments_are_errors_with_a_clear_message(string line, string expected)
     {
         var result = Parse(line);

@@ -31,6 +31,8 @@ public sealed class DragEndToEndTests : IDisposable
             Assert.Skip("xdotool is not installed (apt-get install xdotool): nothing can move the mouse.");
         }
 
+        // An ordinary game: the first one would be the tutorial.
+        SavedGames.TutorialsDone(folder);
         using var game = GameWindow.Start(folder, ["--data-dir", folder, "--seed", "2", "--mode", "classic", "--board", "8"]);
         // The game starts from the menu, which fades out: until its Play button is gone it takes the pointer.
         var start = game.WaitForDump(

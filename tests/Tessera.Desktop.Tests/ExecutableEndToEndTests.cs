@@ -22,6 +22,8 @@ public sealed class ExecutableEndToEndTests : IDisposable
         string shot = Path.Combine(folder, "shots", "shot.png");
         string dump = Path.Combine(folder, "layout.json");
 
+        // The square-board tutorial played: its first step would fill part of the board.
+        SavedGames.TutorialsDone(folder, hexa: false);
         var (exitCode, output, errors) = ExecutableRunner.Run(
             ["--frames", "30", "--screenshot", shot, "--data-dir", folder, "--seed", "1", "--mode", "classic", "--board", "8", "--dump-layout", dump],
             folder,
@@ -103,6 +105,7 @@ public sealed class ExecutableEndToEndTests : IDisposable
     {
         string shot = Path.Combine(folder, "hexa.png");
         string dump = Path.Combine(folder, "layout.json");
+        SavedGames.TutorialsDone(folder);
 
         var (exitCode, output, errors) = ExecutableRunner.Run(
             ["--frames", "10", "--screenshot", shot, "--data-dir", folder, "--mode", "hexa", "--verbose", "--dump-layout", dump],
@@ -180,6 +183,8 @@ public sealed class ExecutableEndToEndTests : IDisposable
         Assert.Contains("--screenshot PATH", output);
         Assert.Contains("--dump-layout PATH", output);
         Assert.Contains("--verbose", output);
+        Assert.Contains("--ads MODE", output);
+        Assert.Contains("--dev-overlay", output);
         Assert.Equal("", errors);
     }
 }

@@ -42,7 +42,8 @@ public sealed class GameOverEndToEndTests : IDisposable
             SavedGames.Slot(SavedGames.Classic8x8, StartScore, StartBest, nearlyFull, [SavedGames.Square3, SavedGames.Square2, SavedGames.Square3]),
             SavedGames.Slot(SavedGames.Classic10x10, NoFitScore, NoFitBest, SavedGames.Chessboard(10), [SavedGames.Square2, SavedGames.Square2, SavedGames.Square2]));
 
-        using var game = GameWindow.Start(folder, ["--data-dir", folder, "--seed", "11", "--mode", "classic", "--board", "8"]);
+        // Without ads no second chance is offered: the game over comes at once.
+        using var game = GameWindow.Start(folder, ["--data-dir", folder, "--seed", "11", "--mode", "classic", "--board", "8", "--ads", "off"]);
         var start = game.WaitForDump(
             d => GameShown(d, 64) && FilledCells(d).Order().SequenceEqual(nearlyFull.Order()) && PieceIn(d, 1) == SavedGames.Square2,
             StartTimeout,
@@ -60,7 +61,7 @@ public sealed class GameOverEndToEndTests : IDisposable
         Assert.True(previewed, $"the square never previewed over the hole:\n{game.Transcript}");
 
         // The move scores its 4 blocks, a new best; then nothing fits and the game ends (no second chance offered:
-        // the desktop has no rewarded ads).
+        // with --ads off no rewarded ad is ever ready).
         var over = game.WaitForSteadyLook(
             d => Popups(d).SequenceEqual(["gameOver"]) && GameWindow.Button(d, "gameOver.replay") != null,
             StepTimeout,

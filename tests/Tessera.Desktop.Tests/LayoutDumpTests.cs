@@ -18,10 +18,17 @@ public sealed class LayoutDumpTests : IDisposable
         }
     }
 
-    private static HeadlessHost StartGame(int width = 540, int height = 960)
+    /// <summary>An 8x8 game of the mode, with the tutorials done unless asked to play the first one.</summary>
+    private static HeadlessHost StartGame(int width = 540, int height = 960, LaunchMode mode = LaunchMode.Classic, bool tutorial = false)
     {
-        var scene = new GameSceneFactory().CreateScene(new DesktopOptions { DataDirectory = "/tmp", Mode = LaunchMode.Classic, Board = 8 });
-        var host = new HeadlessHost(scene, screenWidth: width, screenHeight: height).Start();
+        var scene = new GameSceneFactory().CreateScene(new DesktopOptions { DataDirectory = "/tmp", Mode = mode, Board = 8 });
+        var store = new MemoryPreferenceStore();
+        if (!tutorial)
+        {
+            store.SetString(GameManager.SettingKey, RecordSerializer.ToJson(new GameSetting()));
+        }
+
+        var host = new HeadlessHost(scene, store, width, height).Start();
 
         // Past the game screen's entrance and the buttons' fades.
         host.RunFor(3f);
@@ -40,16 +47,17 @@ public sealed class LayoutDumpTests : IDisposable
         using var json = JsonDocument.Parse(File.ReadAllText(path));
         var root = json.RootElement;
         Assert.Equal(
-            ["window", "pixelsPerUnit", "screen", "popups", "cells", "tray", "buttons"],
+            ["window", "pixelsPerUnit", "screen", "popups", "focus", "cells", "tray", "buttons", "timeBar", "bombs", "tutorial"],
             root.EnumerateObject().Select(p => p.Name));
         Assert.Equal(540, root.GetProperty("window").GetProperty("width").GetInt32());
         Assert.Equal(960, root.GetProperty("window").GetProperty("height").GetInt32());
         Assert.Equal(960 / (2 * 8.9), root.GetProperty("pixelsPerUnit").GetDouble(), 3);
         Assert.Equal(JsonValueKind.String, root.GetProperty("screen").ValueKind);
         Assert.Equal(JsonValueKind.Array, root.GetProperty("popups").ValueKind);
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("tutorial").ValueKind);
         var buttons = root.GetProperty("buttons").EnumerateArray().ToList();
         Assert.NotEmpty(buttons);
-        Assert.All(buttons, b => Assert.Equal(["id", "x", "y", "width", "height", "interactable"], b.EnumerateObject().Select(p => p.Name)));
+        Assert.All(buttons, b => Assert.Equal(["id", "x", "y", "width", "height", "interactable", "label"], b.EnumerateObject().Select(p => p.Name)));
 
         var cells = root.GetProperty("cells").EnumerateArray().ToList();
         Assert.Equal(64, cells.Count);
@@ -62,13 +70,64 @@ public sealed class LayoutDumpTests : IDisposable
         Assert.Equal(["slot", "pieceId", "x", "y"], tray[0].EnumerateObject().Select(p => p.Name));
         Assert.Equal(PieceManager.Instance!.TrayIds(), tray.Select(s => s.GetProperty("pieceId").GetInt32()));
         Assert.Equal(snapshot.Tray[1].Y, tray[1].GetProperty("y").GetSingle());
+
+        // A classic game shows no time bar.
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("timeBar").ValueKind);
     }
 
     [Fact]
-    public void Buttons_are_written_with_their_id_box_and_interactable_flag()
+    public void A_time_game_writes_its_bar_to_the_hundredth_and_a_draining_bar_rewrites_the_file_only_when_that_changes()
+    {
+        var host = StartGame(mode: LaunchMode.Time);
+        var time = host.Scene.FindFirst<TimeMode>()!;
+        time.UpdateProcessFill(0.504f);
+        string path = Path.Combine(folder, "layout.json");
+        var dump = new LayoutDump(path);
+        Assert.True(dump.Update(host.Scene));
+        Assert.Equal(0.5f, Bar(path));
+
+        // 0.002 of the bar per second: it passes 0.495 after 4.5 s and then shows 0.49; nothing else changes.
+        var values = new List<float>();
+        for (int frame = 0; frame < 6 * 60; frame++)
+        {
+            host.Step();
+            if (dump.Update(host.Scene))
+            {
+                values.Add(Bar(path));
+            }
+        }
+
+        Assert.Equal([0.49f], values);
+        Assert.Equal(2, dump.Writes);
+    }
+
+    [Fact]
+    public void A_tutorial_step_is_written_with_its_number_its_target_cells_and_where_its_hand_points()
+    {
+        var host = StartGame(tutorial: true);
+        string path = Path.Combine(folder, "layout.json");
+        var dump = new LayoutDump(path);
+        dump.Update(host.Scene);
+
+        using var json = JsonDocument.Parse(File.ReadAllText(path));
+        var root = json.RootElement;
+        Assert.Equal(["fadetutorial"], root.GetProperty("popups").EnumerateArray().Select(p => p.GetString()));
+        var tutorial = root.GetProperty("tutorial");
+        Assert.Equal(["step", "cells", "hand"], tutorial.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(1, tutorial.GetProperty("step").GetInt32());
+        var snapshot = LayoutSnapshot.Of(host.Scene);
+        Assert.Equal(snapshot.TutorialTargets, tutorial.GetProperty("cells").EnumerateArray().Select(c => c.GetInt32()));
+        Assert.Equal(3, snapshot.TutorialTargets.Count);
+        Assert.Equal(snapshot.TutorialHand.X, tutorial.GetProperty("hand").GetProperty("x").GetSingle());
+        Assert.Equal(snapshot.TutorialHand.Y, tutorial.GetProperty("hand").GetProperty("y").GetSingle());
+    }
+
+    [Fact]
+    public void Buttons_are_written_with_their_id_box_interactable_flag_and_label()
     {
         var snapshot = new LayoutSnapshot();
         snapshot.Buttons.Add(new LayoutSnapshot.ButtonBox("mode.hexa", 100.5f, 200f, 300f, 80.2f, false));
+        snapshot.Buttons.Add(new LayoutSnapshot.ButtonBox("booster.row", 10f, 20f, 60f, 60f, true, "AD + 2"));
         var buffer = new System.Buffers.ArrayBufferWriter<byte>();
         using (var writer = new Utf8JsonWriter(buffer))
         {
@@ -76,8 +135,10 @@ public sealed class LayoutDumpTests : IDisposable
         }
 
         using var json = JsonDocument.Parse(buffer.WrittenMemory);
-        var button = Assert.Single(json.RootElement.GetProperty("buttons").EnumerateArray());
-        Assert.Equal("""{"id":"mode.hexa","x":100.5,"y":200,"width":300,"height":80.2,"interactable":false}""", button.GetRawText());
+        var buttons = json.RootElement.GetProperty("buttons").EnumerateArray().ToList();
+        Assert.Equal("""{"id":"mode.hexa","x":100.5,"y":200,"width":300,"height":80.2,"interactable":false,"label":null}""", buttons[0].GetRawText());
+        Assert.Equal(["id", "x", "y", "width", "height", "interactable", "label"], buttons[1].EnumerateObject().Select(p => p.Name));
+        Assert.Equal("AD + 2", buttons[1].GetProperty("label").GetString());
     }
 
     [Fact]
@@ -134,6 +195,12 @@ public sealed class LayoutDumpTests : IDisposable
 
         Assert.Single(log.Errors);
         Assert.Contains("layout dump", log.Errors.Single());
+    }
+
+    private static float Bar(string path)
+    {
+        using var json = JsonDocument.Parse(File.ReadAllText(path));
+        return json.RootElement.GetProperty("timeBar").GetSingle();
     }
 
     private static bool Filled(string path, int blockIndex)

@@ -30,6 +30,8 @@ public sealed class NavigationEndToEndTests : IDisposable
             Assert.Skip("xdotool is not installed (apt-get install xdotool): nothing can press the window's buttons.");
         }
 
+        // Ordinary games: the first ones would be the tutorials.
+        SavedGames.TutorialsDone(folder);
         using var game = GameWindow.Start(folder, ["--data-dir", folder, "--seed", "7"]);
         game.WaitForDump(MenuShown, StartTimeout, "the menu at start");
 

@@ -13,6 +13,7 @@ internal static class SavedGames
     public const int SlotCount = 7;
     public const int Classic8x8 = 0;
     public const int Classic10x10 = 1;
+    public const int Time8x8 = 2;
 
     /// <summary>Tray ids of square pieces: the single block, the 2 by 2 and the 3 by 3 square.</summary>
     public const int Single = 0;
@@ -58,7 +59,10 @@ internal static class SavedGames
     }
 
     /// <summary>Writes prefs.json with the given slots (the others fresh) and settings without tutorials to play.</summary>
-    public static void Write(string folder, params JsonObject[] slots)
+    public static void Write(string folder, params JsonObject[] slots) => Write(folder, 0f, slots);
+
+    /// <summary>The same, with the time mode's bar filled as given.</summary>
+    public static void Write(string folder, float fillTimer, params JsonObject[] slots)
     {
         var all = Enumerable.Range(0, SlotCount)
             .Select(i => slots.FirstOrDefault(s => (int)s["dataGameMode"]! == i) ?? Slot(i))
@@ -75,7 +79,7 @@ internal static class SavedGames
             ["muteSound"] = false,
             ["tutorialClassic"] = false,
             ["tutorialHexa"] = false,
-            ["fillTimer"] = 0,
+            ["fillTimer"] = fillTimer,
         };
         var prefs = new JsonObject
         {
@@ -84,6 +88,25 @@ internal static class SavedGames
         };
         Directory.CreateDirectory(folder);
         File.WriteAllText(PrefsPath(folder), prefs.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+    }
+
+    /// <summary>
+    /// Writes prefs.json with the settings only, the square-board tutorial done and the hexagonal one too unless
+    /// told: the game makes its fresh slots itself, as on a first start.
+    /// </summary>
+    public static void TutorialsDone(string folder, bool hexa = true)
+    {
+        var setting = new JsonObject
+        {
+            ["muteMusic"] = false,
+            ["muteSound"] = false,
+            ["tutorialClassic"] = false,
+            ["tutorialHexa"] = !hexa,
+            ["fillTimer"] = 0,
+        };
+        var prefs = new JsonObject { ["GameSetting"] = setting.ToJsonString() };
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(PrefsPath(folder), prefs.ToJsonString());
     }
 
     /// <summary>The saved settings and the slots the next run resumes (the wrapper's copy), when the file is there.</summary>

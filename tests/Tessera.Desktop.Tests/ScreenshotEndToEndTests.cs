@@ -41,7 +41,8 @@ public sealed class ScreenshotEndToEndTests : IDisposable
             SavedGames.Slot(SavedGames.Classic8x8, 12, 30, SavedGames.Chessboard(8), [SavedGames.Square2, SavedGames.Square2, SavedGames.Square2]),
             SavedGames.Slot(SavedGames.Classic10x10, PlayedCells, 80, played, [3, SavedGames.Square2, 12]));
 
-        using var game = GameWindow.Start(folder, ["--data-dir", folder, "--seed", "5", "--window", $"{width}x{height}"]);
+        // Without ads the 8×8 game over shows the game-over popup at once (SecondChanceEndToEndTests shows the other way).
+        using var game = GameWindow.Start(folder, ["--data-dir", folder, "--seed", "5", "--window", $"{width}x{height}", "--ads", "off"]);
         game.WaitForDump(d => MenuShown(d) && d.GetProperty("window").GetProperty("width").GetInt32() == width, StartTimeout, "the menu");
 
         Shoot(game, "menu", MenuShown);

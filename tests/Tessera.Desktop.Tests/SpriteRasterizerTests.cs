@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tessera.Desktop.Art;
 using Tessera.Platform;
 
@@ -87,6 +88,27 @@ public class SpriteRasterizerTests
 
         Assert.Equal(0, a);
         Assert.Equal((0x3F, 0xA9, 0xE0), (r, g, b));
+    }
+
+    [Fact]
+    public void The_hand_points_up_with_its_fingertip_where_the_game_places_it_and_its_outline_reaches_past_it()
+    {
+        Assert.True(Icons.TryGet("hand", out var hand));
+        Assert.True(Icons.TryGet("hand_outline", out var outline));
+        Assert.Equal(Icons.HandTip, Tessera.Game.TutorialBuilder.HandTip);
+
+        // Just below the tip is the finger; just above it, nothing but the outline; further up, nothing.
+        Assert.True(hand(Icons.HandTip - new Vector2(0f, 0.05f)) < 0f);
+        Assert.True(hand(Icons.HandTip + new Vector2(0f, 0.03f)) > 0f);
+        Assert.True(outline(Icons.HandTip + new Vector2(0f, 0.03f)) < 0f);
+        Assert.True(outline(Icons.HandTip + new Vector2(0f, 0.15f)) > 0f);
+
+        // The whole outline stays inside the icon's square.
+        for (float a = -1f; a <= 1f; a += 0.05f)
+        {
+            Assert.True(outline(new Vector2(a, 1f)) > 0f && outline(new Vector2(a, -1f)) > 0f);
+            Assert.True(outline(new Vector2(1f, a)) > 0f && outline(new Vector2(-1f, a)) > 0f);
+        }
     }
 
     [Fact]

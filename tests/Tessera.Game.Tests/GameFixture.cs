@@ -35,26 +35,6 @@ internal sealed class FakePlaySide : IPlaySide
     public int GetRandomPieceId() => NextPieceId;
 }
 
-/// <summary>An advertising service whose rewarded ad readiness the test decides.</summary>
-internal sealed class FakeAdvertising : IAdvertising
-{
-    public bool IsRewardedReady { get; set; }
-
-    public bool IsInterstitialReady => false;
-
-    public void Initialize(Action onComplete) => onComplete();
-
-    public void ShowRewarded(Action onReward, Action onClosed) => onReward();
-
-    public void ShowInterstitial()
-    {
-    }
-
-    public void ShowBanner(bool visible)
-    {
-    }
-}
-
 /// <summary>
 /// The whole game scene on a headless host with a memory store (or a given one). Resets the process-wide seams
 /// (play side, ads instance) before and after each test.
@@ -91,6 +71,15 @@ internal sealed class GameFixture : IDisposable
     public GameManager Flow => Refs.GameManager;
 
     public IPreferenceStore Store => Host.Preferences;
+
+    /// <summary>A store whose settings say the tutorials are done (the square one, and the hexagonal one unless told).</summary>
+    public static T TutorialsDone<T>(T store, bool hexa = true) where T : IPreferenceStore
+    {
+        store.SetString(GameManager.SettingKey, RecordSerializer.ToJson(new GameSetting { tutorialHexa = !hexa }));
+        return store;
+    }
+
+    public static MemoryPreferenceStore TutorialsDone() => TutorialsDone(new MemoryPreferenceStore());
 
     /// <summary>Loads the scene and runs the first frame (first-frame hooks, subscriptions, a start slot).</summary>
     public GameFixture Start()
@@ -139,5 +128,7 @@ internal sealed class GameFixture : IDisposable
     {
         PlaySide.Current = null;
         AdNetworkScript.instance = null;
+        AdNetworkScript.bannerView = null;
+        ReferralInit.instance = null;
     }
 }

@@ -10,6 +10,12 @@ public static class Icons
 {
     private const string OffSuffix = "_off";
 
+    /// <summary>How far the hand's outline reaches past the hand.</summary>
+    private const float HandOutline = 0.09f;
+
+    /// <summary>Where the pointing hand's fingertip is, in the icon's unit square.</summary>
+    public static readonly Vector2 HandTip = new(-0.25f, 0.83f);
+
     private static readonly Dictionary<string, Func<Vector2, float>> Shapes = new(StringComparer.OrdinalIgnoreCase)
     {
         ["arrow"] = Arrow,
@@ -40,6 +46,8 @@ public static class Icons
         ["hexagon"] = HexagonCells,
         ["toggle_on"] = p => Toggle(p, on: true),
         ["toggle_off"] = p => Toggle(p, on: false),
+        ["hand"] = Hand,
+        ["hand_outline"] = p => Hand(p) - HandOutline,
     };
 
     public static IEnumerable<string> Names => Shapes.Keys;
@@ -223,6 +231,18 @@ public static class Icons
         float b = Sdf.RoundedPointyHexagon(p - new Vector2(row, -0.3f), apothem, 0.05f);
         float c = Sdf.RoundedPointyHexagon(p - new Vector2(0f, 0.3f * 0.5f + 0.35f), apothem, 0.05f);
         return Sdf.Union(Sdf.Union(a, b), c);
+    }
+
+    /// <summary>A hand pointing up with its forefinger, the tip at <see cref="HandTip"/>, the thumb to the left.</summary>
+    private static float Hand(Vector2 p)
+    {
+        float finger = Sdf.RoundedBox(p - new Vector2(-0.25f, 0.34f), new Vector2(0.14f, 0.49f), 0.14f);
+        float palm = Sdf.RoundedBox(p - new Vector2(0.05f, -0.38f), new Vector2(0.43f, 0.38f), 0.18f);
+        float knuckles = Sdf.Union(
+            Sdf.Union(Sdf.Circle(p - new Vector2(0f, 0.02f), 0.13f), Sdf.Circle(p - new Vector2(0.23f, 0f), 0.13f)),
+            Sdf.Circle(p - new Vector2(0.43f, -0.05f), 0.12f));
+        float thumb = Sdf.RoundedBox(Sdf.Rotate(p - new Vector2(-0.45f, -0.27f), -35f), new Vector2(0.12f, 0.27f), 0.12f);
+        return Sdf.Union(Sdf.Union(finger, palm), Sdf.Union(knuckles, thumb));
     }
 
     /// <summary>A switch: a filled track with the knob cut out on the right when on; an outlined track with a knob on the left when off.</summary>

@@ -33,7 +33,12 @@ public sealed class DesktopHost
     private readonly PerfReport? report;
     private Engine engine = null!;
     private Vector2 lastPointer = new(float.NaN);
+    private DebugGuiRenderer? debugGui;
     private int monitorRefreshRate;
+    private int windowedWidth;
+    private int windowedHeight;
+    private int windowedX;
+    private int windowedY;
     private double refreshRateAsked = double.NegativeInfinity;
     private volatile bool stopRequested;
     private bool closeRequested;
@@ -89,7 +94,11 @@ public sealed class DesktopHost
             var probe = new BackBufferProbe();
             var sceneRenderer = new SceneRenderer(textures, fonts, recording);
             var uiRenderer = new UiRenderer(textures, fonts, recording);
+            debugGui = new DebugGuiRenderer(fonts, recording);
             engine = game.GetAwaiter().GetResult();
+
+            // The window as it was left needs the saves, read meanwhile; nothing has been drawn yet.
+            RestoreWindow();
             var layoutDump = options.DumpLayoutPath is { } dumpPath ? new LayoutDump(dumpPath) : null;
             var scheduler = new FrameScheduler(engine) { AlwaysAwake = options.Frames != null };
             var clock = Stopwatch.StartNew();
@@ -124,16 +133,20 @@ public sealed class DesktopHost
                 display.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 display.Scale = scale;
                 scheduler.FrameRate = FrameRate(now);
-                if (minimized != engine.IsPaused)
+
+                // A window in the background is an app in the background: pause on losing the focus, resume on regaining
+                // it (called only on a change: the call builds a hook closure even when nothing changes).
+                bool paused = minimized || !focused;
+                if (paused != engine.IsPaused)
                 {
-                    // Called only on a change: the call builds a hook closure even when nothing changes.
-                    engine.SetPaused(minimized);
+                    engine.SetPaused(paused);
                 }
 
                 long started = Stopwatch.GetTimestamp();
                 var (frameTime, idleTime) = frames == 0 ? (0f, 0f) : scheduler.Split(now - lastFrame);
                 engine.Advance(frameTime, idleTime);
                 lastFrame = now;
+                HandleWindowKeys();
                 // The audio device is opened once the first frame is on screen, and the sounds are made then, only
                 // if it opened (making them meanwhile would slow the window's opening); until they are loaded,
                 // requests are drained and dropped.
@@ -165,8 +178,10 @@ public sealed class DesktopHost
                 }
 
                 recording.Begin(display.Width, display.Height);
-                sceneRenderer.Record(engine.Scene, display);
-                uiRenderer.Record(engine.Scene, display);
+                sceneRenderer.BeginFrame(engine.Scene, display);
+                uiRenderer.Record(engine.Scene, display, sceneRenderer);
+                sceneRenderer.EndFrame();
+                debugGui.RunAndRecord(engine, display.Width, display.Height);
                 frames++;
                 bool last = options.Frames is int limit && frames >= limit;
                 bool changed = !recording.SameAs(shown);
@@ -229,6 +244,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            RememberWindow();
             report?.Write();
             textures?.Dispose();
             fonts?.Dispose();
@@ -334,7 +350,8 @@ public sealed class DesktopHost
             lastPointer = pointer;
         }
 
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        // A press on a developer GUI button is the GUI's, not the game's.
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && debugGui?.TakesPress(Raylib.GetMousePosition()) != true)
         {
             input.FeedPointerDown(pointer);
         }
@@ -344,10 +361,134 @@ public sealed class DesktopHost
             input.FeedPointerUp(pointer);
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        FeedKeys(input);
+    }
+
+    // Raylib's key codes for the game's keys, in Key order (None first).
+    private static readonly KeyboardKey[] KeyCodes =
+    [
+        KeyboardKey.Null, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Enter,
+        KeyboardKey.KpEnter, KeyboardKey.Space, KeyboardKey.Escape, KeyboardKey.Tab, KeyboardKey.One, KeyboardKey.Two,
+        KeyboardKey.Three, KeyboardKey.F11,
+    ];
+
+    /// <summary>Feeds every bound key pressed since the last look at the events; arrows and Tab repeat while held.</summary>
+    private static void FeedKeys(InputState input)
+    {
+        var modifiers = KeyModifiers.None;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift))
         {
-            input.FeedBackKey();
+            modifiers |= KeyModifiers.Shift;
         }
+
+        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))
+        {
+            modifiers |= KeyModifiers.Alt;
+        }
+
+        if (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl))
+        {
+            modifiers |= KeyModifiers.Control;
+        }
+
+        for (int i = 1; i < KeyCodes.Length; i++)
+        {
+            var code = KeyCodes[i];
+            var key = (Key)i;
+            bool repeats = key is Key.Up or Key.Down or Key.Left or Key.Right or Key.Tab;
+            if (Raylib.IsKeyPressed(code) || (repeats && Raylib.IsKeyPressedRepeat(code)))
+            {
+                input.FeedKey(key, modifiers);
+            }
+        }
+    }
+
+    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Opens the window as it was left (unless the command line gave a size), fullscreen included.</summary>
+    private void RestoreWindow()
+    {
+        var saved = DesktopSettings.Load(engine.Preferences);
+        if (saved != null && !options.WindowSizeGiven)
+        {
+            Raylib.SetWindowSize(saved.width, saved.height);
+            if (saved.hasPosition && DesktopSettings.IsOnAMonitor(saved.x, saved.y, Monitors()))
+            {
+                Raylib.SetWindowPosition(saved.x, saved.y);
+            }
+        }
+
+        KeepWindowedGeometry();
+        if (saved is { fullscreen: true })
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    /// <summary>F11 and Alt+Enter (the engine's fullscreen action) switch between the window and the full screen.</summary>
+    private void HandleWindowKeys()
+    {
+        if (!engine.Input.IsPressed(InputAction.ToggleFullscreen))
+        {
+            return;
+        }
+
+        // The windowed size and place are what is remembered, not the screen's.
+        if (!IsFullscreen)
+        {
+            KeepWindowedGeometry();
+        }
+
+        Raylib.ToggleBorderlessWindowed();
+        windowChanged = true;
+        Log.Info(IsFullscreen ? "Fullscreen on" : "Fullscreen off");
+    }
+
+    private void KeepWindowedGeometry()
+    {
+        windowedWidth = Raylib.GetScreenWidth();
+        windowedHeight = Raylib.GetScreenHeight();
+        var position = Raylib.GetWindowPosition();
+        windowedX = (int)position.X;
+        windowedY = (int)position.Y;
+    }
+
+    /// <summary>Writes the window's record at the end of a run (scripted runs of a set frame count leave it alone).</summary>
+    private void RememberWindow()
+    {
+        if (options.Frames != null || engine == null || !Raylib.IsWindowReady())
+        {
+            return;
+        }
+
+        bool fullscreen = IsFullscreen;
+        if (!fullscreen)
+        {
+            KeepWindowedGeometry();
+        }
+
+        new DesktopSettings
+        {
+            width = windowedWidth,
+            height = windowedHeight,
+            x = windowedX,
+            y = windowedY,
+            hasPosition = true,
+            fullscreen = fullscreen,
+        }.Save(engine.Preferences);
+    }
+
+    private static (int X, int Y, int Width, int Height)[] Monitors()
+    {
+        int count = Raylib.GetMonitorCount();
+        var monitors = new (int, int, int, int)[count];
+        for (int i = 0; i < count; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors[i] = ((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
+
+        return monitors;
     }
 
     /// <summary>Saves what was drawn so far this frame as a PNG (before the buffers swap).</summary>

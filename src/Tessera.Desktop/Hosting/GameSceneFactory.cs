@@ -1,3 +1,4 @@
+using Tessera.Desktop.Services;
 using Tessera.Game;
 using Tessera.Platform;
 
@@ -5,14 +6,20 @@ namespace Tessera.Desktop.Hosting;
 
 /// <summary>
 /// Builds the game's scene, which opens on the menu. --mode and --board preselect the menu's choice and start that
-/// game at once, as pressing Play would.
+/// game at once, as pressing Play would. --ads chooses what stands in for the advertising service.
 /// </summary>
 public sealed class GameSceneFactory : IGameSceneFactory
 {
     public Scene CreateScene(DesktopOptions options)
     {
         var scene = new Scene("Game");
-        GameSceneBuilder.Build(scene, LaunchChoice(options));
+        var (services, ads) = DesktopServices.For(options);
+        var refs = GameSceneBuilder.Build(scene, LaunchChoice(options), services);
+        if (ads != null)
+        {
+            ads.Stage = refs.AdStage;
+        }
+
         return scene;
     }
 

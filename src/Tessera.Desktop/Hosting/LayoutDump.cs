@@ -18,6 +18,7 @@ public sealed class LayoutDump
     private static readonly JsonEncodedText PixelsPerUnitName = JsonEncodedText.Encode("pixelsPerUnit");
     private static readonly JsonEncodedText ScreenName = JsonEncodedText.Encode("screen");
     private static readonly JsonEncodedText PopupsName = JsonEncodedText.Encode("popups");
+    private static readonly JsonEncodedText FocusName = JsonEncodedText.Encode("focus");
     private static readonly JsonEncodedText CellsName = JsonEncodedText.Encode("cells");
     private static readonly JsonEncodedText BlockIndexName = JsonEncodedText.Encode("blockIndex");
     private static readonly JsonEncodedText XName = JsonEncodedText.Encode("x");
@@ -29,6 +30,13 @@ public sealed class LayoutDump
     private static readonly JsonEncodedText ButtonsName = JsonEncodedText.Encode("buttons");
     private static readonly JsonEncodedText IdName = JsonEncodedText.Encode("id");
     private static readonly JsonEncodedText InteractableName = JsonEncodedText.Encode("interactable");
+    private static readonly JsonEncodedText LabelName = JsonEncodedText.Encode("label");
+    private static readonly JsonEncodedText TimeBarName = JsonEncodedText.Encode("timeBar");
+    private static readonly JsonEncodedText BombsName = JsonEncodedText.Encode("bombs");
+    private static readonly JsonEncodedText CountName = JsonEncodedText.Encode("count");
+    private static readonly JsonEncodedText TutorialName = JsonEncodedText.Encode("tutorial");
+    private static readonly JsonEncodedText StepName = JsonEncodedText.Encode("step");
+    private static readonly JsonEncodedText HandName = JsonEncodedText.Encode("hand");
 
     private readonly ArrayBufferWriter<byte> buffer = new(8192);
     private readonly Utf8JsonWriter json;
@@ -85,6 +93,7 @@ public sealed class LayoutDump
         }
 
         json.WriteEndArray();
+        json.WriteString(FocusName, snapshot.Focus);
 
         json.WriteStartArray(CellsName);
         foreach (var cell in snapshot.Cells)
@@ -122,10 +131,63 @@ public sealed class LayoutDump
             json.WriteNumber(WidthName, button.Width);
             json.WriteNumber(HeightName, button.Height);
             json.WriteBoolean(InteractableName, button.Interactable);
+            if (button.Label != null)
+            {
+                json.WriteString(LabelName, button.Label);
+            }
+            else
+            {
+                json.WriteNull(LabelName);
+            }
+
             json.WriteEndObject();
         }
 
         json.WriteEndArray();
+
+        if (snapshot.TimeBar is float bar)
+        {
+            json.WriteNumber(TimeBarName, bar);
+        }
+        else
+        {
+            json.WriteNull(TimeBarName);
+        }
+
+        json.WriteStartArray(BombsName);
+        foreach (var bomb in snapshot.Bombs)
+        {
+            json.WriteStartObject();
+            json.WriteNumber(BlockIndexName, bomb.BlockIndex);
+            json.WriteNumber(CountName, bomb.Count);
+            json.WriteEndObject();
+        }
+
+        json.WriteEndArray();
+
+        // The step shown, its target cells and where its hand points; null when no step is shown.
+        if (snapshot.TutorialStep > 0)
+        {
+            json.WriteStartObject(TutorialName);
+            json.WriteNumber(StepName, snapshot.TutorialStep);
+            json.WriteStartArray(CellsName);
+            foreach (int index in snapshot.TutorialTargets)
+            {
+                json.WriteNumberValue(index);
+            }
+
+            json.WriteEndArray();
+            json.WriteStartObject(HandName);
+            json.WriteNumber(XName, snapshot.TutorialHand.X);
+            json.WriteNumber(YName, snapshot.TutorialHand.Y);
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+        else
+        {
+            json.WriteNull(TutorialName);
+        }
+
         json.WriteEndObject();
     }
 

@@ -19,6 +19,10 @@ internal enum DrawOp : byte
     Flush,
     CullingOff,
     CullingOn,
+    Rectangle,
+    RectangleLines,
+    Clip,
+    EndClip,
 }
 
 /// <summary>
@@ -174,6 +178,17 @@ internal sealed class FrameRecording
             Bounds = Box(a.Position, b.Position, c.Position, d.Position),
         });
 
+    public void Rectangle(Rectangle rectangle, RColor color) =>
+        Add(new DrawCommand { Op = DrawOp.Rectangle, Dest = rectangle, Tint = color, Bounds = Padded(rectangle) });
+
+    public void RectangleLines(Rectangle rectangle, float thickness, RColor color) =>
+        Add(new DrawCommand { Op = DrawOp.RectangleLines, Dest = rectangle, Size = thickness, Tint = color, Bounds = Padded(rectangle) });
+
+    /// <summary>Clips what follows to the rectangle (whole window pixels) until <see cref="EndClip"/>.</summary>
+    public void Clip(Rectangle rectangle) => Add(new DrawCommand { Op = DrawOp.Clip, Dest = rectangle });
+
+    public void EndClip() => Add(new DrawCommand { Op = DrawOp.EndClip });
+
     /// <summary>Draws what the batch holds so far (before a change of render state).</summary>
     public void Flush() => Add(new DrawCommand { Op = DrawOp.Flush });
 
@@ -229,10 +244,11 @@ internal sealed class FrameRecording
 
     /// <summary>
     /// Makes, through raylib, the calls that may touch the rectangle, and every change of render state (the caller
-    /// clips the drawing to the rectangle).
+    /// clips the drawing to the rectangle, and a clip of the recording's own is kept within it).
     /// </summary>
     public void Replay(Fonts fonts, Rectangle clip)
     {
+        bool whole = clip.X <= 0f && clip.Y <= 0f && clip.Width >= Width && clip.Height >= Height;
         for (int i = 0; i < count; i++)
         {
             ref readonly var command = ref commands[i];
@@ -279,6 +295,27 @@ internal sealed class FrameRecording
                 case DrawOp.CullingOn:
                     Rlgl.EnableBackfaceCulling();
                     break;
+                case DrawOp.Rectangle:
+                    Raylib.DrawRectangleRec(command.Dest, command.Tint);
+                    break;
+                case DrawOp.RectangleLines:
+                    Raylib.DrawRectangleLinesEx(command.Dest, command.Size, command.Tint);
+                    break;
+                case DrawOp.Clip:
+                    var inner = Intersection(command.Dest, clip);
+                    Raylib.BeginScissorMode((int)inner.X, (int)inner.Y, (int)inner.Width, (int)inner.Height);
+                    break;
+                case DrawOp.EndClip:
+                    if (whole)
+                    {
+                        Raylib.EndScissorMode();
+                    }
+                    else
+                    {
+                        Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)clip.Width, (int)clip.Height);
+                    }
+
+                    break;
             }
         }
     }
@@ -289,6 +326,15 @@ internal sealed class FrameRecording
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.TexCoord2f(vertex.Uv.X, vertex.Uv.Y);
         Rlgl.Vertex2f(vertex.Position.X, vertex.Position.Y);
+    }
+
+    private static Rectangle Intersection(Rectangle a, Rectangle b)
+    {
+        float left = MathF.Max(a.X, b.X);
+        float top = MathF.Max(a.Y, b.Y);
+        float right = MathF.Min(a.X + a.Width, b.X + b.Width);
+        float bottom = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(left, top, MathF.Max(0f, right - left), MathF.Max(0f, bottom - top));
     }
 
     public static bool Overlap(Rectangle a, Rectangle b) =>

@@ -7,18 +7,23 @@ using PColor = Tessera.Platform.Color;
 namespace Tessera.Desktop.Rendering;
 
 /// <summary>
-/// Records the world's drawing by reading the scene: the main camera's background, then every visible sprite,
-/// particle system and world text in the order of <see cref="WorldDrawList"/> (by sorting order; sprites, then
-/// particles, then texts of the same order; then creation order), through the orthographic main camera. Reads only;
-/// keeps its buffers from frame to frame so a frame allocates nothing.
+/// Records the world's drawing (into the frame's <see cref="FrameRecording"/>) by reading the scene: the main
+/// camera's background, then every visible sprite, particle system and world text in the order of <see cref="WorldDrawList"/> (by sorting order; sprites, then particles, then texts
+/// of the same order; then creation order), through the orthographic main camera. The items may be drawn in runs
+/// of sorting orders (<see cref="IWorldLayers"/>), so that a canvas sorting with the world comes between them.
+/// Reads only; keeps its buffers from frame to frame so a frame allocates nothing.
 /// </summary>
-public sealed class SceneRenderer
+public sealed class SceneRenderer : IWorldLayers
 {
     private readonly SpriteTextures textures;
     private readonly Fonts fonts;
     private readonly WorldDrawList drawList = new();
     private readonly FrameRecording recording;
     private bool warnedNoCamera;
+    private View view;
+    private float displayScale = 1f;
+    private int cursor;
+    private int drawn;
 
     internal SceneRenderer(SpriteTextures textures, Fonts fonts, FrameRecording recording)
     {
@@ -58,8 +63,22 @@ public sealed class SceneRenderer
             screen.X + reach >= 0f && screen.X - reach <= ScreenWidth && screen.Y + reach >= 0f && screen.Y - reach <= ScreenHeight;
     }
 
-    public void Record(Scene scene, Display display)
+    /// <summary>Draws the whole world: background, then every item.</summary>
+    public void Draw(Scene scene, Display display)
     {
+        BeginFrame(scene, display);
+        EndFrame();
+    }
+
+    /// <summary>
+    /// Clears to the camera's background and gathers the world's items in drawing order, drawing none yet:
+    /// <see cref="DrawWorldBelow"/> draws them in runs, so canvases that sort with the world can come between.
+    /// </summary>
+    public void BeginFrame(Scene scene, Display display)
+    {
+        drawList.Clear();
+        cursor = 0;
+        drawn = 0;
         var camera = Camera.MainOf(scene);
         if (camera == null)
         {
@@ -76,16 +95,22 @@ public sealed class SceneRenderer
 
         warnedNoCamera = false;
         recording.ClearBackground(RaylibColors.From(camera.BackgroundColor));
-        var view = new View(camera.Transform.Position, camera.OrthographicSize, display.Width, display.Height);
+        view = new View(camera.Transform.Position, camera.OrthographicSize, display.Width, display.Height);
+        displayScale = display.Scale;
         drawList.Collect(scene);
+    }
 
-        int drawn = 0;
-        foreach (var item in drawList.Items)
+    /// <summary>Draws the gathered items not drawn yet whose sorting order is below the given one.</summary>
+    public void DrawWorldBelow(int order)
+    {
+        var items = drawList.Items;
+        while (cursor < items.Length && items[cursor].Order < order)
         {
+            var item = items[cursor++];
             bool shown = item.Kind switch
             {
-                WorldDrawKind.Sprite => DrawSprite(item.Sprite!, view, display.Scale),
-                WorldDrawKind.Particles => DrawParticles(item.Particles!, view, display.Scale),
+                WorldDrawKind.Sprite => DrawSprite(item.Sprite!, view, displayScale),
+                WorldDrawKind.Particles => DrawParticles(item.Particles!, view, displayScale),
                 _ => DrawLabel(item.Label!, view),
             };
             if (shown)
@@ -93,8 +118,14 @@ public sealed class SceneRenderer
                 drawn++;
             }
         }
+    }
 
+    /// <summary>Draws what is left of the world and forgets the items, so nothing of the scene is held between frames.</summary>
+    public void EndFrame()
+    {
+        DrawWorldBelow(int.MaxValue);
         drawList.Clear();
+        cursor = 0;
         DrawnCount = drawn;
     }
 

@@ -54,8 +54,11 @@ public sealed class UiPainter
     /// <summary>Graphics drawn in the last frame (for diagnostics and tests).</summary>
     public int DrawnCount { get; private set; }
 
-    /// <summary>Lays the canvases out from the display and draws them.</summary>
-    public void Paint(UIInput ui, Display display)
+    /// <summary>
+    /// Lays the canvases out from the display and draws them. With the world given, its items are drawn first, up to
+    /// the first canvas that sorts with the world, and after each such canvas up to the next one.
+    /// </summary>
+    public void Paint(UIInput ui, Display display, IWorldLayers? world = null)
     {
         ui.RefreshLayout();
         displayScale = display.Scale > 0f ? display.Scale : 1f;
@@ -64,6 +67,7 @@ public sealed class UiPainter
 
         int drawn = 0;
         var canvases = ui.Canvases;
+        world?.DrawWorldBelow(NextWorldOrder(canvases, 0));
         for (int c = 0; c < canvases.Count; c++)
         {
             var canvas = canvases[c];
@@ -81,9 +85,28 @@ public sealed class UiPainter
                     drawn++;
                 }
             }
+
+            if (canvas.SortsWithWorld)
+            {
+                world?.DrawWorldBelow(NextWorldOrder(canvases, c + 1));
+            }
         }
 
         DrawnCount = drawn;
+    }
+
+    /// <summary>The sorting order of the first canvas from the given position on that sorts with the world.</summary>
+    private static int NextWorldOrder(IReadOnlyList<Canvas> canvases, int from)
+    {
+        for (int c = from; c < canvases.Count; c++)
+        {
+            if (canvases[c].SortsWithWorld && !canvases[c].IsDestroyed)
+            {
+                return canvases[c].SortingOrder;
+            }
+        }
+
+        return int.MaxValue;
     }
 
     private bool PaintGraphic(Graphic graphic, float scale)

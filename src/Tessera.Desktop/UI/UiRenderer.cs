@@ -4,9 +4,11 @@ using Tessera.Platform;
 namespace Tessera.Desktop.UI;
 
 /// <summary>
-/// Records the UI canvases over the world, after the scene renderer, in the same frame: <see cref="UiPainter"/> on
-/// the frame's recording, sharing the world's sprite textures and fonts. Canvas units become window pixels by the canvas scale
-/// (the display's logical pixels; textures and glyphs are made for the display scale, so HiDPI stays sharp).
+/// Records the UI canvases over the world (or among its sorting orders, for a canvas that sorts with it), in the same
+/// frame as the scene renderer: <see cref="UiPainter"/> on the frame's recording, sharing the world's sprite textures
+/// and fonts.
+/// Canvas units become window pixels by the canvas scale (the display's logical pixels; textures and glyphs are
+/// made for the display scale, so HiDPI stays sharp).
 /// </summary>
 public sealed class UiRenderer
 {
@@ -28,7 +30,8 @@ public sealed class UiRenderer
     /// <summary>Graphics drawn in the last frame (for diagnostics).</summary>
     public int DrawnCount => painter.DrawnCount;
 
-    public void Record(Scene scene, Display display)
+    /// <summary>Draws the canvases; the world's items, when given, go under them or between them (see <see cref="UiPainter.Paint"/>).</summary>
+    public void Record(Scene scene, Display display, IWorldLayers? world = null)
     {
         var engine = scene.Engine;
         if (engine == null)
@@ -40,7 +43,7 @@ public sealed class UiRenderer
         // face culling is off while the UI is drawn and back on for the next frame's world.
         recording.Flush();
         recording.Culling(false);
-        painter.Paint(engine.UI, display);
+        painter.Paint(engine.UI, display, world);
         recording.Flush();
         recording.Culling(true);
     }

@@ -33,7 +33,7 @@ public sealed class BlockBoard : MonoHandler
     /// <summary>The empty-cell image; when unset, the cell's own image is taken on first use.</summary>
     public SpriteRenderer? blockEmpty;
 
-    /// <summary>The piece block the drag preview last matched to this cell; never cleared.</summary>
+    /// <summary>The piece block the drag preview matches to this cell now; the piece forgets it when its preview moves on.</summary>
     public BlockObj? BlockObj { get; set; }
 
     /// <summary>The bomb standing on this cell, if any.</summary>

@@ -41,9 +41,18 @@ public sealed class BoardContainer : MonoHandler
 
     public float GetBlockScale => blockScale;
 
+    /// <summary>
+    /// From a fall's start to the clear that ends it: blocks are on the move, so a held piece previews nothing
+    /// (a drop then misses) and no preview's cells are taken for blocks.
+    /// </summary>
+    public bool IsFalling { get; private set; }
+
+    private int falls;
+
     /// <summary>Empties the board with the normal block image and remeasures the block scale 0.04 s later.</summary>
     public void Reset()
     {
+        IsFalling = false;
         StartRoutine(MeasureBlockScale());
         Log.Info("Hide 3");
         var image = BoardImage(0);
@@ -60,12 +69,20 @@ public sealed class BoardContainer : MonoHandler
 
     /// <summary>
     /// Time mode: every column's blocks drop to the column's lowest rows one by one, the play controller's grid
-    /// following each change, then the lines the fall completed are cleared.
+    /// following each change, then the lines the fall completed are cleared. A game set up meanwhile (a new grid)
+    /// ends the fall where it stands: its blocks belong to a game that is no longer played.
     /// </summary>
     public IEnumerator BlocksFall()
     {
-        yield return Wait.Seconds(0.4f);
+        int fall = ++falls;
+        IsFalling = true;
         var grid = PlaySide.Grid;
+        yield return Wait.Seconds(0.4f);
+        if (!StillPlayed(grid, fall))
+        {
+            yield break;
+        }
+
         int w = width;
         for (int c = 0; c < w; c++)
         {
@@ -90,12 +107,23 @@ public sealed class BoardContainer : MonoHandler
                 cell.block.Color = Color.White;
                 SetGrid(grid, cell, cell);
                 yield return Wait.Seconds(0.01f);
+                if (!StillPlayed(grid, fall))
+                {
+                    yield break;
+                }
             }
         }
 
         yield return Wait.Seconds(0.1f);
-        PlaySide.DestroyBlocksFall();
+        if (StillPlayed(grid, fall))
+        {
+            // The play side ends the fall once its clear has run.
+            PlaySide.DestroyBlocksFall();
+        }
     }
+
+    /// <summary>The clear after the fall has run: the board can be played again.</summary>
+    public void EndFall() => IsFalling = false;
 
     /// <summary>
     /// The game-over grey-out: in random order every filled cell turns grey, 0.02 s apart; the game flow's
@@ -169,6 +197,22 @@ public sealed class BoardContainer : MonoHandler
         }
 
         return cell;
+    }
+
+    private bool StillPlayed(BlockBoard?[,]? grid, int fall)
+    {
+        if (ReferenceEquals(PlaySide.Grid, grid))
+        {
+            return true;
+        }
+
+        // Only the latest fall's end lowers the flag.
+        if (fall == falls)
+        {
+            IsFalling = false;
+        }
+
+        return false;
     }
 
     private IEnumerator MeasureBlockScale()

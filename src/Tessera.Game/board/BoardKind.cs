@@ -19,6 +19,15 @@ public enum LineDirections
     Diagonals = 4,
 }
 
+/// <summary>A step from a grid position (x, y) to a neighbour.</summary>
+public readonly record struct CellStep(int Dx, int Dy);
+
+/// <summary>
+/// Where the arrow keys move a keyboard-held piece on a board, as grid steps. Shift with Up or Down takes the other
+/// diagonal of a board whose cells have six neighbours; square boards ignore it.
+/// </summary>
+public sealed record KeyboardSteps(CellStep Up, CellStep Down, CellStep Left, CellStep Right, CellStep ShiftUp, CellStep ShiftDown);
+
 /// <summary>Builds a board's object with its cells under the given parent.</summary>
 public delegate BoardContainer BoardCellsBuilder(Scene scene, Transform parent, BoardArt art, Transform blockScalePoint);
 
@@ -53,6 +62,12 @@ public sealed record BoardKind
     public required Func<TemplatesManager, List<Template>> PieceTemplates { get; init; }
 
     /// <summary>
+    /// The cells of each template's shape, by piece id, as steps of the board's lattice: along a row (y), then to
+    /// the next row (x).
+    /// </summary>
+    public required IReadOnlyList<(int A, int B)[]> PieceCells { get; init; }
+
+    /// <summary>
     /// A held piece scales to this factor × the board's block scale; the board's block template is scaled by its
     /// inverse, so the held piece's blocks stand exactly one cell spacing apart.
     /// </summary>
@@ -73,6 +88,9 @@ public sealed record BoardKind
     /// <summary>Added to the camera's orthographic size for this board.</summary>
     public required float CameraExtraSize { get; init; }
 
+    /// <summary>The arrow keys' steps between neighbouring cells.</summary>
+    public required KeyboardSteps KeyboardSteps { get; init; }
+
     /// <summary>The sound of cleared cells.</summary>
     public required string DestroySound { get; init; }
 
@@ -84,4 +102,7 @@ public sealed record BoardKind
 
     /// <summary>Starts the tutorial of this board.</summary>
     public required Action<TutorialManager> StartTutorial { get; init; }
+
+    /// <summary>The tutorial manager's list of steps played on this board.</summary>
+    public required Func<TutorialManager, List<TutorialBoardData>> TutorialSteps { get; init; }
 }

@@ -5,9 +5,11 @@ namespace Tessera.Game;
 /// <summary>The board kinds of the game, one per <see cref="BoardType"/>. A new board shape is one more entry here.</summary>
 public static class BoardKinds
 {
-    private static readonly BoardKind Classic8x8 = Square(BoardType.Classic_8x8, GameManager.BOARD_8X8, p => p.boardClassic8x8, cameraExtra: 0f);
+    private static readonly BoardKind Classic8x8 = Square(
+        BoardType.Classic_8x8, GameManager.BOARD_8X8, p => p.boardClassic8x8, t => t.tutorialBoardDatasClassic, cameraExtra: 0f);
 
-    private static readonly BoardKind Classic10x10 = Square(BoardType.Classic_10x10, GameManager.BOARD_10X10, p => p.boardClassic10x10, cameraExtra: 2f);
+    private static readonly BoardKind Classic10x10 = Square(
+        BoardType.Classic_10x10, GameManager.BOARD_10X10, p => p.boardClassic10x10, t => t.tutorialBoardDatasClassic10x10, cameraExtra: 2f);
 
     private static readonly BoardKind Hexa = new()
     {
@@ -18,14 +20,22 @@ public static class BoardKinds
         Lines = LineDirections.Rows | LineDirections.Diagonals,
         PlayedBoard = p => p.boardHexa,
         PieceTemplates = t => t.piecesHexaTemplate,
+        PieceCells = PieceShapes.Hexa,
         HeldScaleFactor = 0.82f,
         OriginShift = new Vector3(0.5f, 0.2f, 0f),
         BlockImageIndex = 2,
         CameraExtraSize = 2f,
+
+        // Grid x is the hexagon's row (up), y runs along the row: Up and Down follow one diagonal (up-right,
+        // down-left), Shift with them the other (up-left, down-right).
+        KeyboardSteps = new KeyboardSteps(
+            Up: new CellStep(1, 0), Down: new CellStep(-1, 0), Left: new CellStep(0, -1), Right: new CellStep(0, 1),
+            ShiftUp: new CellStep(1, -1), ShiftDown: new CellStep(-1, 1)),
         DestroySound = SoundManager.DestroyHexa,
         TakeDestroyEffect = e => e.RegisterEffectDestroyBlockHexa(),
         TutorialPending = s => s.tutorialHexa,
         StartTutorial = t => t.ActiveTutorialHexa(),
+        TutorialSteps = t => t.tutorialBoardDatasHexa,
     };
 
     // By BoardType number; tests may stand another descriptor in for one of them.
@@ -50,7 +60,8 @@ public static class BoardKinds
         return new Restore(index, previous);
     }
 
-    private static BoardKind Square(BoardType type, int side, Func<PlayingManager, BoardContainer?> playedBoard, float cameraExtra)
+    private static BoardKind Square(
+        BoardType type, int side, Func<PlayingManager, BoardContainer?> playedBoard, Func<TutorialManager, List<TutorialBoardData>> tutorialSteps, float cameraExtra)
     {
         return new BoardKind
         {
@@ -61,14 +72,21 @@ public static class BoardKinds
             Lines = LineDirections.Rows | LineDirections.Columns,
             PlayedBoard = playedBoard,
             PieceTemplates = t => t.piecesClassicTemplate,
+            PieceCells = PieceShapes.Square,
             HeldScaleFactor = 0.98f,
             OriginShift = Vector3.Zero,
             BlockImageIndex = 0,
             CameraExtraSize = cameraExtra,
+
+            // Grid x is the row (up), y the column.
+            KeyboardSteps = new KeyboardSteps(
+                Up: new CellStep(1, 0), Down: new CellStep(-1, 0), Left: new CellStep(0, -1), Right: new CellStep(0, 1),
+                ShiftUp: new CellStep(1, 0), ShiftDown: new CellStep(-1, 0)),
             DestroySound = SoundManager.DestroySquare,
             TakeDestroyEffect = e => e.RegisterEffectDestroyBlock(),
             TutorialPending = s => s.tutorialClassic,
             StartTutorial = t => t.ActiveTutorialClassic(),
+            TutorialSteps = tutorialSteps,
         };
     }
 

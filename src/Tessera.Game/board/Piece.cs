@@ -132,6 +132,7 @@ public class Piece : MonoHandler
                 {
                     cell.VisibleBlock(false);
                     playing?.SetGridCell(cell, false);
+                    Unlink(cell);
                 }
 
                 // Forgotten, or the next pick-up's first preview would take these cells off the board again,
@@ -172,6 +173,7 @@ public class Piece : MonoHandler
 
             blocksOnBoard[k].VisibleBlock(false);
             playing?.SetGridCell(blocksOnBoard[k], false);
+            Unlink(blocksOnBoard[k]);
         }
 
         blocksOnBoard.Clear();
@@ -310,10 +312,18 @@ public class Piece : MonoHandler
             cell.VisibleBlock(false);
             cell.ShowBlocksCrossCanDestroy(blocksOnBoardHightLight);
             playing.SetGridCell(cell, false);
+            Unlink(cell);
         }
 
         blocksOnBoard.Clear();
         CanPlacePiece = false;
+
+        // While blocks fall, the cells under the piece change from one frame to the next: nothing is previewed
+        // (so nothing can be dropped) until they have landed.
+        if (board.IsFalling)
+        {
+            return;
+        }
 
         // Match every block to the free cell under it.
         var cells = board.GetBlocks;
@@ -437,6 +447,18 @@ public class Piece : MonoHandler
         }
     }
 
+    /// <summary>
+    /// The cell forgets this piece's block once the preview has moved on: blocks can later land on the cell without
+    /// any hover (the time mode's fall, an undo, a resume), and a line through it must not then repaint this block.
+    /// </summary>
+    private void Unlink(BlockBoard cell)
+    {
+        if (cell.BlockObj != null && blockObjs.Contains(cell.BlockObj))
+        {
+            cell.BlockObj = null;
+        }
+    }
+
     private static bool TutorialAllows(List<BlockBoard> cells)
     {
         var step = TutorialManager.Instance?.CurrentTutorialBoardData;
@@ -512,14 +534,20 @@ public class Piece : MonoHandler
             game.ReleaseSaves();
         }
 
+        foreach (var cell in blocksOnBoard)
+        {
+            Unlink(cell);
+        }
+
         playing.DestroyBlock(blocksOnBoardHightLight, false, true);
         playing.LastPiece = Transform;
         BoosterManager.Instance?.VisibleButtonUndo();
     }
 
     /// <summary>
-    /// The saved slot as the clearing 0.02 s from now will leave it: the completed lines off its board, their points
-    /// in its score. The clearing then finds its work saved, and the stored game never holds a full line.
+    /// The saved slot as the clearing 0.02 s from now will leave it: the completed lines off its board (and the bombs
+    /// on them off its bombs), their points in its score. The clearing then finds its work saved, and the stored game
+    /// never holds a full line. The bombs' countdown at the end of the clearing is saved by the clearing itself.
     /// </summary>
     private void SaveClearingAhead(GameManager game, DataMode slot)
     {
@@ -531,10 +559,16 @@ public class Piece : MonoHandler
             {
                 points++;
                 slot.blocksModeIndex.Remove(cell.blockIndex);
+
+                // The clear defuses a bomb on the cell: a game resumed from this save must not stand it again.
+                if (cell.BombItem is BombItem bomb)
+                {
+                    slot.bombDetails.Remove(bomb.bombDetail);
+                }
             }
         }
 
-        slot.currentScore = game.currentScore + points;
+        slot.currentScore = GameManager.AddPoints(game.currentScore, points);
         slot.bestScore = Math.Max(game.bestScore, slot.currentScore);
     }
 }

@@ -204,6 +204,21 @@ public class PieceManager : SingletonComponent<PieceManager>
     /// <summary>A second chance lets the game go on: a later check may end it again.</summary>
     public void AllowGameOverAgain() => gameOverStarted = false;
 
+    /// <summary>
+    /// Claims the end of this game for another cause (a bomb): false when it is already under way, so a game ends
+    /// once; the tray's own game-over sequence then does not start. A second chance releases the claim.
+    /// </summary>
+    public bool ClaimGameOver()
+    {
+        if (gameOverStarted)
+        {
+            return false;
+        }
+
+        gameOverStarted = true;
+        return true;
+    }
+
     protected override void OnFirstFrame()
     {
         var game = GameManager.Instance;

@@ -85,7 +85,12 @@ public partial class PlayingManager
         game.SaveDataMode();
     }
 
-    /// <summary>After the blocks fell: clears every line of equal x that is now full.</summary>
+    /// <summary>
+    /// After the blocks fell: clears every line of equal x that is now full. The fall moved blocks without telling
+    /// the saved board, so the saved occupied cells are first rebuilt from the board as it now stands and saved,
+    /// with the coming clear already counted in (as a placement saves its move). The undo steps describe boards
+    /// from before the fall, which taking them back would mix with the fallen one: they are dropped.
+    /// </summary>
     public void DestroyBlocksFall()
     {
         int w = currentBoard?.GetWidth ?? lengthX;
@@ -111,7 +116,49 @@ public partial class PlayingManager
             }
         }
 
+        SaveBoardAfterFall(list);
         DestroyBlock(list, false, false);
+
+        // Tasks of one delay run in the order they were scheduled: the board is played again once the clear has run.
+        if (currentBoard is { } board)
+        {
+            Timer.Schedule(this, ClearingDelay, board.EndFall);
+        }
+    }
+
+    private void SaveBoardAfterFall(List<BlockBoard> toClear)
+    {
+        var game = GameManager.Instance;
+        var slot = game?.GetCurrentDataMode;
+        var board = currentBoard;
+        if (game == null || slot == null || board == null)
+        {
+            return;
+        }
+
+        slot.blocksModeIndex.Clear();
+        foreach (var cell in board.GetBlocks)
+        {
+            if (!cell.CanPlace && !toClear.Contains(cell))
+            {
+                slot.blocksModeIndex.Add(cell.blockIndex);
+            }
+        }
+
+        int points = 0;
+        foreach (var cell in toClear)
+        {
+            if (cell.SceneObject.ActiveSelf)
+            {
+                points++;
+            }
+        }
+
+        slot.currentScore = GameManager.AddPoints(game.currentScore, points);
+        slot.bestScore = Math.Max(game.bestScore, slot.currentScore);
+        slot.dataPlacePieces.Clear();
+        game.SaveDataMode();
+        BoosterManager.Instance?.VisibleButtonUndo();
     }
 
     /// <summary>The second chance: clears the middle of the board, scoring nothing, and lets play go on.</summary>
@@ -146,11 +193,14 @@ public partial class PlayingManager
         CurrentGameMode?.Reset();
     }
 
-    /// <summary>A move can be taken back: the square-board tutorial is done and the slot holds a step.</summary>
+    /// <summary>
+    /// A move can be taken back: the square-board tutorial is done, no tutorial is being played (its moves are not
+    /// the player's) and the slot holds a step.
+    /// </summary>
     public bool CanUndo()
     {
         var game = GameManager.Instance;
-        if (game == null || game.GetGameSetting.tutorialClassic)
+        if (game == null || game.GetGameSetting.tutorialClassic || game.TutorialMode)
         {
             return false;
         }
@@ -184,7 +234,7 @@ public partial class PlayingManager
             {
                 if (IsCellIndex(index, cellCount))
                 {
-                    SetGridCell(board.VisibleBlock(index, false), false);
+                    SetGridCell(TakeBack(board, index), false);
                 }
             }
 
@@ -204,7 +254,7 @@ public partial class PlayingManager
                 slot.blocksModeIndex.Remove(index);
                 if (IsCellIndex(index, cellCount))
                 {
-                    SetGridCell(board.VisibleBlock(index, false), false);
+                    SetGridCell(TakeBack(board, index), false);
                 }
             }
 
@@ -229,6 +279,19 @@ public partial class PlayingManager
 
     /// <summary>Tells the current mode that the game's progress was cleared.</summary>
     public void ClearData() => CurrentGameMode?.Reset();
+
+    /// <summary>Hides a block that a move put down; a bomb that has since stood on it goes with it.</summary>
+    private static BlockBoard TakeBack(BoardContainer board, int index)
+    {
+        var cell = board.GetAllBlocks[index];
+        if (cell.BombItem is { } bomb)
+        {
+            cell.BombItem = null;
+            bomb.DestroyBomb(false);
+        }
+
+        return board.VisibleBlock(index, false);
+    }
 
     private static bool IsCellIndex(int index, int count)
     {

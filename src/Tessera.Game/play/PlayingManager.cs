@@ -73,7 +73,11 @@ public partial class PlayingManager : SingletonComponent<PlayingManager>
         }
     }
 
-    protected override void OnFrame() => HandlePointer();
+    protected override void OnFrame()
+    {
+        HandlePointer();
+        HandleKeyboard();
+    }
 
     private void SetupPlayGame()
     {
@@ -115,6 +119,7 @@ public partial class PlayingManager : SingletonComponent<PlayingManager>
         }
 
         currentBoard.Reset();
+        ResetKeyboard();
         StartRoutine(ResumeSavedBoard());
         IsDrag = false;
 

@@ -15,7 +15,8 @@ public static class GameSceneBuilder
     public const string MusicClip = "music";
 
     /// <param name="launch">A choice to play at once, as if picked on the menu and Play pressed, on the first frame.</param>
-    public static GameSceneRefs Build(Scene scene, SlotChoice? launch = null)
+    /// <param name="services">The outside services (ads, analytics); none by default.</param>
+    public static GameSceneRefs Build(Scene scene, SlotChoice? launch = null, GameServices? services = null)
     {
         var refs = new GameSceneRefs { Art = new BoardArt() };
         using (scene.BeginBuild())
@@ -31,7 +32,8 @@ public static class GameSceneBuilder
             TutorialBuilder.Build(scene, refs);
             BuildCameraFit(refs);
             UIBuilder.Build(scene, refs);
-            BuildServices(scene, refs);
+            FocusBuilder.Build(scene, refs);
+            ServicesBuilder.Build(scene, refs, services ?? GameServices.None);
             refs.MenuScreen.launchChoice = launch;
         }
 
@@ -99,10 +101,5 @@ public static class GameSceneBuilder
                 manager.soundClipInfors.Add(new SoundClipInfor { id = id, audioClip = new AudioClip(id) });
             }
         });
-    }
-
-    private static void BuildServices(Scene scene, GameSceneRefs refs)
-    {
-        refs.Ads = scene.CreateObject("AdNetwork").AddComponent<AdNetworkScript>();
     }
 }

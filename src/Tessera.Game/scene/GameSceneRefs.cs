@@ -19,6 +19,21 @@ public sealed class GameSceneRefs
 
     public AdNetworkScript Ads { get; internal set; } = null!;
 
+    /// <summary>Where a stand-in advertising service shows its cards and banner.</summary>
+    public HouseAdStage AdStage { get; internal set; } = null!;
+
+    public Canvas AdCanvas { get; internal set; } = null!;
+
+    public RewardedAdCard RewardedAdCard { get; internal set; } = null!;
+
+    public InterstitialAdCard InterstitialAdCard { get; internal set; } = null!;
+
+    public AppEventsElement AppEvents { get; internal set; } = null!;
+
+    public ReferralInit Referral { get; internal set; } = null!;
+
+    public MetricsInit Metrics { get; internal set; } = null!;
+
     /// <summary>The world content of the game screen: the boards and the tray.</summary>
     public SceneObject PlayField { get; internal set; } = null!;
 
@@ -48,6 +63,13 @@ public sealed class GameSceneRefs
 
     public EmptyMode HexaMode { get; internal set; } = null!;
 
+    public TimeMode TimeMode { get; internal set; } = null!;
+
+    /// <summary>The time mode's bar on the game screen.</summary>
+    public FillImage TimeBar { get; internal set; } = null!;
+
+    public BombMode BombMode { get; internal set; } = null!;
+
     public BoosterManager BoosterManager { get; internal set; } = null!;
 
     public TutorialManager TutorialManager { get; internal set; } = null!;
@@ -63,6 +85,8 @@ public sealed class GameSceneRefs
     public GameScreen GameScreen { get; internal set; } = null!;
 
     public PopupManager PopupManager { get; internal set; } = null!;
+
+    public KeyboardFocus KeyboardFocus { get; internal set; } = null!;
 
     public SecondChancePopup SecondChancePopup { get; internal set; } = null!;
 

@@ -8,15 +8,20 @@ namespace Tessera.Game;
 
 /// <summary>
 /// What the window shows, in window pixels from its top-left corner: the screen and popups, the shown board's
-/// cells, the tray slots and the shown buttons that carry a <see cref="LayoutId"/>. Tools and end-to-end tests read
-/// it (the desktop writes it as the layout dump) to find where to click and to wait for a state instead of
-/// sleeping. <see cref="Capture"/> refills the same lists, so a host can capture every frame without allocating
-/// and compare with the last snapshot it kept.
+/// cells, the tray slots, the shown buttons that carry a <see cref="LayoutId"/>, with their labels, the time bar's
+/// value, the bombs standing on the board and the tutorial's step shown (its target cells and where its hand
+/// points). Tools and end-to-end tests read it (the desktop writes it as the layout dump) to find where to click and
+/// to wait for a state instead of sleeping. <see cref="Capture"/> refills the same lists, so a host can capture
+/// every frame without allocating and compare with the last snapshot it kept.
 /// </summary>
 public sealed class LayoutSnapshot
 {
     // Tenths of a pixel: the sub-pixel jitter of a settling animation is not a change worth reporting.
     private const float PixelSteps = 10f;
+
+    // Hundredths of the bar: it drains at every fixed step, and a snapshot that changed with each would be
+    // rewritten every frame. At this step it changes every 5 s of draining.
+    private const float BarSteps = 100f;
 
     private readonly List<Button> buttonScratch = new();
 
@@ -42,6 +47,24 @@ public sealed class LayoutSnapshot
     /// <summary>Every shown button with a layout id, in creation order.</summary>
     public List<ButtonBox> Buttons { get; } = new();
 
+    /// <summary>The layout id of the button ringed by the keyboard focus; empty when no ring is shown.</summary>
+    public string Focus { get; private set; } = "";
+
+    /// <summary>The time bar's value to the hundredth while the bar is shown; null otherwise.</summary>
+    public float? TimeBar { get; private set; }
+
+    /// <summary>Every bomb standing on the board (bomb mode), oldest first.</summary>
+    public List<Bomb> Bombs { get; } = new();
+
+    /// <summary>The tutorial's step shown now (1 for the first), or 0 when no step is shown.</summary>
+    public int TutorialStep { get; private set; }
+
+    /// <summary>The shown step's target cells (their indices in the board's list of all cells); empty without a step.</summary>
+    public List<int> TutorialTargets { get; } = new();
+
+    /// <summary>Where the shown step's hand points: where the step's piece stands once it covers the targets.</summary>
+    public (float X, float Y) TutorialHand { get; private set; }
+
     /// <summary>A new snapshot of the scene as it is now.</summary>
     public static LayoutSnapshot Of(Scene scene)
     {
@@ -66,6 +89,11 @@ public sealed class LayoutSnapshot
         CaptureCells(scene, camera);
         CaptureTray(scene, camera);
         CaptureButtons(scene);
+        CaptureTimeBar(scene);
+        CaptureBombs(scene);
+        CaptureTutorial(scene, camera);
+        var focus = scene.FindFirst<KeyboardFocus>();
+        Focus = focus is { RingShown: true } ? focus.Focused?.GetComponent<LayoutId>()?.Id ?? "" : "";
     }
 
     /// <summary>True when both snapshots hold the same values.</summary>
@@ -77,7 +105,13 @@ public sealed class LayoutSnapshot
         && Same(Popups, other.Popups)
         && Same(Cells, other.Cells)
         && Same(Tray, other.Tray)
-        && Same(Buttons, other.Buttons);
+        && Same(Buttons, other.Buttons)
+        && TimeBar.Equals(other.TimeBar)
+        && Same(Bombs, other.Bombs)
+        && TutorialStep == other.TutorialStep
+        && TutorialHand == other.TutorialHand
+        && Same(TutorialTargets, other.TutorialTargets)
+        && string.Equals(Focus, other.Focus, StringComparison.Ordinal);
 
     private static bool Same<T>(List<T> a, List<T> b) where T : IEquatable<T> =>
         CollectionsMarshal.AsSpan(a).SequenceEqual(CollectionsMarshal.AsSpan(b));
@@ -138,6 +172,10 @@ public sealed class LayoutSnapshot
     private void CaptureButtons(Scene scene)
     {
         Buttons.Clear();
+
+        // A house ad card covers the whole window: while one is up, only its own buttons can be pressed.
+        var stage = scene.FindFirst<HouseAdStage>();
+        var onlyUnder = stage is { IsShowingCard: true } ? stage.Transform : null;
         scene.FindAll(buttonScratch);
         Span<Vector2> corners = stackalloc Vector2[4];
         for (int i = 0; i < buttonScratch.Count; i++)
@@ -146,7 +184,7 @@ public sealed class LayoutSnapshot
             var obj = button.SceneObject;
             var layoutId = obj.GetComponent<LayoutId>();
             var rect = obj.GetComponent<UIRect>();
-            if (layoutId == null || rect == null || OpacityGroup.EffectiveAlpha(obj) <= 0f)
+            if (layoutId == null || rect == null || OpacityGroup.EffectiveAlpha(obj) <= 0f || (onlyUnder != null && !IsUnder(obj.Transform, onlyUnder)))
             {
                 continue;
             }
@@ -162,10 +200,81 @@ public sealed class LayoutSnapshot
                 Quantize(WindowHeight - centre.Y),
                 Quantize(max.X - min.X),
                 Quantize(max.Y - min.Y),
-                button.IsInteractable));
+                button.IsInteractable,
+                layoutId.Label?.Text));
         }
 
         buttonScratch.Clear();
+    }
+
+    private void CaptureTimeBar(Scene scene)
+    {
+        var bar = scene.FindFirst<TimeMode>()?.processTime;
+        TimeBar = bar != null && bar.SceneObject.ActiveInHierarchy && OpacityGroup.EffectiveAlpha(bar.SceneObject) > 0f
+            ? MathF.Round(bar.FillAmount * BarSteps) / BarSteps
+            : null;
+    }
+
+    private void CaptureBombs(Scene scene)
+    {
+        Bombs.Clear();
+        if (!PlayingManager.Exists() || PlayingManager.Instance is not { } playing || playing.Scene != scene
+            || playing.CurrentGameMode is not BombMode mode)
+        {
+            return;
+        }
+
+        var bombs = mode.bombItems;
+        for (int i = 0; i < bombs.Count; i++)
+        {
+            var bomb = bombs[i];
+            if (bomb.IsStanding && bomb.blockBoard != null)
+            {
+                Bombs.Add(new Bomb(bomb.blockBoard.blockIndex, bomb.step));
+            }
+        }
+    }
+
+    private void CaptureTutorial(Scene scene, Camera? camera)
+    {
+        TutorialStep = 0;
+        TutorialTargets.Clear();
+        TutorialHand = (0f, 0f);
+        if (!TutorialManager.Exists() || TutorialManager.Instance is not { } tutorial || tutorial.Scene != scene)
+        {
+            return;
+        }
+
+        int step = tutorial.ShownStep;
+        var data = step > 0 ? tutorial.CurrentTutorialBoardData : null;
+        if (data == null)
+        {
+            return;
+        }
+
+        TutorialStep = step;
+        foreach (var cell in data.blocksBoardCanPlace)
+        {
+            TutorialTargets.Add(cell.blockIndex);
+        }
+
+        if (data.targetHand != null)
+        {
+            TutorialHand = ToWindow(camera, data.targetHand.Position);
+        }
+    }
+
+    private static bool IsUnder(Transform transform, Transform ancestor)
+    {
+        for (var t = transform; t != null; t = t.Parent)
+        {
+            if (t == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private (float X, float Y) ToWindow(Camera? camera, Vector3 world)
@@ -188,6 +297,12 @@ public sealed class LayoutSnapshot
     /// <summary>A tray slot: the id of the piece standing in it (−1 when empty) and the slot's centre.</summary>
     public readonly record struct TraySlot(int Slot, int PieceId, float X, float Y);
 
-    /// <summary>A shown button: its layout id, the centre and size of its (turned, scaled) rectangle.</summary>
-    public readonly record struct ButtonBox(string Id, float X, float Y, float Width, float Height, bool Interactable);
+    /// <summary>A standing bomb: the index of its cell in the board's list of all cells, and the count it shows.</summary>
+    public readonly record struct Bomb(int BlockIndex, int Count);
+
+    /// <summary>
+    /// A shown button: its layout id, the centre and size of its (turned, scaled) rectangle, and the text of its
+    /// label (a booster's stock) when it has one.
+    /// </summary>
+    public readonly record struct ButtonBox(string Id, float X, float Y, float Width, float Height, bool Interactable, string? Label = null);
 }

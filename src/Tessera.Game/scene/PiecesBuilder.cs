@@ -68,15 +68,21 @@ public static class PiecesBuilder
     /// </summary>
     private static Vector3[] CentredOn(Vector3[] offsets, Vector3 originShift)
     {
+        var anchor = Anchor(offsets);
+        return offsets.Select(o => o - anchor - originShift).ToArray();
+    }
+
+    /// <summary>The block of a shape that stands on its template's origin: the one nearest the shape's middle.</summary>
+    public static Vector3 Anchor(IReadOnlyList<Vector3> offsets)
+    {
         var middle = Vector3.Zero;
         foreach (var offset in offsets)
         {
             middle += offset;
         }
 
-        middle /= offsets.Length;
-        var anchor = offsets.OrderBy(o => Vector3.DistanceSquared(o, middle)).ThenBy(o => o.X).ThenBy(o => o.Y).First();
-        return offsets.Select(o => o - anchor - originShift).ToArray();
+        middle /= offsets.Count;
+        return offsets.OrderBy(o => Vector3.DistanceSquared(o, middle)).ThenBy(o => o.X).ThenBy(o => o.Y).First();
     }
 
     private static Template PieceTemplate(string name, int id, Vector3[] offsets, Sprite image, Sprite destroyLineImage) =>

@@ -104,13 +104,20 @@ public static class UIBuilder
     private static void BuildGameHud(Scene scene, GameSceneRefs refs, GameScreen game)
     {
         var column = Column(scene, game.SceneObject);
-        UiKit.Button(scene, "home", column, TopLeft, new Vector2(100f, -100f), new Vector2(130f), UiKit.Disc, UiKit.ButtonColor, "home", null, 0f,
+        var home = UiKit.Button(scene, "home", column, TopLeft, new Vector2(100f, -100f), new Vector2(130f), UiKit.Disc, UiKit.ButtonColor, "home", null, 0f,
             () => ScreenManager.Instance?.Show(MenuScreen.ScreenId));
-        SettingsButton(scene, column);
+        var settings = SettingsButton(scene, column);
+
+        // The buttons the game flow enables and disables (during the tutorial's steps, at the game's end).
+        refs.GameManager.buttonsInGame.Add(home);
+        refs.GameManager.buttonsInGame.Add(settings);
 
         UiKit.Label(scene, "Best Caption", column, Top, new Vector2(0f, -78f), new Vector2(400f, 50f), "BEST", 40f, UiKit.Accent, bold: true);
         var best = UiKit.Label(scene, "Best Score", column, Top, new Vector2(0f, -128f), new Vector2(600f, 60f), "0", 54f, UiKit.Accent, bold: true);
         var score = UiKit.Label(scene, "Score", column, Top, new Vector2(0f, -236f), new Vector2(900f, 140f), "0", 120f, UiKit.TextColor, bold: true);
+        TimeBarBuilder.Build(scene, refs, column);
+
+        BoostersBuilder.BuildButtons(scene, refs, column);
 
         refs.ScoreLabel = score;
         refs.BestScoreLabel = best;
@@ -123,6 +130,8 @@ public static class UIBuilder
         var canvas = NewCanvas(scene, "Popup Canvas", PopupCanvasOrder);
         refs.PopupCanvas = canvas;
 
+        // First, so that it is drawn under the other popups.
+        var fadeTutorial = TutorialBuilder.BuildFade(scene, refs, canvas);
         var secondChance = BuildSecondChance(scene, canvas.SceneObject);
         var gameOver = BuildGameOver(scene, canvas.SceneObject);
         var setting = BuildSetting(scene, canvas.SceneObject);
@@ -135,6 +144,7 @@ public static class UIBuilder
             m.popupInfos.Add(new PopupManager.PopupInfo { popupId = SecondChancePopup.PopupId, popup = secondChance });
             m.popupInfos.Add(new PopupManager.PopupInfo { popupId = GameOverPopup.PopupId, popup = gameOver });
             m.popupInfos.Add(new PopupManager.PopupInfo { popupId = SettingPopup.PopupId, popup = setting });
+            m.popupInfos.Add(new PopupManager.PopupInfo { popupId = TutorialManager.FadePopupId, popup = fadeTutorial });
         });
     }
 
@@ -268,7 +278,7 @@ public static class UIBuilder
         return marker;
     }
 
-    private static void SettingsButton(Scene scene, SceneObject column) =>
+    private static Button SettingsButton(Scene scene, SceneObject column) =>
         UiKit.Button(scene, "settings", column, TopRight, new Vector2(-100f, -100f), new Vector2(130f), UiKit.Disc, UiKit.ButtonColor, "gear", null, 0f,
             () => PopupManager.Of(scene)?.Show(SettingPopup.PopupId));
 }

@@ -140,6 +140,11 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>The immediate-mode GUI pass, after the frame, where a host runs one: labels and buttons.</summary>
+    protected virtual void OnDebugGui(DebugGui gui)
+    {
+    }
+
     internal void RunFirstFrame() => OnFirstFrame();
 
     internal void RunFrame() => OnFrame();
@@ -151,6 +156,8 @@ public abstract class Behaviour : Component
     internal void RunPause(bool paused) => OnPause(paused);
 
     internal void RunTriggerContact(Collider2D other) => OnTriggerContact(other);
+
+    internal void RunDebugGui(DebugGui gui) => OnDebugGui(gui);
 
     /// <summary>Starts a stepped routine owned by this behaviour; it runs at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator steps)

@@ -17,6 +17,9 @@ public sealed class Engine
 
     private Behaviour[] frameSnapshot = new Behaviour[256];
     private double fixedAccumulator;
+    private float timeScale = 1f;
+    private bool inFrame;
+    private Action<Scene>? pendingLoad;
 
     public Engine(Scene scene, IPreferenceStore preferences, int screenWidth = 1080, int screenHeight = 1920)
     {
@@ -70,6 +73,16 @@ public sealed class Engine
 
     public bool IsPaused { get; private set; }
 
+    /// <summary>
+    /// How fast game time runs: 1 by default, 0 holds it (no fixed steps; time waits, animations and tweens stand
+    /// still) while frames, the pointer and the UI go on. <see cref="GameTime.UnscaledDeltaTime"/> is unaffected.
+    /// </summary>
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = float.IsFinite(value) ? Math.Max(0f, value) : 1f;
+    }
+
     public void Quit() => QuitRequested = true;
 
     /// <summary>Makes the scene the active one and creates every component built so far.</summary>
@@ -98,9 +111,29 @@ public sealed class Engine
         Current = this;
         Scene.Active = Scene;
         // A frame time that is not a number (a broken clock) counts as no time, not as a poisoned game clock.
-        float delta = Sanitized(frameTime);
-        float idle = Sanitized(idleTime);
-        Time.BeginFrame(delta, idle);
+        float unscaled = Sanitized(frameTime);
+        float delta = unscaled * timeScale;
+        float idle = Sanitized(idleTime) * timeScale;
+        Time.BeginFrame(delta, unscaled, idle);
+        inFrame = true;
+        try
+        {
+            RunFrame(delta, idle);
+        }
+        finally
+        {
+            inFrame = false;
+        }
+
+        if (pendingLoad is { } load)
+        {
+            pendingLoad = null;
+            LoadContent(load);
+        }
+    }
+
+    private void RunFrame(float delta, float idle)
+    {
         Input.Latch();
         UI.Step();
 
@@ -156,8 +189,9 @@ public sealed class Engine
     /// the next frame has work (input fed since the last frame or a pointer held, first-frame hooks or destructions
     /// waiting, a tween, a playing particle system or animation, a moving body, a routine waiting for the next
     /// frame or the end of one, a behaviour that is not <see cref="Behaviour.IsIdle"/>, like one with a fixed-step
-    /// hook); else the game time until the earliest timed wait (a routine's, hence a scheduled task's, or a timed
-    /// destruction); PositiveInfinity when nothing is pending at all. Read it after a frame.
+    /// hook); else the time until the earliest timed wait (a routine's, hence a scheduled task's, or a timed
+    /// destruction), in seconds of frame time (game time over <see cref="TimeScale"/>); PositiveInfinity when nothing
+    /// is pending at all, or only timed waits while game time is held. Read it after a frame.
     /// </summary>
     public double IdleTime() => IdleTime(out _);
 
@@ -181,7 +215,43 @@ public sealed class Engine
         double routines = Routines.TimeToNextResume();
         double soonest = Math.Min(scene, routines);
         pending = double.IsPositiveInfinity(soonest) ? PendingWork.None : scene <= routines ? PendingWork.Scene : PendingWork.Routine;
-        return soonest;
+        if (soonest <= 0d)
+        {
+            return 0d;
+        }
+
+        return timeScale > 0f ? soonest / timeScale : double.PositiveInfinity;
+    }
+
+    /// <summary>
+    /// Loads new content into the scene: every root object not kept across loads is destroyed, then the builder
+    /// runs in a build scope. Asked for during a frame, the load happens at the end of that frame.
+    /// </summary>
+    public void LoadScene(Action<Scene> build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        if (inFrame)
+        {
+            pendingLoad = build;
+            return;
+        }
+
+        LoadContent(build);
+    }
+
+    /// <summary>
+    /// The immediate-mode GUI pass, run by a host after the frame (it draws what the pass asked for over
+    /// everything): <see cref="Behaviour.OnDebugGui"/> of every live behaviour.
+    /// </summary>
+    public void RunDebugGui(DebugGui gui) => ForEachLive(static (b, g) => b.RunDebugGui(g), gui);
+
+    private void LoadContent(Action<Scene> build)
+    {
+        Scene.UnloadExceptKept();
+        using (Scene.BeginBuild())
+        {
+            build(Scene);
+        }
     }
 
     /// <summary>The application went to the background (true) or came back (false).</summary>
@@ -214,7 +284,9 @@ public sealed class Engine
         return false;
     }
 
-    private void ForEachLive(Action<Behaviour> hook)
+    private void ForEachLive(Action<Behaviour> hook) => ForEachLive(static (b, h) => h(b), hook);
+
+    private void ForEachLive<TState>(Action<Behaviour, TState> hook, TState state)
     {
         var list = Scene.Behaviours;
         int count = list.Count;
@@ -236,7 +308,7 @@ public sealed class Engine
             {
                 try
                 {
-                    hook(behaviour);
+                    hook(behaviour, state);
                 }
                 catch (Exception e) when (!RethrowHookFailures)
                 {

@@ -7,6 +7,7 @@ public sealed class GameTime
 
     private double now;
     private float frameDelta;
+    private float unscaledDelta;
 
     /// <summary>Seconds of game time since the scene started.</summary>
     public float Time => (float)now;
@@ -16,6 +17,9 @@ public sealed class GameTime
     public float DeltaTime => InFixedStep ? FixedDeltaTime : frameDelta;
 
     public float FrameDeltaTime => frameDelta;
+
+    /// <summary>This frame's time before the engine's time scale: it runs on while the game's time is held.</summary>
+    public float UnscaledDeltaTime => unscaledDelta;
 
     public float FixedDeltaTime => FixedStep;
 
@@ -29,10 +33,11 @@ public sealed class GameTime
 
     internal bool InEndOfFrame { get; set; }
 
-    internal void BeginFrame(float delta, float idle = 0f)
+    internal void BeginFrame(float delta, float unscaled, float idle = 0f)
     {
         FrameCount++;
         frameDelta = delta;
+        unscaledDelta = unscaled;
         now += idle;
         now += delta;
     }

@@ -252,6 +252,36 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>Keeps the object alive across <see cref="Engine.LoadScene"/>; only whole roots are kept, so a child is detached first.</summary>
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
+        if (obj.Transform.Parent != null)
+        {
+            obj.Transform.SetParent(null, keepWorld: true);
+        }
+
+        obj.KeptAcrossLoads = true;
+    }
+
+    /// <summary>Destroys every root object that is not kept across loads, now.</summary>
+    internal void UnloadExceptKept()
+    {
+        foreach (var root in roots.ToArray())
+        {
+            if (!root.KeptAcrossLoads)
+            {
+                Destroy(root);
+            }
+        }
+
+        ApplyPendingDestroys();
+    }
+
     /// <summary>Destroys the object and its children at the end of the frame (at once if no engine runs).</summary>
     public void Destroy(SceneObject obj)
     {

@@ -26,6 +26,9 @@ public sealed class SceneObject
 
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>Survives <see cref="Engine.LoadScene"/>: set by <see cref="KeepAcrossLoads"/>.</summary>
+    public bool KeptAcrossLoads { get; internal set; }
+
     internal bool DestroyPending { get; set; }
 
     public bool ActiveSelf => activeSelf;
@@ -150,6 +153,9 @@ public sealed class SceneObject
 
         return null;
     }
+
+    /// <summary>Keeps this object and its children alive when new content is loaded; a child becomes a root first.</summary>
+    public void KeepAcrossLoads() => Scene.KeepAcrossLoads(this);
 
     /// <summary>Destroys this object and its children at the end of the frame.</summary>
     public void Destroy() => Scene.Destroy(this);

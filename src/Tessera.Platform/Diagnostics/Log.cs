@@ -57,15 +57,30 @@ public sealed class LogCapture : ILogSink, IDisposable
         Log.Sink = this;
     }
 
+    // Services may log from their own threads: writes and the views below hold the list's lock.
     public List<(LogLevel Level, string Message)> Entries { get; } = new();
 
-    public IEnumerable<string> Lines => Entries.Select(e => e.Message);
+    public IEnumerable<string> Lines => Snapshot().Select(e => e.Message);
 
-    public IEnumerable<string> Warnings => Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message);
+    public IEnumerable<string> Warnings => Snapshot().Where(e => e.Level == LogLevel.Warning).Select(e => e.Message);
 
-    public IEnumerable<string> Errors => Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
+    public IEnumerable<string> Errors => Snapshot().Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
 
-    public void Write(LogLevel level, string message) => Entries.Add((level, message));
+    public void Write(LogLevel level, string message)
+    {
+        lock (Entries)
+        {
+            Entries.Add((level, message));
+        }
+    }
+
+    private (LogLevel Level, string Message)[] Snapshot()
+    {
+        lock (Entries)
+        {
+            return Entries.ToArray();
+        }
+    }
 
     public void Dispose() => Log.Sink = previous;
 }

@@ -10,6 +10,8 @@ public sealed class HeadlessHost
 {
     public const float DefaultFrameTime = 1f / 60f;
 
+    private double hostTime;
+
     public HeadlessHost(Scene scene, IPreferenceStore? preferences = null, int screenWidth = 1080, int screenHeight = 1920, int seed = 1)
     {
         GameRandom.Seed(seed);
@@ -17,6 +19,7 @@ public sealed class HeadlessHost
         Engine = new Engine(scene, Preferences, screenWidth, screenHeight) { RethrowHookFailures = true };
         Engine.Audio.KeepHistory = true;
         Pointer = new FakePointer(Engine);
+        Keyboard = new FakeKeyboard(Engine);
     }
 
     public Engine Engine { get; }
@@ -26,6 +29,8 @@ public sealed class HeadlessHost
     public IPreferenceStore Preferences { get; }
 
     public FakePointer Pointer { get; }
+
+    public FakeKeyboard Keyboard { get; }
 
     public GameTime Time => Engine.Time;
 
@@ -40,45 +45,54 @@ public sealed class HeadlessHost
         return this;
     }
 
-    public void Step(float frameTime = DefaultFrameTime) => Engine.Advance(frameTime);
+    public void Step(float frameTime = DefaultFrameTime) => Advance(frameTime);
 
     public void Step(int frames, float frameTime = DefaultFrameTime)
     {
         for (int i = 0; i < frames; i++)
         {
-            Engine.Advance(frameTime);
+            Advance(frameTime);
         }
     }
 
-    /// <summary>Steps whole frames until at least the given seconds of game time have passed.</summary>
+    /// <summary>
+    /// Steps whole frames until at least the given seconds have passed on the host's clock (the frame times, which
+    /// are game time too unless the engine's time scale holds it).
+    /// </summary>
     public void RunFor(float seconds, float frameTime = DefaultFrameTime)
     {
-        double end = Time.TimeAsDouble + seconds - 1e-6;
+        double end = hostTime + seconds - 1e-6;
         do
         {
-            Engine.Advance(frameTime);
+            Advance(frameTime);
         }
-        while (Time.TimeAsDouble < end);
+        while (hostTime < end);
     }
 
-    /// <summary>Steps frames until the condition holds; false if it did not within the given time.</summary>
+    /// <summary>Steps frames until the condition holds; false if it did not within the given seconds of the host's clock.</summary>
     public bool RunUntil(Func<bool> condition, float maxSeconds = 10f, float frameTime = DefaultFrameTime)
     {
-        double end = Time.TimeAsDouble + maxSeconds;
+        double end = hostTime + maxSeconds;
         while (!condition())
         {
-            if (Time.TimeAsDouble >= end)
+            if (hostTime >= end)
             {
                 return false;
             }
 
-            Engine.Advance(frameTime);
+            Advance(frameTime);
         }
 
         return true;
     }
 
     public void PressBack() => Engine.Input.FeedBackKey();
+
+    private void Advance(float frameTime)
+    {
+        Engine.Advance(frameTime);
+        hostTime += Time.UnscaledDeltaTime;
+    }
 
     public void Resize(int width, int height) => Engine.Display.Resize(width, height);
 }
@@ -120,6 +134,26 @@ public sealed class FakePointer
     public void MoveToWorld(Vector3 world) => MoveTo(WorldToScreen(world));
 
     public void DownAtWorld(Vector3 world) => DownAt(WorldToScreen(world));
+}
+
+/// <summary>A keyboard driven by tests: each press is reported as its action in the next frame.</summary>
+public sealed class FakeKeyboard
+{
+    private readonly Engine engine;
+
+    internal FakeKeyboard(Engine engine)
+    {
+        this.engine = engine;
+    }
+
+    public void Press(Key key, KeyModifiers modifiers = KeyModifiers.None) => engine.Input.FeedKey(key, modifiers);
+
+    /// <summary>Presses the key and steps one frame, in which its action is seen.</summary>
+    public void Tap(Key key, KeyModifiers modifiers = KeyModifiers.None)
+    {
+        Press(key, modifiers);
+        engine.Advance(HeadlessHost.DefaultFrameTime);
+    }
 }
 
 /// <summary>

@@ -3,17 +3,23 @@ using System.Numerics;
 namespace Tessera.Platform;
 
 /// <summary>
-/// The primary pointer and the back key as the game sees them during one frame. Hosts feed raw events between
-/// frames; a press and a release that arrive before the same frame are reported over two frames, so no tap is lost.
-/// Screen positions are in pixels from the lower-left corner of the window.
+/// The primary pointer and the keyboard's actions as the game sees them during one frame. Hosts feed raw events
+/// between frames; a press and a release that arrive before the same frame are reported over two frames, so no tap
+/// is lost. Key presses become <see cref="InputAction"/>s through <see cref="Bindings"/>; each action pressed since
+/// the last frame is reported once. Screen positions are in pixels from the lower-left corner of the window.
 /// </summary>
 public sealed class InputState
 {
     private bool rawHeld;
     private bool pendingDown;
     private bool pendingUp;
-    private bool pendingBack;
     private Vector2 rawPosition;
+    private static readonly int ActionCount = Enum.GetValues<InputAction>().Length;
+    private readonly bool[] pendingActions = new bool[ActionCount];
+    private readonly KeyModifiers[] pendingModifiers = new KeyModifiers[ActionCount];
+    private readonly bool[] actions = new bool[ActionCount];
+    private readonly KeyModifiers[] actionModifiers = new KeyModifiers[ActionCount];
+    private bool pendingAnyAction;
 
     public Vector2 PointerPosition { get; private set; }
 
@@ -27,12 +33,21 @@ public sealed class InputState
     public bool PointerHeld { get; private set; }
 
     /// <summary>The back key (Escape) went down this frame.</summary>
-    public bool BackPressed { get; private set; }
+    public bool BackPressed => actions[(int)InputAction.Back];
+
+    /// <summary>Some action was pressed this frame.</summary>
+    public bool AnyActionPressed { get; private set; }
+
+    /// <summary>Events wait to be latched by the next frame (a host that idles wakes for them).</summary>
+    public bool HasPendingInput => pendingDown || pendingUp || pendingAnyAction;
+
+    /// <summary>Which key presses make which actions.</summary>
+    public InputBindings Bindings { get; set; } = InputBindings.Default();
 
     public bool MultiTouchEnabled { get; set; } = true;
 
     /// <summary>Events were fed since the last frame latched them (a move, a press, a release, the back key).</summary>
-    public bool HasPendingEvents => pendingDown || pendingUp || pendingBack || rawPosition != PointerPosition;
+    public bool HasPendingEvents => HasPendingInput || rawPosition != PointerPosition;
 
     public void FeedPointerMove(Vector2 position) => rawPosition = position;
 
@@ -56,14 +71,42 @@ public sealed class InputState
         }
     }
 
-    public void FeedBackKey() => pendingBack = true;
+    public void FeedBackKey() => FeedKey(Key.Escape);
+
+    /// <summary>A key went down (or repeats while held) with these modifiers; unbound keys are ignored.</summary>
+    public void FeedKey(Key key, KeyModifiers modifiers = KeyModifiers.None)
+    {
+        if (Bindings.Resolve(key, modifiers) is InputAction action)
+        {
+            pendingActions[(int)action] = true;
+            pendingModifiers[(int)action] = modifiers;
+            pendingAnyAction = true;
+        }
+    }
+
+    /// <summary>The action was pressed this frame.</summary>
+    public bool IsPressed(InputAction action) => actions[(int)action];
+
+    /// <summary>Takes the action for the rest of this frame, so that later readers do not act on it too.</summary>
+    public void Consume(InputAction action) => actions[(int)action] = false;
+
+    /// <summary>The modifiers held with this frame's press of the action.</summary>
+    public KeyModifiers ModifiersOf(InputAction action) => actionModifiers[(int)action];
 
     /// <summary>Turns the events fed since the last frame into this frame's state.</summary>
     internal void Latch()
     {
         PointerPosition = rawPosition;
-        BackPressed = pendingBack;
-        pendingBack = false;
+        AnyActionPressed = pendingAnyAction;
+        pendingAnyAction = false;
+        for (int i = 0; i < actions.Length; i++)
+        {
+            actions[i] = pendingActions[i];
+            actionModifiers[i] = pendingModifiers[i];
+            pendingActions[i] = false;
+            pendingModifiers[i] = KeyModifiers.None;
+        }
+
         PointerPressed = false;
         PointerReleased = false;
         if (pendingDown)

@@ -20,6 +20,13 @@ public sealed class Canvas : Component
     /// <summary>Canvases with higher orders are drawn in front and hit first.</summary>
     public int SortingOrder { get; set; }
 
+    /// <summary>
+    /// The canvas takes its place among the world's drawings by its sorting order: world items of a lower order are
+    /// drawn under it, those of its order or higher over it (and over the canvases drawn before it). Off, the
+    /// default, the whole world is drawn under every canvas.
+    /// </summary>
+    public bool SortsWithWorld { get; set; }
+
     public Vector2 ReferenceResolution { get; set; } = DefaultReferenceResolution;
 
     public float MatchWidthOrHeight { get; set; } = 0.5f;

@@ -7,4 +7,7 @@ namespace Tessera.Platform;
 public sealed class LayoutId : Component
 {
     public string Id { get; set; } = "";
+
+    /// <summary>A text the object shows as its label (a count, a price), reported with it; none for most objects.</summary>
+    public ITextElement? Label { get; set; }
 }

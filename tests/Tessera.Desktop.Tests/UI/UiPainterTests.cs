@@ -34,6 +34,38 @@ public class UiPainterTests
         Assert.Equal(4, ui.Painter.DrawnCount);
     }
 
+    /// <summary>Records, at each call, the order asked for and how many quads the painter had drawn by then.</summary>
+    private sealed class RecordingWorld(RecordingSurface surface) : Tessera.Desktop.Rendering.IWorldLayers
+    {
+        public List<(int Below, int QuadsBefore)> Calls { get; } = new();
+
+        public void DrawWorldBelow(int order) => Calls.Add((order, surface.Quads.Count));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_world_is_drawn_under_every_canvas_unless_one_sorts_with_it_then_its_higher_orders_come_after_that_canvas(bool sortsWithWorld)
+    {
+        var ui = new PaintFixture();
+        var popups = ui.AddCanvas("Popups", sortingOrder: 15);
+        popups.GetComponent<Canvas>()!.SortsWithWorld = sortsWithWorld;
+        var top = ui.AddCanvas("Top", sortingOrder: 20);
+        ui.Add("screen", LowerLeft, Vector2.Zero, new Vector2(50f, 50f)).AddComponent<Image>();
+        ui.Add("fade", LowerLeft, Vector2.Zero, new Vector2(50f, 50f), popups).AddComponent<Image>();
+        ui.Add("top", LowerLeft, Vector2.Zero, new Vector2(50f, 50f), top).AddComponent<Image>();
+        var world = new RecordingWorld(ui.Surface);
+        ui.Host.Start();
+        ui.Host.Step();
+
+        ui.Painter.Paint(ui.Host.Engine.UI, ui.Host.Engine.Display, world);
+
+        // Without a canvas sorting with the world, the whole world goes first; with one, the orders below it go
+        // first and the rest right after it, under the canvas above it.
+        Assert.Equal(sortsWithWorld ? [(15, 0), (int.MaxValue, 2)] : [(int.MaxValue, 0)], world.Calls);
+        Assert.Equal(3, ui.Surface.Quads.Count);
+    }
+
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]

@@ -24,14 +24,15 @@ public class PlayControllerTests
     }
 
     [Fact]
-    public void Saved_cells_outside_the_board_are_skipped_with_a_warning()
+    public void Saved_cells_outside_the_board_are_dropped_at_load_with_a_warning_and_saved_so()
     {
         using var log = Log.Capture();
         using var play = new PlayFixture(GameMode.HEXA, prepareSlot: slot => slot.blocksModeIndex.AddRange(new[] { 200, -1, 0, 40 }));
 
-        Assert.Equal(3, log.Warnings.Count(w => w.Contains("is not a cell of the board")));
+        Assert.Contains(log.Warnings, w => w.Contains("3 occupied cell(s) outside the board dropped"));
         Assert.Equal(new[] { 40 }, play.Slot.blocksModeIndex);
         Assert.False(play.Board.GetAllBlocks[40].CanPlace);
+        Assert.Contains("\"blocksModeIndex\":[40]", play.Game.Store.GetString(GameManager.DataKey));
     }
 
     [Fact]
@@ -40,11 +41,12 @@ public class PlayControllerTests
         using var log = Log.Capture();
         using var play = new PlayFixture(tray: new[] { 99, -1, Single });
 
-        Assert.Contains(log.Warnings, w => w.Contains("tray id 99"));
+        Assert.Contains(log.Warnings, w => w.Contains("1 unknown piece id(s) replaced"));
         var ids = play.Tray.TrayIds();
         Assert.InRange(ids[0], 0, PieceShapes.Square.Count - 1);
         Assert.Equal(-1, ids[1]);
         Assert.Equal(ids, play.Slot.piecesId);
+        Assert.Equal(ids, RecordSerializer.FromJson<DataInGame>(play.Game.Store.GetString(GameManager.DataKey)).dataGameModes[0].piecesId);
     }
 
     [Fact]
@@ -212,10 +214,8 @@ public class PlayControllerTests
     [Fact]
     public void In_a_mode_with_a_next_piece_the_tray_shifts_and_a_new_piece_slides_into_the_last_slot()
     {
-        using var play = new PlayFixture(GameMode.TIME, tray: new[] { Single, Square2, Single }, extend: AddQueueMode);
-        // The queue mode registers after the slot was first started; start it again now that it serves TIME.
-        play.Refs.MenuScreen.Play(play.Choice);
-        play.Host.RunFor(0.2f);
+        using var play = new PlayFixture(GameMode.TIME, tray: new[] { Single, Square2, Single });
+        Assert.True(play.Playing.CurrentGameMode!.NextPiece());
         var second = play.PieceIn(1);
         var third = play.PieceIn(2);
 
@@ -340,56 +340,5 @@ public class PlayControllerTests
         Assert.True(play.Tray.pieces.Count <= 8, $"{play.Tray.pieces.Count} pieces kept");
         Assert.All(play.Tray.pieces, p => Assert.True(p.IsAlive));
         Assert.InRange(play.Game.Scene.Roots.Count, roots - 3, roots + 1);
-    }
-
-    private static void AddQueueMode(Scene scene, GameSceneRefs refs) =>
-        scene.CreateObject("QueueMode").AddComponent<QueueMode>();
-
-    /// <summary>A mode whose tray works as a queue, as the time and bomb modes do.</summary>
-    private sealed class QueueMode : MonoHandler, IGameMode
-    {
-        public GameMode GetGameMode() => GameMode.TIME;
-
-        public bool NextPiece() => true;
-
-        public void Setup()
-        {
-        }
-
-        public void ActionPlacePiece()
-        {
-        }
-
-        public void ActionDestroyBlock()
-        {
-        }
-
-        public void Reset()
-        {
-        }
-
-        public void ReturnHome()
-        {
-        }
-
-        protected override void OnFirstFrame() => PlayingManager.Instance!.AddGameMode(this);
-    }
-}
-
-public class TutorialStandInTests
-{
-    [Fact]
-    public void A_first_game_with_the_tutorial_pending_plays_as_an_ordinary_game_and_keeps_the_tutorial_pending()
-    {
-        using var game = new GameFixture(start: new SlotChoice(GameMode.CLASSIC, 0), playSide: false);
-        game.Start();
-        game.Host.RunFor(0.2f);
-
-        Assert.False(game.Flow.TutorialMode);
-        Assert.True(game.Flow.GetGameSetting.tutorialClassic);
-        Assert.True(game.Flow.GetGameSetting.tutorialHexa);
-        Assert.Contains("\"tutorialClassic\":true", game.Store.GetString(GameManager.SettingKey, ""));
-        Assert.All(game.Refs.PieceManager.piecesInGame, p => Assert.True(p!.SceneObject.ActiveSelf));
-        Assert.Equal([0, 0, 0], game.Flow.GetCurrentDataMode!.piecesId);
     }
 }

@@ -5,8 +5,9 @@ using Tessera.Platform;
 namespace Tessera.Game.Tests.Playing;
 
 /// <summary>
-/// A whole game scene started straight into one slot, with the tutorials done, on a headless host. The slot's
-/// saved board and tray can be prepared before the game loads them; pieces are moved with the fake pointer.
+/// A whole game scene started straight into one slot, with the tutorials done (unless other settings are given),
+/// on a headless host. The slot's saved board and tray can be prepared before the game loads them; pieces are moved
+/// with the fake pointer.
 /// </summary>
 internal sealed class PlayFixture : IDisposable
 {
@@ -17,14 +18,15 @@ internal sealed class PlayFixture : IDisposable
         int[]? tray = null,
         int seed = 1,
         Action<Scene, GameSceneRefs>? extend = null,
-        IPreferenceStore? store = null)
+        IPreferenceStore? store = null,
+        GameSetting? setting = null)
     {
         Choice = new SlotChoice(mode, squareBoard);
         // A given store that already holds a game is started as it stands.
         store ??= new MemoryPreferenceStore();
         if (!store.HasKey(GameManager.DataKey))
         {
-            store.SetString(GameManager.SettingKey, RecordSerializer.ToJson(new GameSetting()));
+            store.SetString(GameManager.SettingKey, RecordSerializer.ToJson(setting ?? new GameSetting()));
             var data = new DataInGame();
             data.Load();
             var slot = data.FindDataMode(ModeSelection.SlotFor(mode, squareBoard))!;
@@ -88,6 +90,18 @@ internal sealed class PlayFixture : IDisposable
             Playing.gridInGame[x, y] = cell;
             Slot.blocksModeIndex.Add(cell.blockIndex);
         }
+    }
+
+    /// <summary>
+    /// Fills cells after the load, then runs the tray's check to the end: for boards with full lines, which a saved
+    /// game never holds (loading clears and scores them).
+    /// </summary>
+    public void FillAndCheck(IEnumerable<int> blockIndices)
+    {
+        int side = Board.GetWidth;
+        Fill(blockIndices.Select(i => (i / side, i % side)).ToArray());
+        Playing.StartRoutine(Tray.CheckPieceCanPlaceBoard());
+        Host.RunFor(0.2f);
     }
 
     /// <summary>Rebuilds the tray from ids and runs its can-place check to the end.</summary>

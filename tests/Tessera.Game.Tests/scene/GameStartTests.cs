@@ -19,7 +19,8 @@ public sealed class GameStartTests : IDisposable
     [Fact]
     public void Starting_the_classic_8x8_slot_shows_only_its_empty_board_with_the_score_and_saves_both_records()
     {
-        var store = new FilePreferenceStore(folder);
+        // The square-board tutorial done: its first step would fill part of the board.
+        var store = GameFixture.TutorialsDone(new FilePreferenceStore(folder), hexa: false);
         using var game = new GameFixture(store, new SlotChoice(GameMode.CLASSIC, 0), playSide: false).Start();
         game.Host.Step(3);
 
@@ -66,7 +67,8 @@ public sealed class GameStartTests : IDisposable
         File.WriteAllText(Path.Combine(folder, FilePreferenceStore.FileName), content);
         using var log = Log.Capture();
 
-        var store = new FilePreferenceStore(folder);
+        // The square-board tutorial done: its first step would fill part of the board.
+        var store = GameFixture.TutorialsDone(new FilePreferenceStore(folder), hexa: false);
         using var game = new GameFixture(store, new SlotChoice(GameMode.CLASSIC, 0), playSide: false).Start();
 
         Assert.NotEmpty(log.Warnings);
@@ -89,7 +91,8 @@ public sealed class GameStartTests : IDisposable
         File.WriteAllText(Path.Combine(folder, FilePreferenceStore.FileName), content, new UTF8Encoding(false));
         using var log = Log.Capture();
 
-        var store = new FilePreferenceStore(folder);
+        // The square-board tutorial done: its first step would fill part of the board.
+        var store = GameFixture.TutorialsDone(new FilePreferenceStore(folder), hexa: false);
         using var game = new GameFixture(store, new SlotChoice(GameMode.CLASSIC, 0), playSide: false).Start();
 
         Assert.Single(log.Warnings, w => w.Contains("\"DataInGame\" could not be read"));
@@ -136,6 +139,22 @@ public sealed class GameStartTests : IDisposable
             foreach (var corner in corners)
             {
                 Assert.InRange(camera.ScreenToWorld(corner).Y, boardTop, view.Top);
+            }
+        }
+
+        // The time bar, with its clock, sits between the board and the score, inside the view's width.
+        game.Refs.ScoreLabel.GetComponent<UIRect>()!.GetScreenCorners(corners);
+        float scoreBottom = camera.ScreenToWorld(corners[0]).Y;
+        var bar = game.Refs.TimeBar.Transform.Parent!.SceneObject;
+        var clock = game.Refs.TimeMode.iconTime!.GetComponent<UiWorldPoint>()!.target!.SceneObject;
+        foreach (var part in new[] { bar, clock })
+        {
+            part.GetComponent<UIRect>()!.GetScreenCorners(corners);
+            foreach (var corner in corners)
+            {
+                var world = camera.ScreenToWorld(corner);
+                Assert.InRange(world.Y, boardTop, scoreBottom);
+                Assert.InRange(world.X, view.Left, view.Right);
             }
         }
 

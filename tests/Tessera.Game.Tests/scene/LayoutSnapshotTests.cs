@@ -12,7 +12,7 @@ public class LayoutSnapshotTests
     [Fact]
     public void The_8x8_game_shows_64_cells_one_unit_apart_in_window_pixels_from_the_top_left_and_the_trays_ids()
     {
-        using var game = new GameFixture(start: new SlotChoice(GameMode.CLASSIC, 0), width: 540, height: 960, playSide: false).Start();
+        using var game = new GameFixture(GameFixture.TutorialsDone(), new SlotChoice(GameMode.CLASSIC, 0), width: 540, height: 960, playSide: false).Start();
         game.Host.Step(3);
 
         var snapshot = LayoutSnapshot.Of(game.Scene);
@@ -44,7 +44,7 @@ public class LayoutSnapshotTests
     [Fact]
     public void A_fill_and_an_emptied_slot_show_in_the_next_capture_and_an_unchanged_scene_captures_the_same()
     {
-        using var game = new GameFixture(start: new SlotChoice(GameMode.CLASSIC, 1), playSide: false).Start();
+        using var game = new GameFixture(GameFixture.TutorialsDone(), new SlotChoice(GameMode.CLASSIC, 1), playSide: false).Start();
         game.Host.Step(3);
         var before = LayoutSnapshot.Of(game.Scene);
         game.Host.Step();

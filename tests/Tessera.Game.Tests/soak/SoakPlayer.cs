@@ -5,14 +5,15 @@ using Tessera.Platform;
 namespace Tessera.Game.Soak;
 
 /// <summary>
-/// Plays whole games with a seeded random player through the real pointer loop: press on a tray piece that fits,
-/// drag it over a cell where it fits (or, now and then, somewhere it does not: off the board, or a fraction of a
-/// cell off a place where some of its blocks would land on filled cells), release; now and then take a move back,
-/// destroy a block as a booster would, leave for the menu and resume, or press on empty space and then move over
-/// the tray with the button up. After every move it can check that the grid, the blocks the board shows and the
-/// saved occupied list agree, and after some drops it kills the game at once and checks that a game started from
-/// the store resumes with the board, tray and score the drop led to. Shared by the soak test and the benchmarks,
-/// so it builds its own scene and needs nothing from a test framework.
+/// Plays whole games (time games with their bursts and falls too) with a seeded random player through the real
+/// pointer loop: press on a tray piece that fits, drag it over a cell where it fits (or, now and then, somewhere it
+/// does not: off the board, or a fraction of a cell off a place where some of its blocks would land on filled
+/// cells), release; now and then press the take-back button, use the hammer or a sweep through its button and a
+/// tap on a cell, leave for the menu and resume, or press on empty space and then move over the tray with the
+/// button up. After every move it can check that the grid, the blocks the board shows and the saved occupied list
+/// agree (in bomb games also the saved bombs, the bombs shown and the board), and after some drops it kills the game
+/// at once and checks that a game started from the store resumes with the board, tray, score and bombs the drop led
+/// to. Shared by the soak test and the benchmarks, so it builds its own scene and needs nothing from a test framework.
 /// </summary>
 public sealed class SoakPlayer
 {
@@ -34,6 +35,8 @@ public sealed class SoakPlayer
         Scene = new Scene("Soak");
         Host = new HeadlessHost(Scene, store, seed: seed);
         Refs = GameSceneBuilder.Build(Scene, choice);
+        // Stocks that never run out, so the boosters are used whenever the dice say so.
+        Refs.BoosterManager.testMode = true;
         Refs.PopupManager.OnShowingPopup += (id, _) => gameOver |= id == GameOverPopup.PopupId;
         Host.Start();
         Host.Step();
@@ -55,6 +58,20 @@ public sealed class SoakPlayer
     public int Placements { get; private set; }
 
     public int Frames { get; private set; }
+
+    /// <summary>Hammer strikes and sweeps used through their buttons.</summary>
+    public int BoostersUsed { get; private set; }
+
+    /// <summary>How many times the time bar burst (its sound played).</summary>
+    public int Bursts => Host.Engine.Audio.History.Count(s => s.Clip.Name == "explosion");
+
+    /// <summary>Bomb games: the bombs the checks saw stand on the board, and those they saw gone off.</summary>
+    public int BombsSeen => bombsSeen.Count;
+
+    public int BombsGoneOff => bombsGoneOff.Count;
+
+    private readonly HashSet<BombDetail> bombsSeen = new();
+    private readonly HashSet<BombDetail> bombsGoneOff = new();
 
     /// <summary>Set to check the agreement of grid, board and saved list after every move; failures are collected.</summary>
     public bool Check { get; set; } = true;
@@ -82,8 +99,9 @@ public sealed class SoakPlayer
         {
             PlayOneMove();
             Moves++;
-            // After a game over the slot is cleared while the greyed board stays until the replay.
-            if (Check && !gameOver)
+            // After a game over the slot is cleared while the greyed board stays until the replay. While blocks
+            // fall, the saved board waits for them to land: the check waits for a move after the fall.
+            if (Check && !gameOver && !TimeModeBusy())
             {
                 CheckAgreement();
                 if (Failures.Count > 0)
@@ -112,32 +130,39 @@ public sealed class SoakPlayer
 
     private void PlayOneMove()
     {
+        // A time game's bar is now and then nearly filled, so that the next cleared line bursts it.
+        var time = Refs.TimeMode;
+        if (Choice.Mode == GameMode.TIME && random.Next(6) == 0 && time.Value < 0.95f)
+        {
+            time.UpdateProcessFill(0.95f - time.Value);
+        }
+
         int roll = random.Next(100);
         lastAction = roll switch
         {
             < 4 => "undo",
-            < 7 => "booster",
-            < 9 => "home",
-            < 12 => "hover",
-            < 15 => "miss",
-            < 21 => "sub-cell miss",
+            < 10 => "booster",
+            < 12 => "home",
+            < 15 => "hover",
+            < 18 => "miss",
+            < 24 => "sub-cell miss",
             _ => "place",
         };
-        if (roll < 4 && Playing.CanUndo())
+        if (roll < 4)
         {
-            Playing.Undo();
-            Playing.StartRoutine(Tray.CheckPieceCanPlaceBoard());
+            // Disabled when there is nothing to take back: the press then changes nothing.
+            PressBooster(3);
             Settle();
             return;
         }
 
-        if (roll < 7)
+        if (roll < 10)
         {
-            DestroyOneAsBooster();
+            UseBoardBooster();
             return;
         }
 
-        if (roll < 9)
+        if (roll < 12)
         {
             Refs.ScreenManager.Show(MenuScreen.ScreenId);
             Step(2);
@@ -146,7 +171,7 @@ public sealed class SoakPlayer
             return;
         }
 
-        if (roll < 12)
+        if (roll < 15)
         {
             PressOnEmptySpaceThenHover();
             return;
@@ -172,12 +197,12 @@ public sealed class SoakPlayer
         var board = Playing.GetCurrentBoard!;
         var shift = BoardKinds.Of(Refs.GameManager.GetBoardType).OriginShift;
         Vector3 origin;
-        if (roll < 15)
+        if (roll < 18)
         {
             // A miss: held over the space between the board and the tray.
             origin = board.Transform.Position + new Vector3(random.Next(-3, 4), -5.5f, 0f);
         }
-        else if (roll < 21)
+        else if (roll < 24)
         {
             // A miss a fraction of a cell off a place where the piece does not fit: the blocks over free cells
             // match them, the others do not.
@@ -245,16 +270,45 @@ public sealed class SoakPlayer
             store.SetString(key, Host.Preferences.GetString(key, ""));
         }
 
-        // The clearing runs 0.02 s after the drop; the tray's check and any game over come much later.
+        // The bombs' countdown at the end of the clearing is saved by the clearing, not with the drop: a game killed
+        // before it resumes with the counts shown before, and with the block of a bomb that the countdown sets off.
+        var standing = StandingBombs();
+
+        // The clearing runs 0.02 s after the drop; the tray's check and its game over come much later.
         Step(3);
-        var board = Shown(Playing);
-        var tray = Tray.TrayIds();
+        if (gameOver)
+        {
+            // A bomb that went off before the drop ended the game meanwhile: the slot is cleared.
+            return;
+        }
+
+        var board = new List<int>(Shown(Playing));
         int score = Refs.GameManager.currentScore;
+        var bombs = new List<(int Index, int Count)>();
+        foreach (var bomb in standing)
+        {
+            if (!bomb.SceneObject.ActiveSelf)
+            {
+                continue;
+            }
+
+            bombs.Add((bomb.blockBoard!.blockIndex, bomb.step + 1));
+            if (bomb.step <= 0)
+            {
+                board.Add(bomb.blockBoard.blockIndex);
+                score -= Refs.GameManager.SCORE_DESTROY_ONE_BLOCK;
+            }
+        }
+
+        board.Sort();
+        var tray = Tray.TrayIds();
 
         var scene = new Scene("Resumed");
         var host = new HeadlessHost(scene, store, seed: random.Next());
         var refs = GameSceneBuilder.Build(scene, Choice);
         host.Start();
+        // The saved board at the end of the first frame, the saved bombs 0.02 s later.
+        host.Step(Frame);
         host.Step(Frame);
         host.Step(Frame);
         string where = $"{Choice.Mode}/{Choice.Board}, game {Games}, move {Moves} (killed after a drop)";
@@ -273,6 +327,20 @@ public sealed class SoakPlayer
         if (refs.GameManager.currentScore != score)
         {
             Failures.Add($"{where}: resumed score {refs.GameManager.currentScore}, played {score}");
+        }
+
+        var resumedBombs = new List<(int Index, int Count)>();
+        foreach (var bomb in refs.BombMode.bombItems)
+        {
+            if (bomb.IsStanding)
+            {
+                resumedBombs.Add((bomb.blockBoard!.blockIndex, bomb.step));
+            }
+        }
+
+        if (!resumedBombs.SequenceEqual(bombs))
+        {
+            Failures.Add($"{where}: resumed bombs [{string.Join(",", resumedBombs)}], played [{string.Join(",", bombs)}]");
         }
 
         // Back to the game that goes on.
@@ -339,19 +407,80 @@ public sealed class SoakPlayer
 
     private float NextFloat(float min, float max) => min + (float)random.NextDouble() * (max - min);
 
-    private void DestroyOneAsBooster()
+    /// <summary>
+    /// The hammer on a filled cell, or a row or column sweep through any cell, through its button and a tap; once its
+    /// step is saved, the cells it was aimed at must be empty.
+    /// </summary>
+    private void UseBoardBooster()
     {
-        var filled = Playing.GetCurrentBoard!.BlocksHasChild();
-        if (filled.Count == 0)
+        var board = Playing.GetCurrentBoard!;
+        int booster = random.Next(3);
+        var cells = booster == 0 ? board.BlocksHasChild() : board.GetBlocks;
+        if (cells.Count == 0)
         {
             return;
         }
 
-        Playing.DestroyOneBlock(filled[random.Next(filled.Count)]);
-        Playing.SaveNewStepWhenUseBooster();
-        Playing.StartRoutine(Tray.CheckPieceCanPlaceBoard());
+        // A bomb that went off disables the game screen's buttons until the game ends.
+        if (Refs.BoosterManager.rectButtonsBooster[booster]?.GetComponent<Button>() is { Interactable: false })
+        {
+            Settle();
+            return;
+        }
+
+        var target = cells[random.Next(cells.Count)];
+        PressBooster(booster);
+        var armed = Refs.BoosterManager.GetBoosterType;
+        if (armed != (BoosterManager.BoosterType)(booster + 1))
+        {
+            Failures.Add($"{Where("booster")}: button {booster} armed {armed}");
+            return;
+        }
+
+        Host.Pointer.DownAtWorld(target.Transform.Position);
+        Step(1);
+        Host.Pointer.Up();
+        Step(1);
+        BoostersUsed++;
+        // The sweep's step is saved 0.8 s after it starts.
+        Step(60);
         Settle();
+        if (!Check || gameOver)
+        {
+            return;
+        }
+
+        // A sweep crosses every cell whose centre lies on its path (on the hexagonal board it may take more).
+        var at = target.Transform.Position;
+        foreach (var cell in board.GetBlocks)
+        {
+            var p = cell.Transform.Position;
+            bool aimed = booster switch
+            {
+                0 => cell == target,
+                1 => MathF.Abs(p.Y - at.Y) < 0.4f,
+                _ => MathF.Abs(p.X - at.X) < 0.4f,
+            };
+            if (aimed && !cell.CanPlace)
+            {
+                Failures.Add($"{Where("booster")}: booster {booster} aimed at cell {target.blockIndex} left cell {cell.blockIndex} filled");
+            }
+        }
     }
+
+    /// <summary>Presses and releases on the centre of a booster button (0 hammer, 1 row, 2 column, 3 take-back).</summary>
+    private void PressBooster(int booster)
+    {
+        var rect = Refs.BoosterManager.rectButtonsBooster[booster]!;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rect.GetScreenCorners(corners);
+        Host.Pointer.DownAt((corners[0] + corners[2]) / 2f);
+        Step(1);
+        Host.Pointer.Up();
+        Step(1);
+    }
+
+    private string Where(string action) => $"{Choice.Mode}/{Choice.Board}, game {Games}, move {Moves} ({action})";
 
     /// <summary>The cells on which the piece's clone finds that it fits (or, with fitting false, that it does not).</summary>
     private static List<BlockBoard> FittingCells(Piece piece, BoardContainer board, Vector3 shift, bool fitting = true)
@@ -370,10 +499,24 @@ public sealed class SoakPlayer
         return fits;
     }
 
-    /// <summary>Runs the clearing, the tray's check and, when due, the game-over sequence to their end.</summary>
+    /// <summary>
+    /// Runs the clearing, the tray's check and, when due, the game-over sequence to their end; in a time game
+    /// mostly also the line effects' flights and a fall with its clear.
+    /// </summary>
     private void Settle()
     {
         Step(27);
+        // Now and then the next move comes while the line effects fly or the blocks fall.
+        bool waitForTime = random.Next(4) != 0;
+        for (int i = 0; i < 300 && waitForTime && TimeModeBusy(); i++)
+        {
+            Step(1);
+        }
+
+        if (waitForTime && TimeModeBusy())
+        {
+            Failures.Add($"{Choice.Mode}/{Choice.Board}, game {Games}, move {Moves}: the time effects or the fall never ended");
+        }
         bool stuck = true;
         foreach (var piece in Tray.piecesInGame)
         {
@@ -392,12 +535,119 @@ public sealed class SoakPlayer
         }
     }
 
+    private bool TimeModeBusy()
+    {
+        if (Playing.GetCurrentBoard is { IsFalling: true })
+        {
+            return true;
+        }
+
+        foreach (var effect in Refs.EffectManager.effectsTime)
+        {
+            if (effect.SceneObject.ActiveSelf)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private void Step(int frames)
     {
         for (int i = 0; i < frames; i++)
         {
             Host.Step(Frame);
             Frames++;
+        }
+    }
+
+    private List<BombItem> StandingBombs()
+    {
+        var standing = new List<BombItem>();
+        foreach (var bomb in Refs.BombMode.bombItems)
+        {
+            if (bomb.IsStanding)
+            {
+                standing.Add(bomb);
+            }
+        }
+
+        return standing;
+    }
+
+    /// <summary>
+    /// The saved bombs and the bombs on the board correspond one to one and in order, each with its record, cell and
+    /// count; a standing bomb is on a filled cell that links to it and shows its count; no cell links another bomb.
+    /// </summary>
+    private void CheckBombs(DataMode slot, string where)
+    {
+        var inUse = new List<BombItem>();
+        foreach (var bomb in Refs.BombMode.bombItems)
+        {
+            if (bomb.SceneObject.ActiveSelf)
+            {
+                inUse.Add(bomb);
+            }
+        }
+
+        int pooled = 0;
+        foreach (var bomb in Refs.EffectManager.bombItems)
+        {
+            pooled += bomb.SceneObject.ActiveSelf ? 1 : 0;
+        }
+
+        if (pooled != inUse.Count)
+        {
+            Failures.Add($"{where}: {pooled} bombs of the pool are in use, the mode lists {inUse.Count}");
+        }
+
+        var saved = slot.bombDetails;
+        if (saved.Count != inUse.Count)
+        {
+            Failures.Add($"{where}: {saved.Count} saved bombs, {inUse.Count} on the board");
+            return;
+        }
+
+        for (int i = 0; i < saved.Count; i++)
+        {
+            var bomb = inUse[i];
+            var record = saved[i];
+            var cell = bomb.blockBoard!;
+            bombsSeen.Add(record);
+            if (!ReferenceEquals(record, bomb.bombDetail) || record.bombIndex != cell.blockIndex || record.stepBomb != bomb.step)
+            {
+                Failures.Add($"{where}: saved bomb {i} ({record.bombIndex}, {record.stepBomb}) is not the bomb shown ({cell.blockIndex}, {bomb.step})");
+            }
+
+            if (bomb.Transform.Position != cell.Transform.Position)
+            {
+                Failures.Add($"{where}: the bomb of cell {cell.blockIndex} stands elsewhere");
+            }
+
+            if (bomb.IsStanding)
+            {
+                if (cell.CanPlace || !ReferenceEquals(cell.BombItem, bomb) || !bomb.bugStandObj.ActiveSelf || bomb.stepText!.Text != bomb.step.ToString())
+                {
+                    Failures.Add($"{where}: the bomb at {bomb.step} on cell {cell.blockIndex} (filled {!cell.CanPlace}) is not shown on it");
+                }
+            }
+            else
+            {
+                bombsGoneOff.Add(record);
+                if (ReferenceEquals(cell.BombItem, bomb) || bomb.bugStandObj.ActiveSelf)
+                {
+                    Failures.Add($"{where}: the bomb that went off on cell {cell.blockIndex} still stands");
+                }
+            }
+        }
+
+        foreach (var cell in Playing.GetCurrentBoard!.GetBlocks)
+        {
+            if (cell.BombItem is BombItem linked && (!linked.IsStanding || !inUse.Contains(linked)))
+            {
+                Failures.Add($"{where}: cell {cell.blockIndex} links a bomb that does not stand on the board");
+            }
         }
     }
 
@@ -430,6 +680,11 @@ public sealed class SoakPlayer
             {
                 Failures.Add($"{where}: cell {cell.blockIndex} shown {shown}, in grid {inGrid}, saved {saved.Contains(cell.blockIndex)}");
             }
+        }
+
+        if (Choice.Mode == GameMode.BOMB)
+        {
+            CheckBombs(slot, where);
         }
 
         // The tray's pieces, the last placed piece and the one being placed, each with its clone.

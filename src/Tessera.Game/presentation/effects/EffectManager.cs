@@ -11,10 +11,21 @@ public class EffectManager : SingletonComponent<EffectManager>
 {
     public List<EffectObj> destroyBlocks = new();
     public List<EffectObj> destroyBlocksHexa = new();
+
+    /// <summary>Column sweepers.</summary>
+    public List<BoosterMoveDestroy> swordsDestroy = new();
+
+    /// <summary>Row sweepers.</summary>
+    public List<BoosterMoveDestroy> ArrowsDestroy = new();
+
+    /// <summary>Bombs.</summary>
+    public List<BombItem> bombItems = new();
+
     public List<EffectObj> effectsTime = new();
     public List<Rigidbody2D> scoresTextEffect = new();
 
     private static readonly Action<EffectObj> FillParticleSystems = effect => effect.Setup();
+    private static readonly Action<BoosterMoveDestroy> TakeBody = sweep => sweep.Setup();
 
     public EffectObj? RegisterEffectDestroyBlock() =>
         Take(destroyBlocks, TemplatesManager.Instance?.effDestroyBlockTemplate, FillParticleSystems);
@@ -22,8 +33,17 @@ public class EffectManager : SingletonComponent<EffectManager>
     public EffectObj? RegisterEffectDestroyBlockHexa() =>
         Take(destroyBlocksHexa, TemplatesManager.Instance?.effDestroyBlockHexaTemplate, FillParticleSystems);
 
+    public BoosterMoveDestroy? RegisterSwordObj() =>
+        Take(swordsDestroy, TemplatesManager.Instance?.swordTemplate, TakeBody);
+
+    public BoosterMoveDestroy? RegisterArrowObj() =>
+        Take(ArrowsDestroy, TemplatesManager.Instance?.arrowTemplate, TakeBody);
+
     public EffectObj? RegisterEffectTime() =>
         Take(effectsTime, TemplatesManager.Instance?.effectTime, FillParticleSystems);
+
+    public BombItem? RegisterBombItem() =>
+        Take(bombItems, TemplatesManager.Instance?.bombItemTemplate, null);
 
     public Rigidbody2D? RegisterScoreTextEffect() =>
         Take(scoresTextEffect, TemplatesManager.Instance?.scoreTextEffect, null);

@@ -11,7 +11,8 @@ namespace Tessera.Game.Tests.UI.Game;
 /// </summary>
 internal sealed class GameUi : IDisposable
 {
-    public GameUi(int width = 1080, int height = 1920, IPreferenceStore? store = null, bool rewardedAdReady = false)
+    /// <param name="adService">False plays without an advertising service, as a platform without one does.</param>
+    public GameUi(int width = 1080, int height = 1920, IPreferenceStore? store = null, bool rewardedAdReady = false, bool adService = true)
     {
         if (store == null)
         {
@@ -21,7 +22,7 @@ internal sealed class GameUi : IDisposable
 
         Game = new GameFixture(store, width: width, height: height, playSide: false);
         Ads = new FakeAdvertising { IsRewardedReady = rewardedAdReady };
-        Refs.Ads.Advertising = Ads;
+        Refs.Ads.Advertising = adService ? Ads : null;
         Game.Start();
     }
 

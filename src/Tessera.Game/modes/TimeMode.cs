@@ -1,0 +1,280 @@
+using System.Collections;
+using Tessera.Platform;
+
+namespace Tessera.Game;
+
+/// <summary>
+/// The time mode: a bar drains slowly with game time and every line a placement clears adds a tenth to it, when
+/// that line's effect reaches the bar. A full bar bursts: the board shakes, every column's blocks fall to the
+/// column's start and the lines the fall completes are cleared. The bar's value is the fill image's amount and is
+/// kept in the settings record, one value for both time slots.
+/// </summary>
+public class TimeMode : MonoHandler, IGameMode
+{
+    /// <summary>A full bar drains to empty in this many seconds of game time.</summary>
+    public const float SecondsToDrain = 500f;
+
+    /// <summary>What one cleared line adds to the bar.</summary>
+    public const float FillPerLine = 0.1f;
+
+    /// <summary>The line effects of one clear leave this many seconds apart.</summary>
+    public const float EffectInterval = 0.04f;
+
+    /// <summary>
+    /// How far the drain may take the bar from its saved value before the settings are written again: the drain
+    /// changes the bar at every fixed step, and each write rewrites the whole preferences file.
+    /// </summary>
+    public const float DrainSaveStep = 0.01f;
+
+    public GameMode gameMode;
+
+    /// <summary>The time bar; its fill amount is the bar's value.</summary>
+    public FillImage? processTime;
+
+    /// <summary>The point at the bar to which the line effects fly.</summary>
+    public SceneObject? iconTime;
+
+    /// <summary>Objects shown only while this mode is played (the time bar).</summary>
+    public List<SceneObject> objsUsedInMode = new();
+
+    /// <summary>The drain is running.</summary>
+    public bool isUpdate;
+
+    /// <summary>What one cleared line adds to the bar; set at each set-up.</summary>
+    public float fill;
+
+    // The value the settings record last had written for the bar: the drain writes only when it has moved away.
+    private float savedFill;
+    private UiWorldPoint? iconPoint;
+
+    /// <summary>The bar's value, 0 to 1 (0 when the scene gave no bar).</summary>
+    public float Value
+    {
+        get => processTime?.FillAmount ?? 0f;
+        private set
+        {
+            if (processTime != null)
+            {
+                processTime.FillAmount = value;
+            }
+        }
+    }
+
+    public GameMode GetGameMode() => gameMode;
+
+    /// <summary>The tray works as a queue once the square-board tutorial is done.</summary>
+    public bool NextPiece() => !TutorialPending();
+
+    public void Setup()
+    {
+        fill = FillPerLine;
+        VisibleObjs(true);
+        Value = 0f;
+        var setting = Setting;
+        float saved = setting?.fillTimer ?? 0f;
+        // A value that is no number would leave the bar stuck: it counts as empty.
+        if (!float.IsFinite(saved))
+        {
+            saved = 0f;
+        }
+
+        savedFill = saved;
+        UpdateProcessFill(saved);
+        isUpdate = true;
+    }
+
+    public void ActionPlacePiece()
+    {
+    }
+
+    public void ActionDestroyBlock()
+    {
+        if (TutorialPending())
+        {
+            return;
+        }
+
+        var playing = PlayingManager.Instance;
+        if (playing != null)
+        {
+            StartRoutine(ShowEffectTime(playing.TotalLineDestroy));
+        }
+    }
+
+    public void Reset()
+    {
+        isUpdate = false;
+        Value = 0f;
+        Save();
+    }
+
+    /// <summary>The drain stops; the bar's value stays saved for the next game.</summary>
+    public void ReturnHome()
+    {
+        VisibleObjs(false);
+        isUpdate = false;
+        SaveIfChanged();
+    }
+
+    public void VisibleObjs(bool visible)
+    {
+        foreach (var obj in objsUsedInMode)
+        {
+            obj.SetActive(visible);
+        }
+    }
+
+    /// <summary>
+    /// Adds to the bar (a line's effect arrived) or takes from it (the drain). A full bar bursts and is emptied; the
+    /// saved value follows the bar, at once when the bar grows or bursts and every <see cref="DrainSaveStep"/> while
+    /// it drains. Draining an empty bar writes nothing.
+    /// </summary>
+    public void UpdateProcessFill(float value)
+    {
+        Value += value;
+        if (Value >= 1f)
+        {
+            Burst();
+            return;
+        }
+
+        if (Value <= 0f)
+        {
+            Value = 0f;
+        }
+
+        if (value > 0f)
+        {
+            Save();
+        }
+        else
+        {
+            SaveIfBehind();
+        }
+    }
+
+    /// <summary>One effect per cleared line flies from the last placed piece to the bar, the effects 0.04 s apart.</summary>
+    public IEnumerator ShowEffectTime(int totalLine)
+    {
+        for (int i = 0; i < totalLine; i++)
+        {
+            var effect = EffectManager.Instance?.RegisterEffectTime();
+            if (effect != null)
+            {
+                Launch(effect);
+            }
+
+            yield return Wait.Seconds(EffectInterval);
+        }
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (processTime == null)
+        {
+            Log.Error("TimeMode: the scene gave no time bar; the bar stays empty.");
+        }
+
+        PlayingManager.Instance?.AddGameMode(this);
+    }
+
+    protected override void OnFixedStep()
+    {
+        if (isUpdate)
+        {
+            UpdateProcessFill(-Time.DeltaTime / SecondsToDrain);
+        }
+    }
+
+    protected override void OnPause(bool paused)
+    {
+        if (paused)
+        {
+            SaveIfChanged();
+        }
+    }
+
+    private static GameSetting? Setting => GameManager.Instance?.GetGameSetting;
+
+    private static bool TutorialPending() => Setting?.tutorialClassic ?? false;
+
+    private void Burst()
+    {
+        SoundManager.Instance?.SoundPlayOneShot("explosion");
+        var board = PlayingManager.Instance?.GetCurrentBoard;
+        board?.ShakeBoard();
+        Value = 0f;
+        if (board != null)
+        {
+            StartRoutine(board.BlocksFall());
+        }
+
+        Save();
+    }
+
+    private void Launch(EffectObj effect)
+    {
+        effect.Play();
+        var last = PlayingManager.Instance?.LastPiece;
+        if (last != null && !last.SceneObject.IsDestroyed)
+        {
+            effect.Transform.Position = last.Position;
+        }
+
+        var mover = effect.GetCurveMove;
+        if (mover == null || iconTime == null)
+        {
+            // Nowhere to fly: the line counts at once.
+            Arrive(effect);
+            return;
+        }
+
+        // The bar is UI: the point it stands over in the world depends on the camera's fit of the board.
+        iconPoint ??= iconTime.GetComponent<UiWorldPoint>();
+        iconPoint?.Place();
+        mover.Move(iconTime, effect.Transform.Position, () => Arrive(effect));
+    }
+
+    private void Arrive(EffectObj effect)
+    {
+        UpdateProcessFill(fill);
+        effect.SceneObject.SetActive(false);
+    }
+
+    private void SaveIfBehind()
+    {
+        float value = Value;
+        bool emptied = value == 0f && savedFill != 0f;
+        if (emptied || MathF.Abs(value - savedFill) >= DrainSaveStep)
+        {
+            Save();
+        }
+        else if (Setting is { } setting)
+        {
+            // Kept in memory at once: any other write of the settings carries the bar as it stands.
+            setting.fillTimer = value;
+        }
+    }
+
+    // Leaving the game or the app: the drain's lag is written off.
+    private void SaveIfChanged()
+    {
+        if (Value != savedFill)
+        {
+            Save();
+        }
+    }
+
+    private void Save()
+    {
+        var game = GameManager.Instance;
+        if (game == null)
+        {
+            return;
+        }
+
+        game.GetGameSetting.fillTimer = Value;
+        savedFill = Value;
+        game.SaveSetting();
+    }
+}

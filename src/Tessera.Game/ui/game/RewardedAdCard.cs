@@ -1,0 +1,110 @@
+using PopUpFrameWork;
+using Tessera.Platform;
+
+namespace Tessera.Game;
+
+/// <summary>
+/// The house's rewarded ad: a full-window card with a countdown and a close button. Watched to the end it reports
+/// the reward; closed early it reports only the closing. Its countdown runs on the frame time before the time
+/// scale, so it goes on while the game under it is held.
+/// </summary>
+public sealed class RewardedAdCard : Popup
+{
+    public const string PopupId = "rewardedAd";
+
+    public const float DefaultSeconds = 5f;
+
+    public const string WatchingText = "Reward in";
+
+    public const string EarnedText = "Reward earned";
+
+    public ITextElement? secondsText;
+
+    public ITextElement? statusText;
+
+    public FillImage? countdownFill;
+
+    private float length = DefaultSeconds;
+    private float left;
+    private bool watched;
+    private Action? onWatched;
+    private Action? onClosed;
+
+    /// <summary>The seconds left to watch.</summary>
+    public float SecondsLeft => left;
+
+    public bool Watched => watched;
+
+    /// <summary>Readies the card for its next showing.</summary>
+    public void Present(float seconds, Action watchedToTheEnd, Action closed)
+    {
+        length = seconds > 0f ? seconds : DefaultSeconds;
+        onWatched = watchedToTheEnd;
+        onClosed = closed;
+    }
+
+    public override void OnShowing(object[]? inData)
+    {
+        left = length;
+        watched = false;
+        SetTexts((int)MathF.Ceiling(left), WatchingText);
+        SetFill(1f);
+    }
+
+    /// <summary>The close button: before the end of the countdown the reward is lost.</summary>
+    public void OnEventClose() => Hide(false);
+
+    public override void OnHiding()
+    {
+        base.OnHiding();
+        var closed = onClosed;
+        onClosed = null;
+        onWatched = null;
+        closed?.Invoke();
+    }
+
+    protected override void OnFrame()
+    {
+        if (!IsShowing || watched)
+        {
+            return;
+        }
+
+        left -= Time.UnscaledDeltaTime;
+        if (left > 0f)
+        {
+            SetTexts((int)MathF.Ceiling(left), WatchingText);
+            SetFill(left / length);
+            return;
+        }
+
+        left = 0f;
+        watched = true;
+        SetTexts(0, EarnedText);
+        SetFill(0f);
+        var earned = onWatched;
+        onWatched = null;
+        earned?.Invoke();
+    }
+
+    private void SetTexts(int seconds, string status)
+    {
+        if (secondsText != null)
+        {
+            secondsText.Text = NumberText.Of(seconds);
+        }
+
+        if (statusText != null)
+        {
+            statusText.Text = status;
+        }
+    }
+
+    private void SetFill(float amount)
+    {
+        if (countdownFill != null)
+        {
+            countdownFill.FillAmount = amount;
+        }
+    }
+}

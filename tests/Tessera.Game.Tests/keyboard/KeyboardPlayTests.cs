@@ -1,0 +1,195 @@
+using Tessera.Game.Tests.UI.Game;
+using Tessera.Platform;
+
+namespace Tessera.Game.Tests.Keyboard;
+
+public class KeyboardPlayTests
+{
+    private static GameUi StartGame(string mode = "mode.classic")
+    {
+        var ui = new GameUi();
+        ui.Click(mode);
+        ui.Click("play");
+        ui.Settle();
+        return ui;
+    }
+
+    [Fact]
+    public void A_whole_game_of_placements_played_with_the_keyboard_saves_the_board_after_each_drop()
+    {
+        using var ui = StartGame();
+        var play = ui.Play();
+
+        // The first tray is three single blocks: the first stands on the middle cell.
+        ui.TapAndPreview(Key.Digit1);
+        Assert.True(play.KeyboardHolding);
+        Assert.Equal((4, 4), play.KeyboardCell);
+        Assert.True(play.selectedPiece!.CanPlacePiece);
+        ui.Tap(Key.Enter);
+        ui.Settle();
+        Assert.Equal([4 * 8 + 4], ui.SavedSlot().blocksModeIndex);
+        Assert.False(play.KeyboardHolding);
+
+        // The next piece comes where the last drop was; one step right and Space drops it.
+        ui.TapAndPreview(Key.Digit2);
+        Assert.Equal((4, 4), play.KeyboardCell);
+        ui.TapAndPreview(Key.Right);
+        ui.Tap(Key.Space);
+        ui.Settle();
+        Assert.Equal([36, 37], ui.SavedSlot().blocksModeIndex.Order());
+
+        int placed = 2;
+        for (int move = 0; move < 6; move++)
+        {
+            ui.TapAndPreview(Key.Tab);
+            Assert.True(play.KeyboardHolding);
+            Assert.True(KeyboardWalk.ToAFit(ui.Host, play));
+            var before = ui.SavedSlot();
+            var landing = play.selectedPiece!.blocksOnBoard.Select(c => c.blockIndex).ToArray();
+            bool clears = play.selectedPiece.blocksOnBoardHightLight.Count > 0;
+            ui.Tap(Key.Enter);
+            ui.Settle();
+            placed++;
+
+            var saved = ui.SavedSlot();
+            Assert.Equal(ui.ShownCells(), new SortedSet<int>(saved.blocksModeIndex));
+            if (!clears)
+            {
+                Assert.Equal(before.blocksModeIndex.Concat(landing).Order(), saved.blocksModeIndex.Order());
+            }
+
+            Assert.Equal(ui.Flow.currentScore, saved.currentScore);
+        }
+
+        Assert.Equal(placed, ui.SoundCount("block_place"));
+        Assert.Equal("game", ui.Screen);
+    }
+
+    [Fact]
+    public void A_keyboard_drop_that_does_not_fit_changes_nothing_saves_nothing_and_says_no()
+    {
+        using var ui = StartGame();
+        var play = ui.Play();
+        ui.TapAndPreview(Key.Digit1);
+        ui.Tap(Key.Enter);
+        ui.Settle();
+
+        // The second single stands on the occupied middle cell.
+        ui.TapAndPreview(Key.Digit2);
+        var piece = play.selectedPiece!;
+        Assert.False(piece.CanPlacePiece);
+        string savedBefore = ui.Host.Preferences.GetString(GameManager.DataKey, "");
+        var rest = piece.Transform.Position;
+        int misses = ui.SoundCount("block_miss");
+
+        ui.Tap(Key.Enter);
+        Assert.Equal(misses + 1, ui.SoundCount("block_miss"));
+        ui.Host.Step();
+        Assert.NotEqual(rest.X, piece.Transform.Position.X, 3);
+
+        ui.Settle();
+        Assert.Equal(rest, piece.Transform.Position);
+        Assert.True(play.KeyboardHolding);
+        Assert.Same(piece, play.selectedPiece);
+        Assert.Equal(savedBefore, ui.Host.Preferences.GetString(GameManager.DataKey, ""));
+        Assert.Equal([36], ui.ShownCells());
+    }
+
+    [Fact]
+    public void Escape_puts_a_held_piece_back_without_leaving_and_a_second_escape_goes_home()
+    {
+        using var ui = StartGame();
+        var play = ui.Play();
+        ui.TapAndPreview(Key.Digit3);
+        var piece = play.selectedPiece!;
+        Assert.Single(ui.ShownCells());
+
+        ui.Tap(Key.Escape);
+        ui.Settle();
+        Assert.Equal("game", ui.Screen);
+        Assert.Null(play.selectedPiece);
+        Assert.False(piece.isUpdate);
+        Assert.Equal(System.Numerics.Vector3.Zero, piece.Transform.LocalPosition);
+        Assert.Empty(ui.ShownCells());
+
+        ui.Tap(Key.Escape);
+        ui.Settle();
+        Assert.Equal("menu", ui.Screen);
+    }
+
+    [Fact]
+    public void The_arrows_stop_at_the_board_edge()
+    {
+        using var ui = StartGame();
+        var play = ui.Play();
+        ui.TapAndPreview(Key.Digit1);
+        for (int i = 0; i < 12; i++)
+        {
+            ui.Tap(Key.Left);
+            ui.Tap(Key.Up);
+        }
+
+        Assert.Equal((7, 0), play.KeyboardCell);
+        ui.Host.Step(2);
+        Assert.True(play.selectedPiece!.CanPlacePiece);
+        ui.Tap(Key.Enter);
+        ui.Settle();
+        Assert.Equal([7 * 8 + 0], ui.SavedSlot().blocksModeIndex);
+    }
+
+    [Theory]
+    [InlineData(Key.Right, KeyModifiers.None, 4, 5, 1f, 0f)]
+    [InlineData(Key.Left, KeyModifiers.None, 4, 3, -1f, 0f)]
+    [InlineData(Key.Up, KeyModifiers.None, 5, 4, 0.5f, 0.8660254f)]
+    [InlineData(Key.Up, KeyModifiers.Shift, 5, 3, -0.5f, 0.8660254f)]
+    [InlineData(Key.Down, KeyModifiers.None, 3, 4, -0.5f, -0.8660254f)]
+    [InlineData(Key.Down, KeyModifiers.Shift, 3, 5, 0.5f, -0.8660254f)]
+    public void On_the_hexagonal_board_the_arrows_reach_the_six_neighbours(Key key, KeyModifiers modifiers, int x, int y, float dx, float dy)
+    {
+        using var ui = StartGame("mode.hexa");
+        var play = ui.Play();
+        ui.TapAndPreview(Key.Digit1);
+        Assert.Equal((4, 4), play.KeyboardCell);
+        var from = play.selectedPiece!.Transform.Position;
+
+        ui.TapAndPreview(key, modifiers);
+        Assert.Equal((x, y), play.KeyboardCell);
+        var moved = play.selectedPiece!.Transform.Position - from;
+        Assert.Equal(dx, moved.X, 3);
+        Assert.Equal(dy, moved.Y, 3);
+
+        // The single lands on the neighbour: the drop saves that very cell.
+        Assert.True(play.selectedPiece.CanPlacePiece);
+        ui.Tap(Key.Enter);
+        ui.Settle();
+        Assert.Equal([x * 9 + y], ui.SavedSlot().blocksModeIndex);
+    }
+
+    [Theory]
+    [InlineData(GameMode.CLASSIC)]
+    [InlineData(GameMode.HEXA)]
+    public void The_tutorial_can_be_played_with_the_keyboard_through_its_fade(GameMode mode)
+    {
+        using var t = new Tutorial.TutorialFixture(mode);
+        var play = t.Playing;
+        int steps = 0;
+        while (t.Flow.TutorialMode)
+        {
+            Assert.True(t.Host.RunUntil(() => t.Tutorial.ShownStep > 0, 2f), "no step showed");
+            int step = t.Tutorial.ShownStep;
+            Assert.Equal(["fadetutorial"], t.OpenPopups);
+
+            // The step's one piece stands in the middle slot.
+            t.Host.Keyboard.Tap(Key.Digit2);
+            t.Host.Step(8);
+            Assert.True(play.KeyboardHolding);
+            Assert.False(t.Tutorial.handObject!.ActiveSelf);
+            Assert.True(KeyboardWalk.ToAFit(t.Host, play), $"step {step}: the piece fitted nowhere");
+            t.Host.Keyboard.Tap(Key.Enter);
+            steps++;
+            Assert.True(t.Host.RunUntil(() => !t.Flow.TutorialMode || t.Tutorial.ShownStep == step + 1, 2f), $"nothing followed step {step}");
+        }
+
+        Assert.Equal(t.DecidingSteps.Count, steps);
+    }
+}

@@ -1,0 +1,63 @@
+using Tessera.Platform;
+
+namespace Tessera.Platform.Tests.Input;
+
+public sealed class InputActionTests
+{
+    [Theory]
+    [InlineData(Key.Up, KeyModifiers.None, InputAction.NavigateUp)]
+    [InlineData(Key.Up, KeyModifiers.Shift, InputAction.NavigateUp)]
+    [InlineData(Key.Enter, KeyModifiers.None, InputAction.Confirm)]
+    [InlineData(Key.Space, KeyModifiers.None, InputAction.Confirm)]
+    [InlineData(Key.Enter, KeyModifiers.Alt, InputAction.ToggleFullscreen)]
+    [InlineData(Key.F11, KeyModifiers.None, InputAction.ToggleFullscreen)]
+    [InlineData(Key.Escape, KeyModifiers.None, InputAction.Back)]
+    [InlineData(Key.Digit3, KeyModifiers.None, InputAction.SelectPiece3)]
+    [InlineData(Key.Tab, KeyModifiers.Shift, InputAction.NextPiece)]
+    public void A_key_press_becomes_the_most_specific_bound_action(Key key, KeyModifiers modifiers, InputAction expected)
+    {
+        Assert.Equal(expected, InputBindings.Default().Resolve(key, modifiers));
+    }
+
+    [Fact]
+    public void An_action_is_reported_in_exactly_one_frame_with_its_modifiers()
+    {
+        var host = new HeadlessHost(new Scene()).Start();
+        var input = host.Engine.Input;
+        host.Keyboard.Press(Key.Up, KeyModifiers.Shift);
+        Assert.True(input.HasPendingInput);
+        Assert.False(input.IsPressed(InputAction.NavigateUp));
+
+        host.Step();
+        Assert.True(input.IsPressed(InputAction.NavigateUp));
+        Assert.Equal(KeyModifiers.Shift, input.ModifiersOf(InputAction.NavigateUp));
+        Assert.True(input.AnyActionPressed);
+        Assert.False(input.IsPressed(InputAction.Confirm));
+        Assert.False(input.HasPendingInput);
+
+        host.Step();
+        Assert.False(input.IsPressed(InputAction.NavigateUp));
+        Assert.False(input.AnyActionPressed);
+    }
+
+    [Fact]
+    public void Alt_enter_does_not_also_confirm_and_the_back_key_still_reads_as_back()
+    {
+        var host = new HeadlessHost(new Scene()).Start();
+        var input = host.Engine.Input;
+        host.Keyboard.Press(Key.Enter, KeyModifiers.Alt);
+        host.PressBack();
+        host.Step();
+        Assert.True(input.IsPressed(InputAction.ToggleFullscreen));
+        Assert.False(input.IsPressed(InputAction.Confirm));
+        Assert.True(input.BackPressed);
+    }
+
+    [Fact]
+    public void An_unbound_key_is_no_input()
+    {
+        var host = new HeadlessHost(new Scene()).Start();
+        host.Keyboard.Press(Key.None);
+        Assert.False(host.Engine.Input.HasPendingInput);
+    }
+}
