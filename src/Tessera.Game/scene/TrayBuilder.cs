@@ -40,6 +40,13 @@ public static class TrayBuilder
         next.Transform.LocalPosition = new Vector3(2.4f * SceneLayout.TraySlotSpacing, 0f, 0f);
         next.Transform.LocalScale = new Vector3(SceneLayout.TraySlotScale);
 
+        refs.ShapeLayout = tray.AddComponent<ShapeLayout>(l =>
+        {
+            l.tray = tray.Transform;
+            l.slots.AddRange(refs.TraySlots);
+            l.nextPoint = next.Transform;
+        });
+
         var slots = refs.TraySlots;
         refs.PieceManager = scene.CreateObject("PieceManager").AddComponent<PieceManager>(p =>
         {
