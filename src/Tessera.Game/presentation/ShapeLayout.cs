@@ -44,19 +44,21 @@ public readonly record struct LandscapeFit(float Size, Vector3 CameraPosition, f
         float aspect = (float)width / Math.Max(1, height);
         float byHeight = Math.Max(b + Margin, TrayColumnHalf + Margin);
         // Panel width in world units is PanelWidth * 2 * size / CanvasHeight; the rest is fixed.
-        float fixedWidth = 2f * b + 4f * Margin + TrayColumnWidth;
+        float fixedWidth = 2f * b + 3f * Margin + TrayColumnWidth;
         float room = 2f * aspect - 2f * PanelWidth / CanvasHeight;
         float byWidth = room > 0.01f ? fixedWidth / room : byHeight * 10f;
         float size = Math.Max(byHeight, byWidth);
         float unitsPerWorld = CanvasHeight / (2f * size);
         float panel = PanelWidth / unitsPerWorld;
         var board = SceneLayout.BoardCentre;
-        float left = board.X - b - Margin - panel;
+        float left = board.X - b - Margin;
         float trayX = board.X + b + Margin + TrayColumnWidth / 2f;
-        float right = trayX + TrayColumnWidth / 2f;
-        float cameraX = (left + right) / 2f;
+        float right = trayX + TrayColumnWidth / 2f + Margin;
+        // The panel hugs the window's left edge, whatever the board, so the header never moves on a change of board;
+        // the board and the tray are centred in the rest of the window.
+        float cameraX = (left + right) / 2f - panel / 2f;
         var camera = new Vector3(cameraX, board.Y, SceneLayout.CameraPosition.Z);
-        float panelCentre = (left + panel / 2f - cameraX) * unitsPerWorld;
+        float panelCentre = -CanvasHeight * aspect / 2f + PanelWidth / 2f;
         return new LandscapeFit(size, camera, panelCentre, trayX, unitsPerWorld);
     }
 }
