@@ -73,6 +73,11 @@ public sealed class ShapeLayout : MonoHandler
     public List<Transform> slots = new();
     public Transform? nextPoint;
 
+    public Camera? camera;
+
+    /// <summary>The header's parts (score, best score, time bar): the praise flies below the lowest one shown.</summary>
+    public List<UIRect> header = new();
+
     private readonly List<Entry> entries = new();
 
     public bool Landscape { get; private set; }
@@ -135,6 +140,48 @@ public sealed class ShapeLayout : MonoHandler
             e.Rect.AnchoredPosition = new Vector2(fit.PanelCentre + e.Offset.X, e.Offset.Y);
             e.Rect.SizeDelta = e.LandscapeSize;
         }
+    }
+
+    /// <summary>
+    /// The world area a flying praise may use: the camera's view, less the header above it (in the column layout) or
+    /// the side panel on its left (in the landscape layout).
+    /// </summary>
+    public bool TryGetPraiseArea(out Vector2 min, out Vector2 max)
+    {
+        min = max = Vector2.Zero;
+        if (camera == null)
+        {
+            return false;
+        }
+
+        var display = RunningEngine.Display;
+        var centre = camera.Transform.Position;
+        float halfHeight = camera.OrthographicSize;
+        float halfWidth = halfHeight * display.Width / Math.Max(1, display.Height);
+        min = new Vector2(centre.X - halfWidth, centre.Y - halfHeight);
+        max = new Vector2(centre.X + halfWidth, centre.Y + halfHeight);
+        if (Landscape)
+        {
+            min.X = Math.Max(min.X, centre.X + (Fit.PanelCentre + LandscapeFit.PanelWidth / 2f) / Fit.UnitsPerWorld);
+            return true;
+        }
+
+        Span<Vector2> corners = stackalloc Vector2[4];
+        foreach (var rect in header)
+        {
+            if (!rect.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            rect.GetScreenCorners(corners);
+            foreach (var corner in corners)
+            {
+                max.Y = Math.Min(max.Y, camera.ScreenToWorld(corner).Y);
+            }
+        }
+
+        return true;
     }
 
     private readonly record struct Entry(UIRect Rect, Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Position, Vector2 Size, Vector2 Offset, Vector2 LandscapeSize);

@@ -45,6 +45,7 @@ public static class TrayBuilder
             l.tray = tray.Transform;
             l.slots.AddRange(refs.TraySlots);
             l.nextPoint = next.Transform;
+            l.camera = refs.Camera;
         });
 
         var slots = refs.TraySlots;
@@ -58,6 +59,7 @@ public static class TrayBuilder
             p.boardClassic8x8 = refs.Board8x8;
             p.boardClassic10x10 = refs.Board10x10;
             p.boardHexa = refs.BoardHexa;
+            p.shapeLayout = refs.ShapeLayout;
         });
     }
 

@@ -127,6 +127,7 @@ public static class UIBuilder
         shape.Add(Rect(best), new Vector2(0f, 645f));
         shape.Add(Rect(score), new Vector2(0f, 520f), new Vector2(700f, 140f));
         shape.Add(bar.GetComponent<UIRect>()!, new Vector2(TimeBarBuilder.Position.X, 380f));
+        shape.header.AddRange([Rect(best), Rect(score), bar.GetComponent<UIRect>()!]);
         var boosters = refs.BoosterManager.rectButtonsBooster;
         for (int i = 0; i < boosters.Length; i++)
         {

@@ -217,3 +217,62 @@ public class ShapeLayoutTests
         return new Box(name, min.X, max.X, min.Y, max.Y);
     }
 }
+
+public class PraiseFlightTests
+{
+    [Theory]
+    [InlineData(540, 960, 0)]
+    [InlineData(540, 960, 99)]
+    [InlineData(540, 960, 90)]
+    [InlineData(1280, 720, 90)]
+    [InlineData(1280, 720, 9)]
+    [InlineData(1920, 1080, 0)]
+    public void The_praise_rises_inside_the_window_below_the_header_and_clear_of_the_side_panel(int width, int height, int cellIndex)
+    {
+        using var game = new GameFixture(GameFixture.TutorialsDone(), new SlotChoice(GameMode.CLASSIC, 1), width: width, height: height, playSide: false).Start();
+        game.Host.Step(30);
+        var playing = game.Refs.PlayingManager;
+        var cell = game.Refs.Board10x10.GetBlocks.First(c => c.blockIndex == cellIndex);
+        playing.LastPiece = cell.Transform;
+        Assert.True(game.Refs.ShapeLayout.TryGetPraiseArea(out var min, out var max));
+
+        var camera = game.Refs.Camera;
+        var view = (Bottom: camera.Transform.Position.Y - camera.OrthographicSize, Top: camera.Transform.Position.Y + camera.OrthographicSize);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        game.Refs.ScoreLabel.SceneObject.GetComponent<UIRect>()!.GetScreenCorners(corners);
+        var score = corners.ToArray().Select(c => camera.ScreenToWorld(c)).ToArray();
+        Assert.True(max.Y <= view.Top + 1e-3f);
+        if (width > height)
+        {
+            // Right of the side panel and its score.
+            Assert.True(min.X >= score.Max(c => c.X), $"area from {min.X}, score to {score.Max(c => c.X)}");
+        }
+        else
+        {
+            Assert.True(max.Y <= score.Min(c => c.Y) + 1e-3f, $"area to {max.Y}, score from {score.Min(c => c.Y)}");
+        }
+
+        playing.LaunchScoreText(120);
+        var praise = game.Scene.FindAll<Rigidbody2D>().First(b => b.SceneObject.Name.StartsWith("Score text", StringComparison.Ordinal));
+        var image = praise.SceneObject.GetComponentInChildren<SpriteRenderer>()!;
+        float startTop = image.Transform.Position.Y + image.WorldSize.Y / 2f;
+        float highest = float.MinValue;
+        for (int frame = 0; frame < 40; frame++)
+        {
+            game.Host.Step();
+            var at = image.Transform.Position;
+            var half = image.WorldSize / 2f;
+            highest = Math.Max(highest, at.Y + half.Y);
+            if (at.Y + half.Y < min.Y)
+            {
+                break;
+            }
+
+            Assert.True(at.X - half.X >= min.X - 0.05f && at.X + half.X <= max.X + 0.05f, $"frame {frame}: praise at x {at.X} out of {min.X}..{max.X}");
+            Assert.True(at.Y + half.Y <= max.Y + 0.05f, $"frame {frame}: praise top {at.Y + half.Y} above {max.Y}");
+        }
+
+        // It did fly: over three units up from where it started.
+        Assert.True(highest > startTop + 3f, $"rose from {startTop} to {highest}");
+    }
+}
