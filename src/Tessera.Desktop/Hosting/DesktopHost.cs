@@ -3,6 +3,7 @@ using Raylib_cs;
 using Tessera.Desktop.Audio;
 using Tessera.Desktop.Rendering;
 using Tessera.Desktop.UI;
+using Tessera.Game;
 using Tessera.Platform;
 
 namespace Tessera.Desktop.Hosting;
@@ -29,6 +30,8 @@ public sealed class DesktopHost
     private int windowedY;
 
     /// <param name="clips">The sounds, being made on another thread while the window opens.</param>
+    private PointerFeel? pointerFeel;
+
     public DesktopHost(DesktopOptions options, Engine engine, Task<Dictionary<string, short[]>> clips)
     {
         this.options = options;
@@ -202,6 +205,7 @@ public sealed class DesktopHost
     private void RestoreWindow()
     {
         var saved = DesktopSettings.Load(engine.Preferences);
+        ApplyPointerFeel(saved);
         if (saved != null && !options.WindowSizeGiven)
         {
             Raylib.SetWindowSize(saved.width, saved.height);
@@ -245,10 +249,33 @@ public sealed class DesktopHost
         windowedY = (int)position.Y;
     }
 
+    /// <summary>The game's mouse feel as saved, and a save whenever the player changes it.</summary>
+    private void ApplyPointerFeel(DesktopSettings? saved)
+    {
+        pointerFeel = engine.Scene.FindFirst<GameManager>()?.pointerFeel;
+        if (pointerFeel == null)
+        {
+            return;
+        }
+
+        pointerFeel.liftAbovePointer = saved?.liftPiece ?? true;
+        pointerFeel.Changed += _ => SaveSettings();
+    }
+
     /// <summary>Writes the window's record at the end of a run (scripted runs of a set frame count leave it alone).</summary>
     private void RememberWindow()
     {
-        if (options.Frames != null || !Raylib.IsWindowReady())
+        if (options.Frames != null)
+        {
+            return;
+        }
+
+        SaveSettings();
+    }
+
+    private void SaveSettings()
+    {
+        if (!Raylib.IsWindowReady())
         {
             return;
         }
@@ -267,6 +294,7 @@ public sealed class DesktopHost
             y = windowedY,
             hasPosition = true,
             fullscreen = fullscreen,
+            liftPiece = pointerFeel?.liftAbovePointer ?? true,
         }.Save(engine.Preferences);
     }
 

@@ -212,7 +212,7 @@ public static class UIBuilder
 
     private static SettingPopup BuildSetting(Scene scene, SceneObject canvas)
     {
-        var (obj, panel) = NewPopup(scene, canvas, "Setting Popup", new Vector2(880f, 720f));
+        var (obj, panel) = NewPopup(scene, canvas, "Setting Popup", new Vector2(880f, 900f));
         var popup = obj.AddComponent<SettingPopup>(p =>
         {
             p.on = UiKit.Icon("toggle_on");
@@ -225,6 +225,9 @@ public static class UIBuilder
 
         popup.musicIcon = SwitchRow(scene, panel, "settings.music", "music", "Music", -300f, popup.on, popup.OnEventMusic);
         popup.soundIcon = SwitchRow(scene, panel, "settings.sound", "sound", "Sound", -480f, popup.on, popup.OnEventSound);
+        popup.liftIcon = SwitchRow(scene, panel, "settings.lift", "hand", "Lift piece", -660f, popup.on, popup.OnEventLift);
+        UiKit.Label(scene, "Lift Hint", panel, Top, new Vector2(-60f, -730f), new Vector2(300f, 50f), "above the pointer", 34f, UiKit.MutedText)
+            .Alignment = TextAlignment.Left;
         return popup;
     }
 
