@@ -25,6 +25,12 @@ if (parsed.Error != null || parsed.Options == null)
 }
 
 var options = parsed.Options;
+if (DisplayCheck.Problem(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable) is { } noDisplay)
+{
+    Console.Error.WriteLine(noDisplay);
+    return 1;
+}
+
 Log.Sink = LevelFilterSink.For(options, Log.Sink);
 
 // The sounds are made while the window opens; they are plain C# and need no raylib.

@@ -228,6 +228,31 @@ internal sealed class GameWindow : IDisposable
         return process.ExitCode;
     }
 
+    /// <summary>
+    /// Kills the game at once with SIGKILL, as a crash or a power cut would (no code of the game runs), and waits until
+    /// it and the virtual display it ran on are gone.
+    /// </summary>
+    public void KillGame(TimeSpan timeout)
+    {
+        try
+        {
+            using var game = Process.GetProcessById(gameProcessId);
+            game.Kill();
+            game.WaitForExit(timeout);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            // Already gone.
+        }
+
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+        }
+
+        process.WaitForExit();
+    }
+
     /// <summary>The one interactable button with the layout id in the dump, or null.</summary>
     public static JsonElement? Button(JsonElement dump, string id)
     {

@@ -565,7 +565,7 @@ public class Piece : MonoHandler
             }
         }
 
-        slot.currentScore = game.currentScore + points;
+        slot.currentScore = GameManager.AddPoints(game.currentScore, points);
         slot.bestScore = Math.Max(game.bestScore, slot.currentScore);
     }
 }

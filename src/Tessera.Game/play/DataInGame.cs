@@ -11,6 +11,7 @@ public sealed class DataInGame
     public static readonly int SlotCount = Enum.GetValues<DataGameMode>().Length;
 
     /// <summary>The slots, in <see cref="DataGameMode"/> order.</summary>
+    [MaxItems(JsonArray.MaxItems)]
     public List<DataMode> dataGameModes = new();
 
     /// <summary>The text of the slots' array wrapper as of the last save.</summary>
@@ -38,11 +39,14 @@ public sealed class DataInGame
     /// Rebuilds the slots: seven fresh ones on a first start (empty <see cref="jsonGameMode"/>), otherwise the
     /// slots held in <see cref="jsonGameMode"/>. A slot list that lacks a slot, repeats one or holds one that is
     /// no slot at all still gives one slot per <see cref="DataGameMode"/> value: the first valid copy of each is
-    /// kept and the missing ones start fresh.
+    /// kept and the missing ones start fresh. Each slot is then mended into one the game could have saved
+    /// (<see cref="DataMode.Mend"/>), and <see cref="jsonGameMode"/> is rewritten from the slots.
     /// </summary>
+    /// <returns>What was mended, one line per kind; empty for data as the game saves it.</returns>
     /// <exception cref="RecordFormatException"><see cref="jsonGameMode"/> is not a list of slots.</exception>
-    public void Load()
+    public List<string> Load()
     {
+        var notes = new List<string>();
         if (string.IsNullOrEmpty(jsonGameMode))
         {
             dataGameModes = new List<DataMode>(SlotCount);
@@ -52,11 +56,23 @@ public sealed class DataInGame
             }
 
             Save();
-            return;
+            return notes;
         }
 
-        var parsed = JsonArray.FromJson<DataMode>(jsonGameMode);
-        dataGameModes = Mend(parsed);
+        var parsed = JsonArray.FromJson<DataMode>(jsonGameMode, out int skipped);
+        if (skipped > 0)
+        {
+            notes.Add($"{skipped} list entr(ies) past what a board or a slot can hold skipped");
+        }
+
+        dataGameModes = Mend(parsed, notes);
+        foreach (var slot in dataGameModes)
+        {
+            slot.Mend(SlotBoard.Of(slot.dataGameMode), notes);
+        }
+
+        jsonGameMode = JsonArray.ToJson(dataGameModes.ToArray());
+        return notes;
     }
 
     /// <summary>The first slot of the given kind, or null when there is none.</summary>
@@ -73,7 +89,7 @@ public sealed class DataInGame
         return null;
     }
 
-    private static List<DataMode> Mend(DataMode?[] parsed)
+    private static List<DataMode> Mend(DataMode?[] parsed, List<string> notes)
     {
         var bySlot = new DataMode?[SlotCount];
         int rejected = 0;
@@ -106,9 +122,9 @@ public sealed class DataInGame
 
         if (missing.Count > 0 || rejected > 0)
         {
-            Log.Warning(
-                $"Saved data held {parsed.Length} slots ({rejected} repeated or unknown); " +
-                $"started fresh slots for: {(missing.Count == 0 ? "none" : string.Join(", ", missing))}.");
+            notes.Add(
+                $"saved data held {parsed.Length} slots ({rejected} repeated or unknown); " +
+                $"started fresh slots for: {(missing.Count == 0 ? "none" : string.Join(", ", missing))}");
         }
 
         return slots;

@@ -8,6 +8,9 @@ public sealed class DataMode
     /// <summary>Undo steps kept per slot.</summary>
     public const int MaxSteps = 4;
 
+    /// <summary>The cells of the largest board (10 by 10): no saved list of cells or bombs is longer.</summary>
+    public const int MaxCells = GameManager.BOARD_10X10 * GameManager.BOARD_10X10;
+
     public DataGameMode dataGameMode;
 
     public int currentScore;
@@ -15,14 +18,18 @@ public sealed class DataMode
     public int bestScore;
 
     /// <summary>The undo steps, oldest first.</summary>
+    [MaxItems(MaxSteps)]
     public List<DataPlacePiece> dataPlacePieces = new();
 
     /// <summary>The blockIndex of every occupied cell, in the order the cells were filled.</summary>
+    [MaxItems(MaxCells)]
     public List<int> blocksModeIndex = new();
 
     /// <summary>The tray: a piece id per tray slot, −1 for an empty slot.</summary>
+    [MaxItems(PieceManager.SlotCount)]
     public int[] piecesId = new int[3];
 
+    [MaxItems(MaxCells)]
     public List<BombDetail> bombDetails = new();
 
     /// <summary>The bomb mode's move counter at its last move (written, never read back).</summary>
@@ -84,5 +91,214 @@ public sealed class DataMode
         }
 
         jsonPlacePieces = JsonArray.ToJson(dataPlacePieces.ToArray());
+    }
+
+    /// <summary>
+    /// Mends a loaded slot into one the game could have saved, so that what is played is what is saved: scores from
+    /// 0 up with the best at least the score; each occupied cell a cell of the board, listed once; no full line (a
+    /// move clears its lines and scores one point per cell before it is saved, so such a line is cleared and scored
+    /// here); bombs as the bomb mode resumes them; a tray of three entries, each −1 or a piece of the board
+    /// (a missing entry becomes 0, as an empty tray does; an unknown id a fresh random one; a tray with no piece
+    /// three zeros); steps alike; the wrapper texts those of the data. A slot as the game saves it is left as it is.
+    /// </summary>
+    /// <param name="notes">Gets one line per kind of mending, for the log.</param>
+    public void Mend(SlotBoard board, List<string> notes)
+    {
+        string name = dataGameMode.ToString();
+        dataPlacePieces ??= new List<DataPlacePiece>();
+        blocksModeIndex ??= new List<int>();
+        bombDetails ??= new List<BombDetail>();
+        jsonPlacePieces ??= "";
+
+        if (currentScore < 0)
+        {
+            notes.Add($"{name}: score {currentScore} raised to 0");
+            currentScore = 0;
+        }
+
+        if (bestScore < currentScore)
+        {
+            notes.Add($"{name}: best score {bestScore} raised to the score {currentScore}");
+            bestScore = currentScore;
+        }
+
+        NoteCells(notes, name, "occupied cell", KeepCells(blocksModeIndex, board));
+        MendBombs(board, notes, name);
+        ClearFullLines(board, notes, name);
+        piecesId = MendTray(piecesId, board, notes, $"{name}: tray");
+
+        for (int i = 0; i < dataPlacePieces.Count; i++)
+        {
+            var step = dataPlacePieces[i] ??= new DataPlacePiece();
+            string stepName = $"{name}: step {i}";
+            step.blocksShowIndex ??= new List<int>();
+            step.blocksHideIndex ??= new List<int>();
+            NoteCells(notes, stepName, "cell to show", KeepCells(step.blocksShowIndex, board));
+            NoteCells(notes, stepName, "placed cell", KeepCells(step.blocksHideIndex, board));
+            step.pieces = MendTray(step.pieces, board, notes, $"{stepName} tray");
+            if (step.MendTexts())
+            {
+                notes.Add($"{stepName}: texts rewritten from its lists");
+            }
+        }
+
+        string steps = JsonArray.ToJson(dataPlacePieces.ToArray());
+        if (steps != jsonPlacePieces)
+        {
+            notes.Add($"{name}: steps text rewritten from its steps");
+            jsonPlacePieces = steps;
+        }
+    }
+
+    /// <summary>Drops what is no cell of the board, and repeats; how many of each.</summary>
+    private static (int Outside, int Repeated) KeepCells(List<int> cells, SlotBoard board)
+    {
+        int outside = 0;
+        int repeated = 0;
+        var seen = new HashSet<int>();
+        int kept = 0;
+        for (int i = 0; i < cells.Count; i++)
+        {
+            int index = cells[i];
+            if (!board.IsCell(index))
+            {
+                outside++;
+            }
+            else if (!seen.Add(index))
+            {
+                repeated++;
+            }
+            else
+            {
+                cells[kept++] = index;
+            }
+        }
+
+        cells.RemoveRange(kept, cells.Count - kept);
+        return (outside, repeated);
+    }
+
+    private static void NoteCells(List<string> notes, string where, string what, (int Outside, int Repeated) dropped)
+    {
+        if (dropped.Outside > 0)
+        {
+            notes.Add($"{where}: {dropped.Outside} {what}(s) outside the board dropped");
+        }
+
+        if (dropped.Repeated > 0)
+        {
+            notes.Add($"{where}: {dropped.Repeated} repeated {what}(s) dropped");
+        }
+    }
+
+    private void ClearFullLines(SlotBoard board, List<string> notes, string name)
+    {
+        var occupied = new HashSet<int>(blocksModeIndex);
+        var cleared = new HashSet<int>();
+        int lines = 0;
+        foreach (var line in board.Lines)
+        {
+            if (Array.TrueForAll(line, occupied.Contains))
+            {
+                lines++;
+                cleared.UnionWith(line);
+            }
+        }
+
+        if (lines == 0)
+        {
+            return;
+        }
+
+        blocksModeIndex.RemoveAll(cleared.Contains);
+        bombDetails.RemoveAll(bomb => bomb.stepBomb > 0 && cleared.Contains(bomb.bombIndex));
+        currentScore = GameManager.AddPoints(currentScore, cleared.Count);
+        bestScore = Math.Max(bestScore, currentScore);
+        notes.Add($"{name}: {lines} full line(s) cleared and {cleared.Count} point(s) scored");
+    }
+
+    /// <summary>
+    /// Bombs as the bomb mode resumes them: one per cell of the board, counts from 0 to 9; a counting bomb stands on
+    /// its block (a record that outlived its block brings the block back), a bomb at 0 went off and stands on no cell.
+    /// </summary>
+    private void MendBombs(SlotBoard board, List<string> notes, string name)
+    {
+        var seen = new HashSet<int>();
+        int dropped = bombDetails.RemoveAll(bomb =>
+            bomb == null || !board.IsCell(bomb.bombIndex) || bomb.stepBomb is < 0 or > GameManager.MAX_STEPS_BOMB_ITEM || !seen.Add(bomb.bombIndex));
+        if (dropped > 0)
+        {
+            notes.Add($"{name}: {dropped} bomb(s) off the board, repeated or with a count outside 0 to {GameManager.MAX_STEPS_BOMB_ITEM} dropped");
+        }
+
+        var occupied = new HashSet<int>(blocksModeIndex);
+        int restored = 0;
+        foreach (var bomb in bombDetails)
+        {
+            if (bomb.stepBomb > 0 && occupied.Add(bomb.bombIndex))
+            {
+                blocksModeIndex.Add(bomb.bombIndex);
+                restored++;
+            }
+        }
+
+        if (restored > 0)
+        {
+            notes.Add($"{name}: {restored} block(s) under counting bombs put back");
+        }
+    }
+
+    private static int[] MendTray(int[]? tray, SlotBoard board, List<string> notes, string where)
+    {
+        var mended = new int[PieceManager.SlotCount];
+        int missing = 0;
+        int unknown = 0;
+        bool anyPiece = false;
+        for (int i = 0; i < mended.Length; i++)
+        {
+            if (tray == null || i >= tray.Length)
+            {
+                missing++;
+                continue;
+            }
+
+            int id = tray[i];
+            if (!board.IsTrayEntry(id))
+            {
+                unknown++;
+                id = GameRandom.Range(0, board.PieceTemplateCount);
+            }
+
+            mended[i] = id;
+            anyPiece |= id != -1;
+        }
+
+        if (missing == mended.Length || !anyPiece)
+        {
+            if (tray != null && tray.Length > 0)
+            {
+                notes.Add($"{where}: held no piece; three pieces of id 0 put in");
+            }
+
+            Array.Clear(mended);
+            return mended;
+        }
+
+        if (missing > 0)
+        {
+            notes.Add($"{where}: {missing} missing entr(ies) filled with piece 0");
+        }
+
+        if (unknown > 0)
+        {
+            notes.Add($"{where}: {unknown} unknown piece id(s) replaced");
+        }
+
+        if (tray!.Length > mended.Length)
+        {
+            notes.Add($"{where}: {tray.Length - mended.Length} entr(ies) past the three slots dropped");
+        }
+
+        return mended;
     }
 }

@@ -1,3 +1,5 @@
+using Tessera.Platform;
+
 namespace Tessera.Game;
 
 /// <summary>
@@ -7,12 +9,15 @@ namespace Tessera.Game;
 public sealed class DataPlacePiece
 {
     /// <summary>Cells to show again when the step is taken back (or the cells a booster took off the board).</summary>
+    [MaxItems(DataMode.MaxCells)]
     public List<int> blocksShowIndex = new();
 
     /// <summary>The cells the placed piece covered.</summary>
+    [MaxItems(DataMode.MaxCells)]
     public List<int> blocksHideIndex = new();
 
     /// <summary>The tray before the move; −1 for an empty slot.</summary>
+    [MaxItems(PieceManager.SlotCount)]
     public int[] pieces = new int[3];
 
     /// <summary>The move completed at least one line.</summary>
@@ -36,5 +41,19 @@ public sealed class DataPlacePiece
         dataPieces = JsonArray.ToJson(pieces ?? []);
         datablocksHideIndex = JsonArray.ToJson((blocksHideIndex ?? new List<int>()).ToArray());
         datablocksShowIndex = JsonArray.ToJson((blocksShowIndex ?? new List<int>()).ToArray());
+    }
+
+    /// <summary>
+    /// Gives the texts the values the game writes: the wrapper strings those of the lists, the strings that are
+    /// never given a value empty. True when one of them was different.
+    /// </summary>
+    internal bool MendTexts()
+    {
+        var before = (dataPosition, dataPieces, dataPiecesShape, datablocksHideIndex, datablocksShowIndex, dataBombsIndex);
+        dataPosition = "";
+        dataPiecesShape = "";
+        dataBombsIndex = "";
+        Save();
+        return before != (dataPosition, dataPieces, dataPiecesShape, datablocksHideIndex, datablocksShowIndex, dataBombsIndex);
     }
 }

@@ -16,8 +16,11 @@ public partial class GameManager : SingletonComponent<GameManager>
     public const string DataKey = "DataInGame";
     public const string SettingKey = "GameSetting";
 
-    /// <summary>Appended to a key to keep a stored text that could not be read.</summary>
-    public const string UnreadableSuffix = ".unreadable";
+    /// <summary>
+    /// Appended to a key to keep the first stored text that could not be read; later ones get keys of their own
+    /// (see <see cref="IPreferenceStore.KeepAside"/>).
+    /// </summary>
+    public const string UnreadableSuffix = IPreferenceStore.UnreadableSuffix;
 
     /// <summary>Points per block of a placed piece.</summary>
     public int SCORE_ONE_BLOCK = 1;
@@ -124,7 +127,7 @@ public partial class GameManager : SingletonComponent<GameManager>
     /// <summary>Adds points, keeps the slot's best score, saves and shows both.</summary>
     public void UpdateScore(int score)
     {
-        currentScore += score;
+        currentScore = AddPoints(currentScore, score);
         bestScore = Math.Max(bestScore, currentScore);
         if (currentDataMode != null)
         {
@@ -143,6 +146,9 @@ public partial class GameManager : SingletonComponent<GameManager>
             currentScoreText.Text = currentScore.ToString(CultureInfo.InvariantCulture);
         }
     }
+
+    /// <summary>A score plus points, held at the ends of the integer range rather than wrapping round.</summary>
+    public static int AddPoints(int score, int points) => (int)Math.Clamp((long)score + points, int.MinValue, int.MaxValue);
 
     /// <summary>The end of a game: the second chance once per game when a rewarded ad is ready, else game over.</summary>
     public void GameOverProccess()
@@ -252,9 +258,21 @@ public partial class GameManager : SingletonComponent<GameManager>
         {
             try
             {
-                record = RecordSerializer.FromJson<DataInGame>(text);
-                record.Load();
+                record = RecordSerializer.FromJson<DataInGame>(text, out int skipped);
+                var notes = record.Load();
                 dataInGame = record;
+                if (skipped > 0)
+                {
+                    notes.Insert(0, $"{skipped} list entr(ies) past what a board or a slot can hold skipped");
+                }
+
+                if (notes.Count > 0)
+                {
+                    // Written back once, so the next start finds nothing to mend.
+                    Log.Warning($"Saved \"{DataKey}\" was mended and saved again: {string.Join("; ", notes)}.");
+                    Write(DataKey, dataInGame);
+                }
+
                 return;
             }
             catch (RecordFormatException e)
@@ -287,6 +305,12 @@ public partial class GameManager : SingletonComponent<GameManager>
             try
             {
                 gameSetting = RecordSerializer.FromJson<GameSetting>(text);
+                if (gameSetting.Mend() is { } note)
+                {
+                    Log.Warning($"Saved \"{SettingKey}\" was mended and saved again: {note}.");
+                    SaveSetting();
+                }
+
                 return;
             }
             catch (RecordFormatException e)
@@ -338,10 +362,15 @@ public partial class GameManager : SingletonComponent<GameManager>
         return "";
     }
 
+    /// <summary>
+    /// Keeps the text where nothing overwrites it (each unreadable text of a key is kept, the first under
+    /// "key.unreadable") and takes it off its key, so the next start neither meets it again nor keeps another copy.
+    /// </summary>
     private static void KeepAside(IPreferenceStore prefs, string key, string text, string reason)
     {
-        prefs.SetString(key + UnreadableSuffix, text);
-        Log.Warning($"Saved \"{key}\" could not be read ({reason}); kept it under \"{key}{UnreadableSuffix}\" and started fresh.");
+        var where = prefs.KeepAside(key, text);
+        prefs.DeleteKey(key);
+        Log.Warning($"Saved \"{key}\" could not be read ({reason}); kept it {where} and started fresh.");
     }
 
     private bool RewardedAdReady()

@@ -15,4 +15,18 @@ public sealed class GameSetting
 
     /// <summary>The time mode's bar, 0 to 1, shared by both time slots.</summary>
     public float fillTimer;
+
+    /// <summary>Brings a loaded bar fill within 0 to 1; what was mended, or null.</summary>
+    internal string? Mend()
+    {
+        float fill = Math.Clamp(fillTimer, 0f, 1f);
+        if (fill == fillTimer)
+        {
+            return null;
+        }
+
+        var note = $"time bar fill {fillTimer} brought within 0 to 1";
+        fillTimer = fill;
+        return note;
+    }
 }

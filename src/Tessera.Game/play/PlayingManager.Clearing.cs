@@ -154,7 +154,7 @@ public partial class PlayingManager
             }
         }
 
-        slot.currentScore = game.currentScore + points;
+        slot.currentScore = GameManager.AddPoints(game.currentScore, points);
         slot.bestScore = Math.Max(game.bestScore, slot.currentScore);
         slot.dataPlacePieces.Clear();
         game.SaveDataMode();

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -10,10 +11,22 @@ namespace Tessera.Platform;
 /// folder. Every change rewrites the whole file atomically (see <see cref="AtomicFile"/>).
 /// A file that cannot be read is moved aside and the store starts empty; a write that fails is logged and the
 /// values stay in memory (the next change tries again). Nothing here throws at the game.
+/// <para>Only a regular file of at most <see cref="MaxFileBytes"/> is read (a pipe, a device or a directory under
+/// the name is moved aside like a corrupt file), and no file larger than that is written. A file that names a key
+/// twice keeps the last value, as JSON readers do; a copy of it is kept beside it and it is rewritten once.</para>
 /// </summary>
 public sealed class FilePreferenceStore : IPreferenceStore
 {
     public const string FileName = "prefs.json";
+
+    /// <summary>The largest preferences file read or written: 16 MiB, far beyond what a player's saves reach.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
+    /// <summary>A value set aside larger than this is kept in a file of its own, not in prefs.json.</summary>
+    public const int MaxKeptValueBytes = 1024 * 1024;
+
+    /// <summary>Values set aside beyond this total are kept in files of their own, so prefs.json stays small.</summary>
+    public const int MaxKeptTotalBytes = 4 * 1024 * 1024;
 
     private static readonly JsonWriterOptions WriterOptions = new()
     {
@@ -61,6 +74,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// <summary>Where the last load moved a corrupt file to, or null when the file was fine or absent.</summary>
     public string? RecoveredFrom { get; private set; }
 
+    /// <summary>Where the last load kept a copy of a file that named a key twice, or null.</summary>
+    public string? DuplicatesKeptIn { get; private set; }
+
     /// <summary>True while the file on disk is behind the values in memory (the last write failed).</summary>
     public bool HasUnsavedChanges { get; private set; }
 
@@ -75,6 +91,29 @@ public sealed class FilePreferenceStore : IPreferenceStore
     public void SetString(string key, string value) => Set(key, new Preference(value ?? "", 0));
 
     public void SetInt(string key, int value) => Set(key, new Preference(null, value));
+
+    /// <summary>
+    /// Keeps the value under a key of its own (see <see cref="IPreferenceStore.KeepAside"/>), or, when it is large,
+    /// in a file of its own beside prefs.json, named after the key and the time and never overwritten.
+    /// </summary>
+    public string KeepAside(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        value ??= "";
+        int bytes = Encoding.UTF8.GetByteCount(value);
+        if (bytes > MaxKeptValueBytes || KeptBytes() + bytes > MaxKeptTotalBytes)
+        {
+            var file = TryWriteAsideFile(SafeName(key) + IPreferenceStore.UnreadableSuffix, Encoding.UTF8.GetBytes(value));
+            if (file != null)
+            {
+                return $"in the file '{file}'";
+            }
+        }
+
+        var aside = IPreferenceStore.FreeAsideKey(this, key);
+        SetString(aside, value);
+        return $"under \"{aside}\"";
+    }
 
     public void DeleteKey(string key)
     {
@@ -104,10 +143,33 @@ public sealed class FilePreferenceStore : IPreferenceStore
             return;
         }
 
+        ReadOnlySpan<byte> content;
+        try
+        {
+            content = Serialize();
+        }
+        catch (ArgumentException e)
+        {
+            // A value too long for the JSON writer.
+            HasUnsavedChanges = true;
+            Log.Warning($"Could not save preferences to '{FilePath}' ({e.Message}); the change is kept in memory.");
+            return;
+        }
+
+        if (content.Length > MaxFileBytes)
+        {
+            // The next start would refuse such a file: keep the one on disk instead.
+            HasUnsavedChanges = true;
+            Log.Warning(
+                $"Preferences would take {content.Length} bytes, more than the {MaxFileBytes / (1024 * 1024)} MiB a " +
+                $"preferences file may hold; '{FilePath}' was not rewritten and the change is kept in memory.");
+            return;
+        }
+
         try
         {
             Directory.CreateDirectory(DataDirectory);
-            AtomicFile.Write(FilePath, Serialize());
+            AtomicFile.Write(FilePath, content);
             HasUnsavedChanges = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -153,28 +215,50 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
 
         DeleteUnfinishedSave();
-        if (!File.Exists(FilePath))
+        var outcome = RegularFile.TryRead(FilePath, MaxFileBytes, out var content, out var fault, out var isDirectory);
+        if (outcome == RegularFile.Outcome.Missing)
         {
             return true;
         }
 
-        string? fault;
-        try
+        if (outcome == RegularFile.Outcome.Read)
         {
-            fault = PreferenceFileReader.TryRead(File.ReadAllBytes(FilePath), values);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            fault = "cannot be read: " + e.Message;
-        }
+            var duplicates = new List<string>();
+            var readFault = PreferenceFileReader.TryRead(content, values, duplicates);
+            if (readFault is null)
+            {
+                return duplicates.Count == 0 || KeepDuplicatesCopy(content, duplicates);
+            }
 
-        if (fault is null)
-        {
-            return true;
+            fault = readFault;
         }
 
         values.Clear();
-        return MoveAside(fault);
+        return MoveAside(fault, isDirectory);
+    }
+
+    /// <summary>
+    /// The last value of each key is kept, but the file is kept as it was beside it before it is rewritten without
+    /// the earlier values; false (no writing this run) when the copy could not be made.
+    /// </summary>
+    private bool KeepDuplicatesCopy(byte[] content, List<string> duplicates)
+    {
+        var keys = string.Join(", ", duplicates.Select(k => $"\"{k}\""));
+        var copy = TryWriteAsideFile("duplicates", content);
+        if (copy == null)
+        {
+            Log.Warning(
+                $"Preferences file '{FilePath}' names {keys} more than once and no copy of it could be kept; using " +
+                "the last value of each, and the file will not be rewritten this run.");
+            return false;
+        }
+
+        DuplicatesKeptIn = copy;
+        Log.Warning(
+            $"Preferences file '{FilePath}' names {keys} more than once; kept the last value of each, a copy of the " +
+            $"file in '{copy}', and rewrote it.");
+        Save();
+        return true;
     }
 
     private void DeleteUnfinishedSave()
@@ -196,18 +280,19 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
     }
 
-    private bool MoveAside(string fault)
+    private bool MoveAside(string fault, bool isDirectory)
     {
-        var stamp = utcClock().ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var aside = $"{FilePath}.corrupt-{stamp}";
-        for (var counter = 1; File.Exists(aside) || Directory.Exists(aside); counter++)
-        {
-            aside = $"{FilePath}.corrupt-{stamp}-{counter}";
-        }
-
+        var aside = FreeAsidePath("corrupt");
         try
         {
-            File.Move(FilePath, aside);
+            if (isDirectory)
+            {
+                Directory.Move(FilePath, aside);
+            }
+            else
+            {
+                File.Move(FilePath, aside);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -220,5 +305,80 @@ public sealed class FilePreferenceStore : IPreferenceStore
         RecoveredFrom = aside;
         Log.Warning($"Preferences file '{FilePath}' {fault}; moved it to '{aside}' and started with empty preferences.");
         return true;
+    }
+
+    /// <summary>"prefs.json.{what}-{time}", with a counter after the time when that name is taken.</summary>
+    private string FreeAsidePath(string what)
+    {
+        var stamp = utcClock().ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var aside = $"{FilePath}.{what}-{stamp}";
+        for (var counter = 1; File.Exists(aside) || Directory.Exists(aside); counter++)
+        {
+            aside = $"{FilePath}.{what}-{stamp}-{counter}";
+        }
+
+        return aside;
+    }
+
+    /// <summary>Writes a new file beside prefs.json that never replaces another; its path, or null when it failed.</summary>
+    private string? TryWriteAsideFile(string what, byte[] content)
+    {
+        if (!mayWrite)
+        {
+            return null;
+        }
+
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            var path = FreeAsidePath(what);
+            try
+            {
+                Directory.CreateDirectory(DataDirectory);
+                using (var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
+                {
+                    stream.Write(content);
+                    stream.Flush(flushToDisk: true);
+                }
+
+                DirectorySync.Flush(DataDirectory);
+                return path;
+            }
+            catch (IOException) when (File.Exists(path))
+            {
+                // Taken between the look and the creation: try the next name.
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                Log.Warning($"Could not write '{path}' ({e.Message}).");
+                return null;
+            }
+        }
+
+        return null;
+    }
+
+    private int KeptBytes()
+    {
+        int total = 0;
+        foreach (var (key, value) in values)
+        {
+            if (value.Text is { } text && key.Contains(IPreferenceStore.UnreadableSuffix, StringComparison.Ordinal))
+            {
+                total += Encoding.UTF8.GetByteCount(text);
+            }
+        }
+
+        return total;
+    }
+
+    private static string SafeName(string key)
+    {
+        var name = new StringBuilder(Math.Min(key.Length, 64));
+        foreach (var c in key.AsSpan(0, Math.Min(key.Length, 64)))
+        {
+            name.Append(char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' ? c : '_');
+        }
+
+        return name.ToString();
     }
 }

@@ -8,7 +8,8 @@ internal static class PreferenceFileReader
     private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
 
     /// <returns>Null when the file was read into <paramref name="into"/>, else what is wrong with it.</returns>
-    public static string? TryRead(ReadOnlySpan<byte> content, IDictionary<string, Preference> into)
+    /// <param name="duplicates">Gets each key met a second time (once); the last value is the one kept.</param>
+    public static string? TryRead(ReadOnlySpan<byte> content, IDictionary<string, Preference> into, ICollection<string>? duplicates = null)
     {
         if (content.StartsWith(ByteOrderMark))
         {
@@ -31,6 +32,11 @@ internal static class PreferenceFileReader
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
                 var key = reader.GetString()!;
+                if (duplicates != null && into.ContainsKey(key) && !duplicates.Contains(key))
+                {
+                    duplicates.Add(key);
+                }
+
                 if (!reader.Read())
                 {
                     return "is cut short";

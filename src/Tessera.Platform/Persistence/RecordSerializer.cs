@@ -19,7 +19,9 @@ namespace Tessera.Platform;
 /// characters are written as they are); a lone UTF-16 surrogate is written as U+FFFD.</item>
 /// <item>Reading matches members by name. An absent member, a member that is null, and a read-only field keep the
 /// value the record has (for <see cref="FromJson{T}"/>, its freshly constructed value); unknown members are skipped;
-/// arrays and lists are replaced; nested records present in the text are read into the record the field holds.</item>
+/// arrays and lists are replaced; nested records present in the text are read into the record the field holds.
+/// A field marked <see cref="MaxItemsAttribute"/> keeps its first elements up to the limit; the others are skipped
+/// unread, and the overloads with <c>out int skipped</c> say how many.</item>
 /// </list>
 /// Text that cannot be read as the record raises <see cref="RecordFormatException"/> and nothing else; so does a
 /// value that cannot be written (NaN, a graph nested deeper than <see cref="MaxDepth"/> levels). A type that is not
@@ -43,6 +45,9 @@ public static class RecordSerializer
 
     [ThreadStatic]
     private static Utf8JsonWriter? cachedWriter;
+
+    [ThreadStatic]
+    private static int skippedElements;
 
     public static string ToJson(object record)
     {
@@ -71,11 +76,16 @@ public static class RecordSerializer
     /// <summary>Reads a fresh record from the text.</summary>
     /// <exception cref="RecordFormatException">The text is not a JSON object that fits the record.</exception>
     public static T FromJson<T>(string json)
+        where T : new() => FromJson<T>(json, out _);
+
+    /// <summary>Reads a fresh record from the text, counting the elements skipped past their field's limit.</summary>
+    /// <exception cref="RecordFormatException">The text is not a JSON object that fits the record.</exception>
+    public static T FromJson<T>(string json, out int skipped)
         where T : new()
     {
         var codec = RecordCodecs.ForRecord(typeof(T));
         object target = new T();
-        Read(json, codec, target);
+        Read(json, codec, target, out skipped);
         return (T)target;
     }
 
@@ -85,7 +95,22 @@ public static class RecordSerializer
     public static void FromJsonOverwrite(string json, object target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        Read(json, RecordCodecs.ForRecord(target.GetType()), target);
+        Read(json, RecordCodecs.ForRecord(target.GetType()), target, out _);
+    }
+
+    internal static void CountSkipped() => skippedElements++;
+
+    private static void Read(string? json, IRecordCodec codec, object target, out int skipped)
+    {
+        skippedElements = 0;
+        try
+        {
+            Read(json, codec, target);
+        }
+        finally
+        {
+            skipped = skippedElements;
+        }
     }
 
     private static void Read(string? json, IRecordCodec codec, object target)

@@ -113,6 +113,7 @@ public class BombSaveTests
 
         Assert.Equal([(IndexOf(3, 3), 5)], play.Standing());
         Assert.Equal([(IndexOf(3, 3), 5)], play.Saved());
-        Assert.Equal(2, log.Warnings.Count(w => w.StartsWith("BombMode:", StringComparison.Ordinal)));
+        // Loading mends the saved bombs first, with one warning, and saves them so.
+        Assert.Contains(log.Warnings, w => w.Contains("2 bomb(s) off the board, repeated", StringComparison.Ordinal));
     }
 }

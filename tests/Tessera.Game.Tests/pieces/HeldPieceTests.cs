@@ -117,22 +117,20 @@ public class HexaCanPlaceTests
         Assert.All(free, c => Assert.True(BoardsBuilder.IsHexaCell(c.X, c.Y), $"({c.X}, {c.Y}) is no cell"));
         int id = PlayFixture.HexaId(cells);
         int longer = PlayFixture.HexaId((0, 0), (1, 0), (2, 0), (3, 0));
-        using var play = new PlayFixture(
-            GameMode.HEXA,
-            tray: new[] { id, longer, id },
-            prepareSlot: slot =>
+        using var play = new PlayFixture(GameMode.HEXA, tray: new[] { id, longer, id });
+        var filled = new List<int>();
+        for (int x = 0; x < 9; x++)
+        {
+            for (int y = 0; y < 9; y++)
             {
-                for (int x = 0; x < 9; x++)
+                if (BoardsBuilder.IsHexaCell(x, y) && !free.Contains((x, y)))
                 {
-                    for (int y = 0; y < 9; y++)
-                    {
-                        if (BoardsBuilder.IsHexaCell(x, y) && !free.Contains((x, y)))
-                        {
-                            slot.blocksModeIndex.Add(x * 9 + y);
-                        }
-                    }
+                    filled.Add(x * 9 + y);
                 }
-            });
+            }
+        }
+
+        play.FillAndCheck(filled);
 
         Assert.True(play.PieceIn(0).CanSeleted);
         Assert.True(play.PieceIn(2).CanSeleted);

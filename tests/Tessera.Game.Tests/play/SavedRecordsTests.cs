@@ -53,6 +53,7 @@ public class SavedRecordsTests
         record.Load();
         var slot = record.FindDataMode(DataGameMode.TIME_10X10)!;
         slot.currentScore = 40;
+        slot.bestScore = 40;
         slot.blocksModeIndex.Add(99);
         record.SaveDataMode(slot);
         var text = RecordSerializer.ToJson(record);
@@ -142,11 +143,15 @@ public class SavedRecordsTests
     [MemberData(nameof(SlotLists))]
     public void Any_slot_list_gives_one_slot_per_kind_keeping_the_valid_ones(int[] stored, int[] kept)
     {
-        var slots = stored.Select((kind, i) => new DataMode((DataGameMode)kind) { currentScore = 100 + i }).ToArray();
-        var record = new DataInGame { jsonGameMode = JsonArray.ToJson(slots) };
-        using var log = Log.Capture();
+        var slots = stored.Select((kind, i) => new DataMode((DataGameMode)kind) { currentScore = 100 + i, bestScore = 100 + i }).ToArray();
+        foreach (var slot in slots)
+        {
+            slot.Save();
+        }
 
-        record.Load();
+        var record = new DataInGame { jsonGameMode = JsonArray.ToJson(slots) };
+
+        var notes = record.Load();
 
         Assert.Equal(Enumerable.Range(0, 7), record.dataGameModes.Select(s => (int)s.dataGameMode));
         foreach (var slot in record.dataGameModes)
@@ -160,6 +165,6 @@ public class SavedRecordsTests
             }
         }
 
-        Assert.Equal(stored.Length != 7 || stored.Distinct().Count() != 7 ? 1 : 0, log.Warnings.Count());
+        Assert.Equal(stored.Length != 7 || stored.Distinct().Count() != 7 ? 1 : 0, notes.Count);
     }
 }

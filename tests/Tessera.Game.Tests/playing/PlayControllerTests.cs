@@ -24,14 +24,15 @@ public class PlayControllerTests
     }
 
     [Fact]
-    public void Saved_cells_outside_the_board_are_skipped_with_a_warning()
+    public void Saved_cells_outside_the_board_are_dropped_at_load_with_a_warning_and_saved_so()
     {
         using var log = Log.Capture();
         using var play = new PlayFixture(GameMode.HEXA, prepareSlot: slot => slot.blocksModeIndex.AddRange(new[] { 200, -1, 0, 40 }));
 
-        Assert.Equal(3, log.Warnings.Count(w => w.Contains("is not a cell of the board")));
+        Assert.Contains(log.Warnings, w => w.Contains("3 occupied cell(s) outside the board dropped"));
         Assert.Equal(new[] { 40 }, play.Slot.blocksModeIndex);
         Assert.False(play.Board.GetAllBlocks[40].CanPlace);
+        Assert.Contains("\"blocksModeIndex\":[40]", play.Game.Store.GetString(GameManager.DataKey));
     }
 
     [Fact]
@@ -40,11 +41,12 @@ public class PlayControllerTests
         using var log = Log.Capture();
         using var play = new PlayFixture(tray: new[] { 99, -1, Single });
 
-        Assert.Contains(log.Warnings, w => w.Contains("tray id 99"));
+        Assert.Contains(log.Warnings, w => w.Contains("1 unknown piece id(s) replaced"));
         var ids = play.Tray.TrayIds();
         Assert.InRange(ids[0], 0, PieceShapes.Square.Count - 1);
         Assert.Equal(-1, ids[1]);
         Assert.Equal(ids, play.Slot.piecesId);
+        Assert.Equal(ids, RecordSerializer.FromJson<DataInGame>(play.Game.Store.GetString(GameManager.DataKey)).dataGameModes[0].piecesId);
     }
 
     [Fact]

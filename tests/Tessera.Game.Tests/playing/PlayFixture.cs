@@ -92,6 +92,18 @@ internal sealed class PlayFixture : IDisposable
         }
     }
 
+    /// <summary>
+    /// Fills cells after the load, then runs the tray's check to the end: for boards with full lines, which a saved
+    /// game never holds (loading clears and scores them).
+    /// </summary>
+    public void FillAndCheck(IEnumerable<int> blockIndices)
+    {
+        int side = Board.GetWidth;
+        Fill(blockIndices.Select(i => (i / side, i % side)).ToArray());
+        Playing.StartRoutine(Tray.CheckPieceCanPlaceBoard());
+        Host.RunFor(0.2f);
+    }
+
     /// <summary>Rebuilds the tray from ids and runs its can-place check to the end.</summary>
     public void SetTray(params int[] ids)
     {

@@ -65,9 +65,8 @@ public class TrayCheckTests
     {
         // Every cell filled but one: the single fits there and completes a row and a column, after which both lines
         // of five fit again.
-        using var play = new PlayFixture(
-            tray: new[] { Single, Row5, Column5 },
-            prepareSlot: slot => slot.blocksModeIndex.AddRange(Enumerable.Range(1, 63)));
+        using var play = new PlayFixture(tray: new[] { Single, Row5, Column5 });
+        play.FillAndCheck(Enumerable.Range(1, 63));
         play.Host.RunFor(1f);
         Assert.True(play.PieceIn(0).CanSeleted);
         Assert.False(play.PieceIn(1).CanSeleted);

@@ -6,8 +6,18 @@ namespace Tessera.Platform;
 internal sealed class ListCodec<TElement> : ValueCodec<List<TElement>?>
 {
     private readonly ValueCodec<TElement> element;
+    private readonly int maxItems;
 
-    public ListCodec(ValueCodec<TElement> element) => this.element = element;
+    public ListCodec(ValueCodec<TElement> element)
+        : this(element, int.MaxValue)
+    {
+    }
+
+    private ListCodec(ValueCodec<TElement> element, int maxItems)
+    {
+        this.element = element;
+        this.maxItems = maxItems;
+    }
 
     protected override string Expected => "an array";
 
@@ -34,19 +44,31 @@ internal sealed class ListCodec<TElement> : ValueCodec<List<TElement>?>
         }
 
         var list = new List<TElement>();
-        CollectionCodec.ReadElements(element, ref reader, list);
+        CollectionCodec.ReadElements(element, ref reader, list, maxItems);
         return list;
     }
 
     public override List<TElement>? CreateEmpty() => new();
+
+    public override ValueCodec WithMaxItems(int count) => new ListCodec<TElement>(element, count);
 }
 
 /// <summary>An array is written as a JSON array; null as []. Reading replaces the array with a new one.</summary>
 internal sealed class ArrayCodec<TElement> : ValueCodec<TElement[]?>
 {
     private readonly ValueCodec<TElement> element;
+    private readonly int maxItems;
 
-    public ArrayCodec(ValueCodec<TElement> element) => this.element = element;
+    public ArrayCodec(ValueCodec<TElement> element)
+        : this(element, int.MaxValue)
+    {
+    }
+
+    private ArrayCodec(ValueCodec<TElement> element, int maxItems)
+    {
+        this.element = element;
+        this.maxItems = maxItems;
+    }
 
     protected override string Expected => "an array";
 
@@ -73,11 +95,13 @@ internal sealed class ArrayCodec<TElement> : ValueCodec<TElement[]?>
         }
 
         var items = new List<TElement>();
-        CollectionCodec.ReadElements(element, ref reader, items);
+        CollectionCodec.ReadElements(element, ref reader, items, maxItems);
         return items.ToArray();
     }
 
     public override TElement[]? CreateEmpty() => [];
+
+    public override ValueCodec WithMaxItems(int count) => new ArrayCodec<TElement>(element, count);
 }
 
 internal static class CollectionCodec
@@ -95,8 +119,11 @@ internal static class CollectionCodec
         }
     }
 
-    /// <summary>Reads the elements after a StartArray token up to its EndArray. A null element reads as the empty value.</summary>
-    public static void ReadElements<TElement>(ValueCodec<TElement> element, ref Utf8JsonReader reader, List<TElement> into)
+    /// <summary>
+    /// Reads the elements after a StartArray token up to its EndArray. A null element reads as the empty value;
+    /// elements past <paramref name="maxItems"/> are skipped unread and counted (<see cref="RecordSerializer"/>).
+    /// </summary>
+    public static void ReadElements<TElement>(ValueCodec<TElement> element, ref Utf8JsonReader reader, List<TElement> into, int maxItems)
     {
         while (true)
         {
@@ -108,6 +135,13 @@ internal static class CollectionCodec
             if (reader.TokenType == JsonTokenType.EndArray)
             {
                 return;
+            }
+
+            if (into.Count >= maxItems)
+            {
+                reader.Skip();
+                RecordSerializer.CountSkipped();
+                continue;
             }
 
             if (reader.TokenType == JsonTokenType.Null)

@@ -147,6 +147,10 @@ internal sealed class RecordCodec<T> : ValueCodec<T?>, IRecordCodec
                 try
                 {
                     codec = RecordCodecs.For(field.FieldType);
+                    if (field.GetCustomAttribute<MaxItemsAttribute>() is { } limit)
+                    {
+                        codec = codec.WithMaxItems(limit.Count);
+                    }
                 }
                 catch (NotSupportedException e)
                 {

@@ -10,6 +10,10 @@ internal abstract class ValueCodec
     /// <summary>Binds a field of this codec's type, so the record can write and read it without boxing.</summary>
     public abstract FieldBinding Bind(FieldInfo field);
 
+    /// <summary>The same codec keeping at most <paramref name="count"/> elements on reading (arrays and lists only).</summary>
+    public virtual ValueCodec WithMaxItems(int count) =>
+        throw new NotSupportedException($"{nameof(MaxItemsAttribute)} applies to arrays and lists only");
+
     internal static string DescribeToken(ref Utf8JsonReader reader) => reader.TokenType switch
     {
         JsonTokenType.StartObject => "an object",
