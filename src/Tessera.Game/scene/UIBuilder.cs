@@ -212,7 +212,7 @@ public static class UIBuilder
 
     private static SettingPopup BuildSetting(Scene scene, SceneObject canvas)
     {
-        var (obj, panel) = NewPopup(scene, canvas, "Setting Popup", new Vector2(880f, 900f));
+        var (obj, panel) = NewPopup(scene, canvas, "Setting Popup", new Vector2(880f, 840f));
         var popup = obj.AddComponent<SettingPopup>(p =>
         {
             p.on = UiKit.Icon("toggle_on");
