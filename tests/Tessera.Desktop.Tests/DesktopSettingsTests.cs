@@ -43,3 +43,24 @@ public sealed class DesktopSettingsTests
         Assert.Equal(used, DesktopSettings.IsOnAMonitor(x, y, monitors));
     }
 }
+
+public sealed class DesktopSettingsLiftTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_lift_choice_is_kept_with_the_window(bool lift)
+    {
+        var store = new MemoryPreferenceStore();
+        new DesktopSettings { width = 800, height = 600, liftPiece = lift }.Save(store);
+        Assert.Equal(lift, DesktopSettings.Load(store)!.liftPiece);
+    }
+
+    [Fact]
+    public void A_record_from_before_the_choice_lifts_the_piece()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetString(DesktopSettings.Key, "{\"width\":800,\"height\":600,\"x\":0,\"y\":0,\"hasPosition\":false,\"fullscreen\":false}");
+        Assert.True(DesktopSettings.Load(store)!.liftPiece);
+    }
+}

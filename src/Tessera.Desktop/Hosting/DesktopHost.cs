@@ -5,6 +5,7 @@ using Raylib_cs;
 using Tessera.Desktop.Audio;
 using Tessera.Desktop.Rendering;
 using Tessera.Desktop.UI;
+using Tessera.Game;
 using Tessera.Platform;
 
 namespace Tessera.Desktop.Hosting;
@@ -45,6 +46,7 @@ public sealed class DesktopHost
     private bool windowChanged;
     private bool focused;
     private bool minimized;
+    private PointerFeel? pointerFeel;
 
     /// <param name="game">The engine on its scene, being built and loaded on another thread while the window opens.</param>
     /// <param name="makeSounds">Makes the sounds (run on another thread once the first frame is shown and an audio device opened).</param>
@@ -409,6 +411,7 @@ public sealed class DesktopHost
     private void RestoreWindow()
     {
         var saved = DesktopSettings.Load(engine.Preferences);
+        ApplyPointerFeel(saved);
         if (saved != null && !options.WindowSizeGiven)
         {
             Raylib.SetWindowSize(saved.width, saved.height);
@@ -453,10 +456,33 @@ public sealed class DesktopHost
         windowedY = (int)position.Y;
     }
 
+    /// <summary>The game's mouse feel as saved, and a save whenever the player changes it.</summary>
+    private void ApplyPointerFeel(DesktopSettings? saved)
+    {
+        pointerFeel = engine.Scene.FindFirst<GameManager>()?.pointerFeel;
+        if (pointerFeel == null)
+        {
+            return;
+        }
+
+        pointerFeel.liftAbovePointer = saved?.liftPiece ?? true;
+        pointerFeel.Changed += _ => SaveSettings();
+    }
+
     /// <summary>Writes the window's record at the end of a run (scripted runs of a set frame count leave it alone).</summary>
     private void RememberWindow()
     {
-        if (options.Frames != null || engine == null || !Raylib.IsWindowReady())
+        if (options.Frames != null || engine == null)
+        {
+            return;
+        }
+
+        SaveSettings();
+    }
+
+    private void SaveSettings()
+    {
+        if (!Raylib.IsWindowReady())
         {
             return;
         }
@@ -475,6 +501,7 @@ public sealed class DesktopHost
             y = windowedY,
             hasPosition = true,
             fullscreen = fullscreen,
+            liftPiece = pointerFeel?.liftAbovePointer ?? true,
         }.Save(engine.Preferences);
     }
 

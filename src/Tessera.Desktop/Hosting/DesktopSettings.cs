@@ -3,8 +3,9 @@ using Tessera.Platform;
 namespace Tessera.Desktop.Hosting;
 
 /// <summary>
-/// The window as the player left it: windowed size and position, and whether it was fullscreen. Kept under its own
-/// key beside the game's records, which it never touches.
+/// The window as the player left it: windowed size and position, and whether it was fullscreen; and the mouse feel
+/// chosen in the settings (whether a held piece rides above the pointer). Kept under its own key beside the game's
+/// records, which it never touches.
 /// </summary>
 public sealed class DesktopSettings
 {
@@ -19,6 +20,9 @@ public sealed class DesktopSettings
     public int y;
     public bool hasPosition;
     public bool fullscreen;
+
+    /// <summary>A record written before the choice existed keeps the default: lifted.</summary>
+    public bool liftPiece = true;
 
     /// <summary>The stored record, or null when there is none or it cannot be read (with a warning).</summary>
     public static DesktopSettings? Load(IPreferenceStore store)

@@ -189,12 +189,12 @@ public class Piece : MonoHandler
         isUpdate = false;
     }
 
-    /// <summary>Rides the piece 3 units above the given world position, when it can be picked up or is held.</summary>
+    /// <summary>Rides the piece above the given world position (see <see cref="PointerFeel"/>), when it can be picked up or is held.</summary>
     public void SetSelectPosition(Vector3 position)
     {
         if (CanSeleted || isUpdate)
         {
-            Transform.Position = new Vector3(position.X, position.Y + LiftAbovePointer, position.Z);
+            Transform.Position = new Vector3(position.X, position.Y + PointerFeel.CurrentLift, position.Z);
         }
     }
 

@@ -10,6 +10,9 @@ namespace Tessera.Game;
 /// </summary>
 public partial class GameManager : SingletonComponent<GameManager>
 {
+    /// <summary>Whether a held piece rides above the pointer; the host loads and keeps it.</summary>
+    public PointerFeel pointerFeel = new();
+
     public const string DataKey = "DataInGame";
     public const string SettingKey = "GameSetting";
 

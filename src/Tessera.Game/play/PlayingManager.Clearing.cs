@@ -396,7 +396,7 @@ public partial class PlayingManager
     }
 
     /// <summary>The praise image and the points of a clearing jump up from the last placed piece and fall away.</summary>
-    private void LaunchScoreText(int points)
+    internal void LaunchScoreText(int points)
     {
         var body = EffectManager.Instance?.RegisterScoreTextEffect();
         if (body == null)
@@ -416,7 +416,13 @@ public partial class PlayingManager
             label.Text = points.ToString();
         }
 
-        body.Transform.Position = ScoreTextStart();
+        var start = ScoreTextStart();
+        if (shapeLayout != null && shapeLayout.TryGetPraiseArea(out var min, out var max))
+        {
+            start = ClampScoreText(start, min, max);
+        }
+
+        body.Transform.Position = start;
         body.Transform.Rotation = Quaternion.Identity;
         // A pooled body keeps the motion it had when it was hidden; every flight starts from rest.
         body.Velocity = Vector2.Zero;
@@ -426,6 +432,29 @@ public partial class PlayingManager
         body.AddForce(new Vector2(GameRandom.Range(-2f, 2f), GameRandom.Range(22f, 23f)), ForceMode2D.Impulse);
         body.AddTorque(GameRandom.Range(-0.1f, 0.1f), ForceMode2D.Impulse);
     }
+
+    // The flight's launch: up to 23 units per second upwards under six times the gravity, up to 2 sideways.
+    private const float ScoreTextRise = 23f * 23f / (2f * 9.81f * ScoreTextGravityScale);
+    private const float ScoreTextDrift = 2f * 23f / (9.81f * ScoreTextGravityScale);
+
+    // The praise (4 × 1.2 units, 0.55 above the body) and the points under it.
+    private const float ScoreTextHalfWidth = 2f;
+    private const float ScoreTextAbove = 1.15f;
+    private const float ScoreTextBelow = 0.75f;
+
+    /// <summary>
+    /// A start from which the whole rising flight (praise and points, up to the top of the jump and its drift to
+    /// either side) stays inside the area; a too narrow area centres it.
+    /// </summary>
+    internal static Vector3 ClampScoreText(Vector3 start, Vector2 min, Vector2 max)
+    {
+        float x = ClampOrCentre(start.X, min.X + ScoreTextHalfWidth + ScoreTextDrift, max.X - ScoreTextHalfWidth - ScoreTextDrift);
+        float y = ClampOrCentre(start.Y, min.Y + ScoreTextBelow, max.Y - ScoreTextAbove - ScoreTextRise);
+        return new Vector3(x, y, start.Z);
+    }
+
+    private static float ClampOrCentre(float value, float low, float high) =>
+        low <= high ? Math.Clamp(value, low, high) : (low + high) / 2f;
 
     private Vector3 ScoreTextStart()
     {

@@ -312,7 +312,7 @@ public partial class PlayingManager
         var all = currentBoard!.GetAllBlocks;
         var cell = all[keyboardX * lengthY + keyboardY];
         var target = cell.Transform.Position + BoardKinds.Current.OriginShift;
-        return target - new Vector3(0f, Piece.LiftAbovePointer, 0f);
+        return target - new Vector3(0f, PointerFeel.CurrentLift, 0f);
     }
 
     private bool IsBoardCell(int x, int y)

@@ -44,6 +44,9 @@ public partial class PlayingManager : SingletonComponent<PlayingManager>
 
     public Transform? LastPiece { get; set; }
 
+    /// <summary>Keeps the flying praise inside the window and below the header; none in tests without a scene layout.</summary>
+    public ShapeLayout? shapeLayout;
+
     public bool CanClickPiece { get; set; } = true;
 
     public bool IsGameOver { get; set; } = true;

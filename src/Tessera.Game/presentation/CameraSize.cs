@@ -33,9 +33,33 @@ public sealed class CameraSize : MonoHandler
     /// </summary>
     public (int Width, int Height)? referenceScreen;
 
+    /// <summary>The tray and HUD that follow the window's shape; without it the camera keeps the column layout.</summary>
+    public ShapeLayout? shapeLayout;
+
     public void Initialize()
     {
         var display = RunningEngine.Display;
+        if (shapeLayout != null && LandscapeFit.IsLandscape(display.Width, display.Height))
+        {
+            var fit = LandscapeFit.For(display.Width, display.Height, sizeCameraInBoard10x10);
+            aspect = (float)Math.Round((double)((float)display.Height / display.Width), 2, MidpointRounding.ToEven);
+            cameraObj.OrthographicSize = fit.Size;
+            Transform.Position = fit.CameraPosition;
+            shapeLayout.ApplyLandscape(fit);
+            fittedDisplay = display.Version;
+            return;
+        }
+
+        if (shapeLayout != null)
+        {
+            if (shapeLayout.Landscape)
+            {
+                Transform.Position = originPosition;
+            }
+
+            shapeLayout.ApplyPortrait();
+        }
+
         float size = SizeFor(display.Width, display.Height, sizeCamera, sizeCameraInBoard10x10, out aspect);
         if (referenceScreen is { } reference && (long)display.Height * reference.Width < (long)reference.Height * display.Width)
         {

@@ -60,6 +60,7 @@ public static class GameSceneBuilder
             fit.cameraObj = camera;
             fit.sizeCamera = SceneLayout.CameraBaseSize;
             fit.referenceScreen = ((int)UIBuilder.Reference.X, (int)UIBuilder.Reference.Y);
+            fit.shapeLayout = refs.ShapeLayout;
         });
     }
 

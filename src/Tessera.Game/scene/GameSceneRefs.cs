@@ -11,6 +11,9 @@ public sealed class GameSceneRefs
 
     public CameraSize CameraSize { get; internal set; } = null!;
 
+    /// <summary>Moves the tray and the game screen's HUD with the window's shape.</summary>
+    public ShapeLayout ShapeLayout { get; internal set; } = null!;
+
     public GameManager GameManager { get; internal set; } = null!;
 
     public SpriteManager SpriteManager { get; internal set; } = null!;

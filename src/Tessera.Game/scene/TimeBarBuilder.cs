@@ -19,7 +19,8 @@ public static class TimeBarBuilder
     // Small corners, so the nine slices fit the bar's height.
     private static readonly Sprite BarShape = new("ui_bar", SpriteShape.Panel, Color.White, 60f, 60f);
 
-    public static void Build(Scene scene, GameSceneRefs refs, SceneObject column)
+    /// <summary>Builds the bar and returns its track.</summary>
+    public static SceneObject Build(Scene scene, GameSceneRefs refs, SceneObject column)
     {
         var bar = UiKit.Place(scene, "Time Bar", column, new Vector2(0.5f, 1f), Position, Size);
         UiKit.Paint(bar, BarShape, UiKit.Track);
@@ -46,5 +47,6 @@ public static class TimeBarBuilder
         mode.iconTime = point;
         mode.objsUsedInMode.Add(bar);
         refs.TimeBar = fill;
+        return bar;
     }
 }

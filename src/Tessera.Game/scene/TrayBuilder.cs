@@ -40,6 +40,14 @@ public static class TrayBuilder
         next.Transform.LocalPosition = new Vector3(2.4f * SceneLayout.TraySlotSpacing, 0f, 0f);
         next.Transform.LocalScale = new Vector3(SceneLayout.TraySlotScale);
 
+        refs.ShapeLayout = tray.AddComponent<ShapeLayout>(l =>
+        {
+            l.tray = tray.Transform;
+            l.slots.AddRange(refs.TraySlots);
+            l.nextPoint = next.Transform;
+            l.camera = refs.Camera;
+        });
+
         var slots = refs.TraySlots;
         refs.PieceManager = scene.CreateObject("PieceManager").AddComponent<PieceManager>(p =>
         {
@@ -51,6 +59,7 @@ public static class TrayBuilder
             p.boardClassic8x8 = refs.Board8x8;
             p.boardClassic10x10 = refs.Board10x10;
             p.boardHexa = refs.BoardHexa;
+            p.shapeLayout = refs.ShapeLayout;
         });
     }
 

@@ -112,18 +112,35 @@ public static class UIBuilder
         refs.GameManager.buttonsInGame.Add(home);
         refs.GameManager.buttonsInGame.Add(settings);
 
-        UiKit.Label(scene, "Best Caption", column, Top, new Vector2(0f, -78f), new Vector2(400f, 50f), "BEST", 40f, UiKit.Accent, bold: true);
+        var caption = UiKit.Label(scene, "Best Caption", column, Top, new Vector2(0f, -78f), new Vector2(400f, 50f), "BEST", 40f, UiKit.Accent, bold: true);
         var best = UiKit.Label(scene, "Best Score", column, Top, new Vector2(0f, -128f), new Vector2(600f, 60f), "0", 54f, UiKit.Accent, bold: true);
         var score = UiKit.Label(scene, "Score", column, Top, new Vector2(0f, -236f), new Vector2(900f, 140f), "0", 120f, UiKit.TextColor, bold: true);
-        TimeBarBuilder.Build(scene, refs, column);
+        var bar = TimeBarBuilder.Build(scene, refs, column);
 
         BoostersBuilder.BuildButtons(scene, refs, column);
+
+        // In a landscape window they stand in the side panel, top down.
+        var shape = refs.ShapeLayout;
+        shape.Add(Rect(home), new Vector2(-200f, 860f));
+        shape.Add(Rect(settings), new Vector2(200f, 860f));
+        shape.Add(Rect(caption), new Vector2(0f, 700f));
+        shape.Add(Rect(best), new Vector2(0f, 645f));
+        shape.Add(Rect(score), new Vector2(0f, 520f), new Vector2(700f, 140f));
+        shape.Add(bar.GetComponent<UIRect>()!, new Vector2(TimeBarBuilder.Position.X, 380f));
+        shape.header.AddRange([Rect(best), Rect(score), bar.GetComponent<UIRect>()!]);
+        var boosters = refs.BoosterManager.rectButtonsBooster;
+        for (int i = 0; i < boosters.Length; i++)
+        {
+            shape.Add(boosters[i]!, new Vector2((i % 2 == 0 ? -1f : 1f) * BoostersBuilder.ButtonSpacing / 2f, -560f - i / 2 * BoostersBuilder.ButtonSpacing));
+        }
 
         refs.ScoreLabel = score;
         refs.BestScoreLabel = best;
         refs.GameManager.currentScoreText = score;
         refs.GameManager.bestScoreText = best;
     }
+
+    private static UIRect Rect(Component c) => c.SceneObject.GetComponent<UIRect>()!;
 
     private static void BuildPopups(Scene scene, GameSceneRefs refs)
     {
@@ -184,7 +201,7 @@ public static class UIBuilder
         UiKit.Label(scene, "Title", panel, Top, new Vector2(0f, -110f), new Vector2(800f, 110f), "GAME OVER", 90f, UiKit.TextColor, bold: true);
         UiKit.Label(scene, "Score Caption", panel, Top, new Vector2(0f, -240f), new Vector2(700f, 56f), "SCORE", 44f, UiKit.MutedText, bold: true);
         popup.scoreText = UiKit.Label(scene, "Score", panel, Top, new Vector2(0f, -345f), new Vector2(800f, 150f), "0", 130f, UiKit.TextColor, bold: true);
-        UiKit.Label(scene, "Best Caption", panel, Top, new Vector2(0f, -470f), new Vector2(700f, 56f), "BEST", 44f, UiKit.Accent, bold: true);
+        var caption = UiKit.Label(scene, "Best Caption", panel, Top, new Vector2(0f, -470f), new Vector2(700f, 56f), "BEST", 44f, UiKit.Accent, bold: true);
         popup.bestScoreText = UiKit.Label(scene, "Best Score", panel, Top, new Vector2(0f, -545f), new Vector2(800f, 90f), "0", 76f, UiKit.Accent, bold: true);
 
         UiKit.Button(scene, "gameOver.replay", panel, Bottom, new Vector2(0f, 290f), new Vector2(620f, 170f), UiKit.Pill, UiKit.Go, "replay", "REPLAY", 72f, popup.OnEventReplay);
@@ -195,7 +212,7 @@ public static class UIBuilder
 
     private static SettingPopup BuildSetting(Scene scene, SceneObject canvas)
     {
-        var (obj, panel) = NewPopup(scene, canvas, "Setting Popup", new Vector2(880f, 720f));
+        var (obj, panel) = NewPopup(scene, canvas, "Setting Popup", new Vector2(880f, 840f));
         var popup = obj.AddComponent<SettingPopup>(p =>
         {
             p.on = UiKit.Icon("toggle_on");
@@ -208,6 +225,9 @@ public static class UIBuilder
 
         popup.musicIcon = SwitchRow(scene, panel, "settings.music", "music", "Music", -300f, popup.on, popup.OnEventMusic);
         popup.soundIcon = SwitchRow(scene, panel, "settings.sound", "sound", "Sound", -480f, popup.on, popup.OnEventSound);
+        popup.liftIcon = SwitchRow(scene, panel, "settings.lift", "hand", "Lift piece", -660f, popup.on, popup.OnEventLift);
+        UiKit.Label(scene, "Lift Hint", panel, Top, new Vector2(-60f, -730f), new Vector2(300f, 50f), "above the pointer", 34f, UiKit.MutedText)
+            .Alignment = TextAlignment.Left;
         return popup;
     }
 

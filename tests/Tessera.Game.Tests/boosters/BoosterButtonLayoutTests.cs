@@ -9,7 +9,7 @@ public class BoosterButtonLayoutTests
     public static TheoryData<int, int, BoardType> Windows()
     {
         var data = new TheoryData<int, int, BoardType>();
-        foreach (var (width, height) in new[] { (540, 960), (1280, 720), (1920, 1080), (1080, 2400) })
+        foreach (var (width, height) in new[] { (540, 960), (1080, 1920), (1080, 2400), (900, 1000) })
         {
             foreach (var board in new[] { BoardType.Classic_8x8, BoardType.Classic_10x10, BoardType.Hexa })
             {
@@ -22,7 +22,7 @@ public class BoosterButtonLayoutTests
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void The_booster_buttons_grown_as_when_selected_stay_in_view_below_the_tray_and_clear_of_each_other(int width, int height, BoardType boardType)
+    public void The_booster_buttons_grown_as_when_selected_stay_in_view_of_a_portrait_window_below_the_tray_and_clear_of_each_other(int width, int height, BoardType boardType)
     {
         using var game = new GameFixture(width: width, height: height, playSide: false).Start();
         game.Flow.SetBoardType(boardType);

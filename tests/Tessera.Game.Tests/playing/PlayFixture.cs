@@ -125,7 +125,7 @@ internal sealed class PlayFixture : IDisposable
     public Vector3 PointerFor(Piece piece, BlockBoard cell, int block = 0)
     {
         var origin = cell.Transform.Position - piece.blockObjs[block].Transform.LocalPosition;
-        return origin - new Vector3(0f, Piece.LiftAbovePointer, 0f);
+        return origin - new Vector3(0f, PointerFeel.CurrentLift, 0f);
     }
 
     /// <summary>Picks up a slot's piece, holds it with the given block over the cell until it has grown, and releases.</summary>

@@ -16,6 +16,8 @@ public sealed class SettingPopup : Popup
 
     public Image? soundIcon;
 
+    public Image? liftIcon;
+
     public string rateURL = "https://tessera.invalid/rate";
 
     public void OnEventMusic()
@@ -48,6 +50,18 @@ public sealed class SettingPopup : Popup
 
     public void OnEventClose() => Hide(false);
 
+    public void OnEventLift()
+    {
+        var feel = GameManager.Instance?.pointerFeel;
+        if (feel == null)
+        {
+            return;
+        }
+
+        feel.SetLift(!feel.liftAbovePointer);
+        ShowIcons();
+    }
+
     protected override void OnFirstFrame() => ShowIcons();
 
     private void ShowIcons()
@@ -60,6 +74,7 @@ public sealed class SettingPopup : Popup
 
         Apply(musicIcon, setting.muteMusic);
         Apply(soundIcon, setting.muteSound);
+        Apply(liftIcon, !GameManager.Instance!.pointerFeel.liftAbovePointer);
     }
 
     private void Apply(Image? icon, bool muted)
