@@ -159,6 +159,11 @@ namespace Tessera.WindowBench
             this.cache = cache;
         }
 
+        /// <summary>True when the game has --perf-report (an older build may not): its own first-frame time is read then.</summary>
+        private bool GameReports => gameReports ??= App.Output(game, ["--help"]).Contains("--perf-report", StringComparison.Ordinal);
+
+        private bool? gameReports;
+
         public PairResult Pair(bool counted)
         {
             var result = new PairResult();
@@ -175,7 +180,8 @@ namespace Tessera.WindowBench
             string folder = NewFolder();
             string ready = Path.Combine(folder, "ready");
             using var app = App.Start(empty, ["--ready-file", ready], cache);
-            into["start"] = app.WaitForFile(ready, StartTimeout);
+            app.WaitForFile(ready, StartTimeout);
+            into["start"] = app.SinceLaunch(long.Parse(File.ReadAllText(ready), CultureInfo.InvariantCulture));
             Thread.Sleep(Settle);
             into["idle"] = app.CpuShare(seconds);
             if (canDrag)
@@ -195,7 +201,8 @@ namespace Tessera.WindowBench
         {
             string folder = NewFolder();
             string dump = Path.Combine(folder, "layout.json");
-            using var app = App.Start(game, ["--data-dir", folder, "--seed", Seed, "--mode", "classic", "--board", "8", "--dump-layout", dump], cache);
+            string report = Path.Combine(folder, "perf.json");
+            using var app = App.Start(game, ["--data-dir", folder, "--seed", Seed, "--mode", "classic", "--board", "8", "--dump-layout", dump, .. ReportArguments(report)], cache);
             into["start"] = app.WaitForFile(dump, StartTimeout);
             var board = app.WaitForDump(dump, d => d.GetProperty("screen").GetString() == "game"
                 && !d.GetProperty("buttons").EnumerateArray().Any(b => b.GetProperty("id").GetString() == "play")
@@ -231,18 +238,36 @@ namespace Tessera.WindowBench
 
             into["rss"] = app.PeakResidentMiB();
             app.Stop();
+            if (GameReports)
+            {
+                into["start"] = FirstFrame(app, report);
+            }
+        }
+
+        private string[] ReportArguments(string path) => GameReports ? ["--perf-report", path] : [];
+
+        /// <summary>The game's own reading of the shared clock at its first frame, from its report.</summary>
+        private static double FirstFrame(App app, string report)
+        {
+            using var document = JsonDocument.Parse(File.ReadAllText(report));
+            return app.SinceLaunch(document.RootElement.GetProperty("firstFrameTimestamp").GetInt64());
         }
 
         private void GameOnMenu(Dictionary<string, double> into)
         {
             string folder = NewFolder();
             string dump = Path.Combine(folder, "layout.json");
-            using var app = App.Start(game, ["--data-dir", folder, "--seed", Seed, "--dump-layout", dump], cache);
+            string report = Path.Combine(folder, "perf.json");
+            using var app = App.Start(game, ["--data-dir", folder, "--seed", Seed, "--dump-layout", dump, .. ReportArguments(report)], cache);
             into["menuStart"] = app.WaitForFile(dump, StartTimeout);
             app.WaitForDump(dump, d => d.GetProperty("screen").GetString() == "menu", StartTimeout);
             Thread.Sleep(Settle);
             into["menu"] = app.CpuShare(seconds);
             app.Stop();
+            if (GameReports)
+            {
+                into["menuStart"] = FirstFrame(app, report);
+            }
         }
 
         private double WholeRun(string dll, string[] arguments)
@@ -253,10 +278,15 @@ namespace Tessera.WindowBench
             return clock.Elapsed.TotalMilliseconds;
         }
 
+        /// <summary>A fresh data folder whose saves say the tutorials were played (a first game would start one).</summary>
         private string NewFolder()
         {
             string folder = Path.Combine(work, $"run{++run}");
             Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, "prefs.json"), JsonSerializer.Serialize(new Dictionary<string, string>
+            {
+                ["GameSetting"] = """{"muteMusic":false,"muteSound":false,"tutorialClassic":false,"tutorialHexa":false,"fillTimer":0}""",
+            }));
             return folder;
         }
     }
@@ -297,6 +327,26 @@ namespace Tessera.WindowBench
             process.BeginOutputReadLine();
             process.BeginErrorReadLine();
             return new App(process, started);
+        }
+
+        /// <summary>Milliseconds from the launch to a reading of the shared monotonic clock (Stopwatch ticks).</summary>
+        public double SinceLaunch(long timestamp) => (timestamp - started) * 1000.0 / Stopwatch.Frequency;
+
+        /// <summary>What the dll prints when run with the arguments (no window).</summary>
+        public static string Output(string dll, string[] arguments)
+        {
+            var info = new ProcessStartInfo(Tools.Dotnet()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            info.ArgumentList.Add(dll);
+            foreach (var argument in arguments)
+            {
+                info.ArgumentList.Add(argument);
+            }
+
+            using var process = Process.Start(info)!;
+            var output = process.StandardOutput.ReadToEndAsync();
+            _ = process.StandardError.ReadToEndAsync();
+            process.WaitForExit();
+            return output.Result;
         }
 
         /// <summary>Milliseconds from the launch to the file's appearance (written after the first frame).</summary>

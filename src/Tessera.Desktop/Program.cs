@@ -47,8 +47,9 @@ static Dictionary<string, short[]> MakeSounds() => SoundSynthesizer.AllIds.ToDic
 int seed = options.Seed ?? Environment.TickCount;
 GameRandom.Seed(seed);
 
-// The saves are read and the scene is built and created while the window opens (the window's thread waits on the
-// display server meanwhile); the frames then all run on the window's thread, after this is done.
+// The saves are read, the scene is built and created and its first frame (no input, no time yet) runs while the
+// window opens (the window's thread waits on the display server meanwhile); every later frame runs on the window's
+// thread, once this is done.
 var game = Task.Run(() =>
 {
     IPreferenceStore preferences = new FilePreferenceStore(options.DataDirectory);
@@ -60,6 +61,7 @@ var game = Task.Run(() =>
     IGameSceneFactory sceneFactory = options.Demo ? new DemoSceneFactory() : new GameSceneFactory();
     var engine = new Engine(sceneFactory.CreateScene(options), preferences, options.WindowWidth, options.WindowHeight);
     engine.Load();
+    engine.Advance(0f);
     return engine;
 });
 

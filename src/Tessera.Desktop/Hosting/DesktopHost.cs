@@ -48,7 +48,7 @@ public sealed class DesktopHost
     private bool minimized;
     private PointerFeel? pointerFeel;
 
-    /// <param name="game">The engine on its scene, being built and loaded on another thread while the window opens.</param>
+    /// <param name="game">The engine on its scene, being built and loaded (and its first frame run) on another thread while the window opens.</param>
     /// <param name="makeSounds">Makes the sounds (run on another thread once the first frame is shown and an audio device opened).</param>
     /// <param name="report">Figures to gather and write at exit (--perf-report), or null.</param>
     public DesktopHost(DesktopOptions options, Task<Engine> game, Func<Dictionary<string, short[]>> makeSounds, PerfReport? report = null)

@@ -19,9 +19,8 @@ public sealed class PerfReport
     private readonly Histogram drawing = new();
     private readonly long[] pending = new long[Enum.GetValues<PendingWork>().Length];
     private readonly long mainStarted;
-    private readonly DateTime processStarted;
+    private DateTime firstFrameAt;
     private double firstFrameMs = double.NaN;
-    private double launchMs = double.NaN;
     private long firstFrameTimestamp;
     private long frames;
     private long drawn;
@@ -35,7 +34,6 @@ public sealed class PerfReport
     {
         Path = path;
         this.mainStarted = mainStarted;
-        processStarted = ProcessStart();
     }
 
     public string Path { get; }
@@ -65,7 +63,7 @@ public sealed class PerfReport
         {
             firstFrameTimestamp = now;
             firstFrameMs = Stopwatch.GetElapsedTime(mainStarted, now).TotalMilliseconds;
-            launchMs = (DateTime.Now - processStarted).TotalMilliseconds;
+            firstFrameAt = DateTime.Now;
         }
     }
 
@@ -104,8 +102,14 @@ public sealed class PerfReport
     internal void WriteJson(Utf8JsonWriter json)
     {
         json.WriteStartObject();
-        Number(json, "launchToFirstFrameMs", launchMs);
+
+        // The process's start is asked for only now: the question costs more than a frame at start-up.
+        Number(json, "launchToFirstFrameMs", drawn > 0 ? (firstFrameAt - ProcessStart()).TotalMilliseconds : double.NaN);
         Number(json, "mainToFirstFrameMs", firstFrameMs);
+
+        // For a tool that launched the game and read the same clock (Stopwatch ticks: nanoseconds of the monotonic clock on Linux).
+        json.WriteNumber("firstFrameTimestamp", firstFrameTimestamp);
+        json.WriteNumber("timestampFrequency", Stopwatch.Frequency);
         json.WriteNumber("frames", frames);
         json.WriteNumber("framesDrawn", drawn);
         json.WriteNumber("framesDrawnInPart", drawnInPart);
