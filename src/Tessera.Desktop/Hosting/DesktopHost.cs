@@ -197,8 +197,11 @@ public sealed class DesktopHost
                     Raylib.BeginDrawing();
                     if (partial)
                     {
-                        foreach (var area in damage.Rectangles)
+                        // By index: a foreach over the list's interface would box its enumerator every frame.
+                        var areas = damage.Rectangles;
+                        for (int i = 0; i < areas.Count; i++)
                         {
+                            var area = areas[i];
                             Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
                             recording.Replay(fonts, area);
                             Raylib.EndScissorMode();

@@ -145,6 +145,8 @@ public sealed class PerfReport
         var heap = GC.GetGCMemoryInfo();
         json.WriteNumber("gcHeapMiB", Math.Round(heap.HeapSizeBytes / 1048576.0, 1));
         json.WriteNumber("gcCommittedMiB", Math.Round(heap.TotalCommittedBytes / 1048576.0, 1));
+        json.WriteNumber("gcLiveMiB", Math.Round(GC.GetTotalMemory(forceFullCollection: false) / 1048576.0, 1));
+        json.WriteNumber("gcAllocatedMiB", Math.Round(GC.GetTotalAllocatedBytes(precise: true) / 1048576.0, 1));
         if (Preferences is { } store)
         {
             json.WriteStartObject("preferenceWrites");
