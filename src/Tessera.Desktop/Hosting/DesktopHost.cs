@@ -46,6 +46,8 @@ public sealed class DesktopHost
     private bool windowChanged;
     private bool focused;
     private bool minimized;
+    private bool guiPressed;
+    private bool guiReleased;
     private PointerFeel? pointerFeel;
 
     /// <param name="game">The engine on its scene, being built and loaded (and its first frame run) on another thread while the window opens.</param>
@@ -183,7 +185,9 @@ public sealed class DesktopHost
                 sceneRenderer.BeginFrame(engine.Scene, display);
                 uiRenderer.Record(engine.Scene, display, sceneRenderer);
                 sceneRenderer.EndFrame();
-                debugGui.RunAndRecord(engine, display.Width, display.Height);
+                debugGui.RunAndRecord(engine, display.Width, display.Height, guiPressed, guiReleased);
+                guiPressed = false;
+                guiReleased = false;
                 frames++;
                 bool last = options.Frames is int limit && frames >= limit;
                 bool changed = !recording.SameAs(shown);
@@ -356,12 +360,16 @@ public sealed class DesktopHost
         }
 
         // A press on a developer GUI button is the GUI's, not the game's.
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && debugGui?.TakesPress(Raylib.GetMousePosition()) != true)
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        guiPressed |= pressed;
+        guiReleased |= released;
+        if (pressed && debugGui?.TakesPress(Raylib.GetMousePosition()) != true)
         {
             input.FeedPointerDown(pointer);
         }
 
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        if (released)
         {
             input.FeedPointerUp(pointer);
         }

@@ -33,15 +33,13 @@ public sealed class DebugGuiRenderer
     /// <summary>True when a press at the point (window pixels from the top-left) belongs to a GUI button.</summary>
     public bool TakesPress(Vector2 pointFromTopLeft) => Gui.Covers(pointFromTopLeft);
 
-    /// <summary>Runs the pass with this frame's pointer, then records its items.</summary>
-    public void RunAndRecord(Engine engine, int width, int height)
+    /// <summary>
+    /// Runs the pass with this frame's pointer (pressed and released since the last frame: the window may have looked
+    /// at its events several times in between), then records its items.
+    /// </summary>
+    public void RunAndRecord(Engine engine, int width, int height, bool pressed, bool released)
     {
-        Gui.Begin(
-            width,
-            height,
-            Raylib.GetMousePosition(),
-            Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Raylib.IsMouseButtonReleased(MouseButton.Left));
+        Gui.Begin(width, height, Raylib.GetMousePosition(), pressed, released);
         engine.RunDebugGui(Gui);
         Gui.End();
 
