@@ -6,8 +6,8 @@ using Tessera.Platform;
 namespace Tessera.Bench;
 
 /// <summary>
-/// The placement path on each board, on a board filled all but its first row (so most places fail and every cell
-/// is tried): the tray's can-place check of its three pieces, one frame of a held piece's preview moving between
+/// The placement path on each board, on a board filled all but its last row (the can-place check tries the cells in
+/// order, so every place fails until that row): the tray's can-place check of its three pieces, one frame of a held piece's preview moving between
 /// two places over the free row, and the clearing of a full row (its frame, effects, score and save) with the row
 /// filled again for the next round.
 /// </summary>
@@ -56,11 +56,11 @@ public class PlacementBenchmarks
         slot = GameManager.Instance!.GetCurrentDataMode!;
         var board = playing.GetCurrentBoard!;
         var cells = board.GetBlocks;
-        int firstRow = cells.Min(c => c.x);
-        row = cells.Where(c => c.x == firstRow).ToList();
+        int lastRow = cells.Max(c => c.x);
+        row = cells.Where(c => c.x == lastRow).ToList();
         foreach (var cell in cells)
         {
-            if (cell.x != firstRow)
+            if (cell.x != lastRow)
             {
                 Fill(cell);
             }
