@@ -40,6 +40,9 @@ public class TimeMode : MonoHandler, IGameMode
     /// <summary>The drain is running.</summary>
     public bool isUpdate;
 
+    /// <summary>Busy only while the bar drains: a bar at rest lets the frame loop wait for input.</summary>
+    public override bool IsIdle => !isUpdate;
+
     /// <summary>What one cleared line adds to the bar; set at each set-up.</summary>
     public float fill;
 

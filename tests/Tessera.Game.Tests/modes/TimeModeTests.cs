@@ -29,6 +29,26 @@ public class TimeModeTests
     private static int TimeEffectsShown(PlayFixture play) => play.Refs.EffectManager.effectsTime.Count(e => e.SceneObject.ActiveSelf);
 
     [Fact]
+    public void A_draining_bar_keeps_the_frame_loop_awake_and_a_bar_at_rest_lets_it_wait()
+    {
+        using var play = Start(bar: 0.5f);
+        var run = new PacedRun(play.Host);
+        run.RunFor(1);
+        Assert.True(play.Refs.TimeMode.isUpdate);
+        double from = run.Now;
+
+        run.RunFor(1);
+
+        // Every fixed step of the drain, at the frame rate: the bar loses its second's worth.
+        Assert.InRange(run.FramesBetween(from, from + 1), 59, 61);
+        Assert.False(run.Scheduler.IsWaiting);
+
+        play.Refs.TimeMode.isUpdate = false;
+        run.RunFor(0.1);
+        Assert.NotEqual(PendingWork.Behaviour, run.Scheduler.Pending);
+    }
+
+    [Fact]
     public void A_saved_bar_of_0_95_is_shown_and_the_next_line_bursts_it_empty_and_saves_0()
     {
         using var play = Start(bar: 0.95f);
