@@ -9,8 +9,6 @@ namespace Tessera.Desktop.Tests;
 /// </summary>
 public sealed class DragEndToEndTests : IDisposable
 {
-    private const int Attempts = 3;
-    private const int DragSteps = 10;
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(10);
 
@@ -52,26 +50,9 @@ public sealed class DragEndToEndTests : IDisposable
         var (cellX, cellY) = At(target);
         double toY = cellY + 3 * start.GetProperty("pixelsPerUnit").GetDouble();
 
-        bool previewed = false;
-        for (int attempt = 0; attempt < Attempts && !previewed; attempt++)
-        {
-            game.MoveTo(fromX, fromY);
-            game.Xdotool("mousedown", "1");
-            for (int step = 1; step <= DragSteps; step++)
-            {
-                // Short steps, so the press is seen on the piece even if a frame comes late.
-                Thread.Sleep(GameWindow.PollInterval);
-                game.MoveTo(fromX + (cellX - fromX) * step / DragSteps, fromY + (toY - fromY) * step / DragSteps);
-            }
-
-            // The held piece previews its landing cells: the target shows a block before the release.
-            previewed = game.TryWaitForDump(d => Filled(d, targetIndex), StepTimeout, out _, out _);
-            game.Xdotool("mouseup", "1");
-            if (!previewed)
-            {
-                game.WaitForDump(d => !Filled(d, targetIndex), StepTimeout, "the missed piece's preview gone");
-            }
-        }
+        // The held piece previews its landing cells: the target shows a block before the release.
+        bool previewed = game.Drag(
+            (fromX, fromY), (cellX, toY), d => Filled(d, targetIndex), d => !Filled(d, targetIndex), StepTimeout);
 
         Assert.True(previewed, $"the piece never previewed over cell {targetIndex}:\n{game.Transcript}");
         var placed = game.WaitForDump(
