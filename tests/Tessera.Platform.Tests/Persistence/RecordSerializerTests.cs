@@ -49,6 +49,22 @@ public class RecordSerializerTests
         Assert.Equal("""{"first":1,"second":2}""", RecordSerializer.ToJson(new DerivedRecord { first = 1, second = 2 }));
     }
 
+    [Fact]
+    public void Records_that_are_not_public_are_read_and_written_like_public_ones()
+    {
+        var record = new HiddenRecord { big = long.MaxValue, ratio = 0.5, parent = { first = 3 }, open = [1, 2] };
+
+        var text = RecordSerializer.ToJson(record);
+        Assert.Equal("""{"big":9223372036854775807,"ratio":0.5,"fixedAt":4,"parent":{"first":3},"open":[1,2]}""", text);
+
+        var read = new HiddenRecord();
+        RecordSerializer.FromJsonOverwrite("""{"big":-1,"fixedAt":9,"parent":{"first":5},"open":[7]}""", read);
+        Assert.Equal(-1L, read.big);
+        Assert.Equal(4, read.fixedAt);
+        Assert.Equal(5, read.parent.first);
+        Assert.Equal([7], read.open);
+    }
+
     [Theory]
     [InlineData(0.1f, "0.1")]
     [InlineData(1f / 3f, "0.33333334")]
@@ -225,6 +241,15 @@ public class RecordSerializerTests
     public class DerivedRecord : BaseRecord
     {
         public int second;
+    }
+
+    private sealed class HiddenRecord
+    {
+        public long big;
+        public double ratio;
+        public readonly int fixedAt = 4;
+        public BaseRecord parent = new();
+        public int[] open = [];
     }
 
     public class FloatBox

@@ -1,5 +1,6 @@
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 
@@ -37,13 +38,15 @@ internal sealed class FieldBinding<T> : FieldBinding
         : base(field)
     {
         this.codec = codec;
-        var owner = Expression.Parameter(typeof(object), "owner");
-        var access = Expression.Field(Expression.Convert(owner, field.DeclaringType!), field);
-        get = Expression.Lambda<Func<object, T>>(access, owner).Compile();
-        if (!field.IsInitOnly)
+        if (RuntimeFeature.IsDynamicCodeSupported)
         {
-            var value = Expression.Parameter(typeof(T), "value");
-            set = Expression.Lambda<Action<object, T>>(Expression.Assign(access, value), owner, value).Compile();
+            get = EmitGetter(field);
+            set = field.IsInitOnly ? null : EmitSetter(field);
+        }
+        else
+        {
+            get = owner => (T)field.GetValue(owner)!;
+            set = field.IsInitOnly ? null : (owner, value) => field.SetValue(owner, value);
         }
     }
 
@@ -77,5 +80,30 @@ internal sealed class FieldBinding<T> : FieldBinding
         {
             throw e.Within(Name);
         }
+    }
+
+    // The accessors are emitted as a few IL instructions each: as fast as a compiled expression, without loading and
+    // running an expression compiler (megabytes of code and a noticeable part of the start-up) for them.
+    private static Func<object, T> EmitGetter(FieldInfo field)
+    {
+        var method = new DynamicMethod("get_" + field.Name, typeof(T), [typeof(object)], field.Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, field.DeclaringType!);
+        il.Emit(OpCodes.Ldfld, field);
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Func<object, T>>();
+    }
+
+    private static Action<object, T> EmitSetter(FieldInfo field)
+    {
+        var method = new DynamicMethod("set_" + field.Name, null, [typeof(object), typeof(T)], field.Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, field.DeclaringType!);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Stfld, field);
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Action<object, T>>();
     }
 }
