@@ -36,7 +36,7 @@ internal static class ExecutableRunner
     }
 
     public static (int ExitCode, string Output, string Errors) Run(IReadOnlyList<string> arguments, string workingDirectory,
-        TimeSpan timeout, bool needsDisplay = true)
+        TimeSpan timeout, bool needsDisplay = true, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo
         {
@@ -45,6 +45,11 @@ internal static class ExecutableRunner
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
+        }
 
         string dotnet = DotnetHost();
         if (HasDisplay || !needsDisplay)

@@ -87,9 +87,17 @@ internal sealed unsafe class BackBufferProbe
         return true;
     }
 
-    /// <summary>OpenGL's own glReadPixels (part of OpenGL 1.0, so every GL library exports it).</summary>
+    /// <summary>
+    /// raylib's glReadPixels, else the GL library's own (part of OpenGL 1.0, so every GL library exports it; loading
+    /// that library costs about half a MiB that raylib's pointer does not).
+    /// </summary>
     private static delegate* unmanaged<int, int, int, int, int, int, void*, void> FindReadPixels()
     {
+        if (GlExports.ReadPixels != null)
+        {
+            return GlExports.ReadPixels;
+        }
+
         string[] libraries = OperatingSystem.IsWindows() ? ["opengl32.dll"]
             : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
             : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
 using Tessera.Platform;
@@ -249,17 +250,16 @@ public sealed class Fonts : IDisposable
         }
     }
 
-    private static unsafe bool TryLoad(string path, int size, int[] codepoints, out Font font)
+    private static bool TryLoad(string path, int size, int[] codepoints, out Font font)
     {
-        font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Glyphs == null)
+        font = default;
+        using var face = FontGlyphs.Rasterize(path, size, codepoints);
+        if (face == null || !face.TryUpload(out font))
         {
             Log.Warning($"The font '{path}' could not be loaded.");
             return false;
         }
 
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        FontGlyphs.DropImages(font.Glyphs, font.GlyphCount);
         return true;
     }
 
@@ -403,6 +403,9 @@ public sealed class FontGlyphs : IDisposable
     /// <summary>One face's glyphs and atlas image (raylib's memory) until uploaded.</summary>
     internal sealed unsafe class Face : IDisposable
     {
+        /// <summary>Set in the environment, atlases keep raylib's two channels (for comparing the two).</summary>
+        private static readonly bool TwoChannels = Environment.GetEnvironmentVariable("TESSERA_TWO_CHANNEL_GLYPHS") == "1";
+
         private readonly int size;
         private readonly int count;
         private GlyphInfo* glyphs;
@@ -427,7 +430,7 @@ public sealed class FontGlyphs : IDisposable
                 return false;
             }
 
-            var texture = Raylib.LoadTextureFromImage(atlas);
+            var texture = UploadAtlas(atlas);
             if (texture.Id == 0)
             {
                 return false;
@@ -440,6 +443,53 @@ public sealed class FontGlyphs : IDisposable
             Raylib.UnloadImage(atlas);
             atlas = default;
             return true;
+        }
+
+        /// <summary>
+        /// The atlas as a texture. raylib's atlas has two channels, white and the glyphs' coverage; uploaded as the
+        /// coverage alone, read back as white with that alpha, the texture takes half the memory (in a software
+        /// renderer, main memory) and draws the same pixels. Falls back to the two channels where that cannot be done.
+        /// </summary>
+        private static Texture2D UploadAtlas(Raylib_cs.Image atlas)
+        {
+            if (TwoChannels || atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Data == null
+                || Rlgl.GetVersion() is not (GlVersion.OpenGl33 or GlVersion.OpenGl43) || GlExports.TexParameteriv == null)
+            {
+                return Raylib.LoadTextureFromImage(atlas);
+            }
+
+            int pixels = atlas.Width * atlas.Height;
+            var source = new ReadOnlySpan<byte>(atlas.Data, pixels * 2);
+            byte* coverage = (byte*)NativeMemory.Alloc((nuint)pixels);
+            try
+            {
+                for (int i = 0; i < pixels; i++)
+                {
+                    if (source[2 * i] != 255)
+                    {
+                        // Not the white atlas this expects.
+                        return Raylib.LoadTextureFromImage(atlas);
+                    }
+
+                    coverage[i] = source[2 * i + 1];
+                }
+
+                var image = new Raylib_cs.Image { Data = coverage, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+                var texture = Raylib.LoadTextureFromImage(image);
+                if (texture.Id != 0)
+                {
+                    int* swizzle = stackalloc int[] { GlExports.One, GlExports.One, GlExports.One, GlExports.Red };
+                    Rlgl.EnableTexture(texture.Id);
+                    GlExports.TexParameteriv(GlExports.Texture2D, GlExports.TextureSwizzleRgba, swizzle);
+                    Rlgl.DisableTexture();
+                }
+
+                return texture;
+            }
+            finally
+            {
+                NativeMemory.Free(coverage);
+            }
         }
 
         public void Dispose()
