@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Tessera.Platform;
@@ -7,10 +6,26 @@ namespace Tessera.Platform;
 /// <summary>The codec of each type, built once and cached so repeated saves only walk the values.</summary>
 internal static class RecordCodecs
 {
-    private static readonly ConcurrentDictionary<Type, ValueCodec> Cache = new();
+    // A plain dictionary under a lock: the concurrent one would load an assembly of its own for this alone.
+    private static readonly Dictionary<Type, ValueCodec> Cache = new();
 
-    public static ValueCodec For(Type type) =>
-        Cache.TryGetValue(type, out var codec) ? codec : Cache.GetOrAdd(type, Create(type));
+    public static ValueCodec For(Type type)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(type, out var codec))
+            {
+                return codec;
+            }
+        }
+
+        // Made outside the lock (a codec asks for its elements' codecs); the first one stored wins.
+        var created = Create(type);
+        lock (Cache)
+        {
+            return Cache.TryAdd(type, created) ? created : Cache[type];
+        }
+    }
 
     public static IRecordCodec ForRecord(Type type) =>
         For(type) as IRecordCodec
