@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using Tessera.Platform;
 
@@ -33,23 +34,57 @@ public sealed class LoggingAttribution : IAttribution
 
     public void Log(string tag, string message) => Platform.Log.Info($"[attribution] {tag}: {message}");
 
+    /// <summary>
+    /// The members of a JSON object: strings as their text, other values as their JSON; nothing when the text is not
+    /// an object. Read with the plain reader (a parsed document would load a few hundred KiB of code for this alone).
+    /// </summary>
     public IReadOnlyDictionary<string, object> ParseData(string text)
     {
         var result = new Dictionary<string, object>(StringComparer.Ordinal);
         try
         {
-            using var document = JsonDocument.Parse(text);
-            if (document.RootElement.ValueKind == JsonValueKind.Object)
+            byte[] utf8 = Encoding.UTF8.GetBytes(text);
+            var reader = new Utf8JsonReader(utf8);
+            if (!reader.Read())
             {
-                foreach (var property in document.RootElement.EnumerateObject())
+                return result;
+            }
+
+            if (reader.TokenType != JsonTokenType.StartObject)
+            {
+                reader.Skip();
+                while (reader.Read())
                 {
-                    result[property.Name] = property.Value.ValueKind == JsonValueKind.String ? property.Value.GetString()! : property.Value.GetRawText();
+                    // The rest must be valid JSON for the text to count as read, even though nothing is kept.
                 }
+
+                return result;
+            }
+
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                string name = reader.GetString()!;
+                reader.Read();
+                if (reader.TokenType == JsonTokenType.String)
+                {
+                    result[name] = reader.GetString()!;
+                }
+                else
+                {
+                    int start = (int)reader.TokenStartIndex;
+                    reader.Skip();
+                    result[name] = Encoding.UTF8.GetString(utf8, start, (int)reader.BytesConsumed - start);
+                }
+            }
+
+            while (reader.Read())
+            {
             }
         }
         catch (JsonException)
         {
             // Not a dictionary: nothing is read from it.
+            result.Clear();
         }
 
         return result;
