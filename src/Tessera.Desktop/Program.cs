@@ -5,6 +5,7 @@ using Tessera.Desktop.Hosting;
 using Tessera.Platform;
 
 long started = Stopwatch.GetTimestamp();
+NativeHeap.KeepLargeBuffersApart();
 var parsed = CommandLine.Parse(
     args,
     Environment.GetEnvironmentVariable,

@@ -164,6 +164,7 @@ public sealed class DesktopHost
                 {
                     audio!.Load(clips.GetAwaiter().GetResult());
                     clips = null;
+                    NativeHeap.GiveBackFreeMemory();
                 }
 
                 if (audio != null)
@@ -243,6 +244,11 @@ public sealed class DesktopHost
 
                 // After the swap: when the file shows a state, the window shows it too (an undrawn frame shows what the last did).
                 layoutDump?.Update(engine.Scene);
+                if (frames == 1)
+                {
+                    // The glyphs' buffers and the first shaders' compiling are done with.
+                    NativeHeap.GiveBackFreeMemory();
+                }
                 scheduler.FrameDone(now, changed);
                 report?.AfterFrame(scheduler.Pending);
                 if (last)
