@@ -254,6 +254,8 @@ public sealed class DesktopHost
         finally
         {
             RememberWindow();
+            // Quitting, closing the window, Ctrl+C: whatever the store still holds is made durable now.
+            engine?.Preferences.Flush();
             report?.Write();
             textures?.Dispose();
             fonts?.Dispose();

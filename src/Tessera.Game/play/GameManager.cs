@@ -226,7 +226,8 @@ public partial class GameManager : SingletonComponent<GameManager>
         Write(DataKey, dataInGame);
     }
 
-    public void SaveSetting() => Write(SettingKey, gameSetting);
+    /// <summary>Writes the settings record; <see cref="SaveTiming.Deferred"/> for a change that may wait a little (the draining bar).</summary>
+    public void SaveSetting(SaveTiming timing = SaveTiming.EndOfFrame) => Write(SettingKey, gameSetting, timing);
 
     /// <summary>Loads the saved data and the settings. The manager registers lazily, on first use.</summary>
     protected override void OnCreate()
@@ -327,7 +328,7 @@ public partial class GameManager : SingletonComponent<GameManager>
     }
 
     /// <summary>Writes a record under its key; a record that cannot be written (a NaN bar fill) is logged and skipped.</summary>
-    private void Write(string key, object record)
+    private void Write(string key, object record, SaveTiming timing = SaveTiming.EndOfFrame)
     {
         string text;
         try
@@ -340,7 +341,7 @@ public partial class GameManager : SingletonComponent<GameManager>
             return;
         }
 
-        RunningEngine.Preferences.SetString(key, text);
+        RunningEngine.Preferences.SetString(key, text, timing);
     }
 
     /// <summary>The stored text, or "" when absent; a stored number is no text and is kept aside.</summary>

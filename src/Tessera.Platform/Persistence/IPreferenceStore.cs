@@ -1,6 +1,10 @@
 namespace Tessera.Platform;
 
-/// <summary>A persistent store of strings and integers by key. Every change is kept at once.</summary>
+/// <summary>
+/// A persistent store of strings and integers by key. A change is seen by every read at once and made durable by
+/// the frame loop: at the end of its frame (<see cref="EndFrame"/>), or a little later when it was set as
+/// <see cref="SaveTiming.Deferred"/>; <see cref="Flush"/> makes everything durable now (quitting, pausing).
+/// </summary>
 public interface IPreferenceStore
 {
     /// <summary>Ends the key under which <see cref="KeepAside"/> keeps the first value set aside for a key.</summary>
@@ -10,13 +14,33 @@ public interface IPreferenceStore
 
     string GetString(string key, string defaultValue = "");
 
+    /// <summary>Sets a value that must be durable by the end of this frame.</summary>
     void SetString(string key, string value);
+
+    /// <summary>Sets a value that must be durable as <paramref name="timing"/> says.</summary>
+    void SetString(string key, string value, SaveTiming timing) => SetString(key, value);
 
     int GetInt(string key, int defaultValue = 0);
 
     void SetInt(string key, int value);
 
     void DeleteKey(string key);
+
+    /// <summary>
+    /// The end of a frame at this game time: the changes due (see <see cref="WriteSchedule"/>) become one durable
+    /// write. Called by the frame loop.
+    /// </summary>
+    void EndFrame(double gameTime)
+    {
+    }
+
+    /// <summary>Makes every change durable now, in one write when there is any (quitting, pausing).</summary>
+    void Flush()
+    {
+    }
+
+    /// <summary>Durable writes made so far (a store with nothing to write makes none).</summary>
+    int DurableWrites => 0;
 
     /// <summary>
     /// Keeps a value that its reader could not use where nothing overwrites it: under "key.unreadable" the first
