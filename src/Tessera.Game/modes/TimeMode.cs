@@ -127,10 +127,10 @@ public class TimeMode : MonoHandler, IGameMode
     }
 
     /// <summary>
-    /// Adds to the bar (a line's effect arrived) or takes from it (the drain). A full bar bursts and is emptied; the
-    /// saved value follows the bar at every change: durable by the end of the frame when the bar grows or bursts,
-    /// while it drains as a deferred change, which the store writes at most twice a second (a kill loses at most the
-    /// last half second of draining). Draining an empty bar writes nothing.
+    /// Adds to the bar (a line's effect arrived) or takes from it (the drain). A full bar bursts and is emptied. The
+    /// saved value follows the bar at every change, as a deferred change that the store makes durable at most twice
+    /// a second (a kill loses at most the bar's last half second; the move that cleared the lines was written with
+    /// its own frame); a burst is durable by the end of its frame. Draining an empty bar writes nothing.
     /// </summary>
     public void UpdateProcessFill(float value)
     {
@@ -146,11 +146,7 @@ public class TimeMode : MonoHandler, IGameMode
             Value = 0f;
         }
 
-        if (value > 0f)
-        {
-            Save();
-        }
-        else if (Value != savedFill)
+        if (Value != savedFill)
         {
             Save(SaveTiming.Deferred);
         }

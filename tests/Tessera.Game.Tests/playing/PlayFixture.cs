@@ -45,19 +45,28 @@ internal sealed class PlayFixture : IDisposable
     }
 
     /// <summary>
-    /// A new scene started from what the store holds now, as if the game had been killed this instant and
-    /// launched again; the original's store is left as it is.
+    /// A new scene started from what the store has made durable so far, as if the game had been killed this instant
+    /// and launched again (a store that keeps nothing apart, like a counting wrapper, gives what it holds); the
+    /// original's store is left as it is.
     /// </summary>
     public PlayFixture Relaunch()
     {
         var copy = new MemoryPreferenceStore();
         foreach (var key in new[] { GameManager.DataKey, GameManager.SettingKey })
         {
-            copy.SetString(key, Game.Store.GetString(key, ""));
+            copy.SetString(key, AfterKill(key));
         }
 
         return new PlayFixture(Choice.Mode, Choice.Board, store: copy);
     }
+
+    /// <summary>The text a process killed now would find under the key at its next start.</summary>
+    public string AfterKill(string key) => Game.Store switch
+    {
+        MemoryPreferenceStore memory => memory.Durable.TryGetValue(key, out var value) && value is string text ? text : "",
+        FilePreferenceStore file => new FilePreferenceStore(file.DataDirectory).GetString(key, ""),
+        var other => other.GetString(key, ""),
+    };
 
     public SlotChoice Choice { get; }
 
