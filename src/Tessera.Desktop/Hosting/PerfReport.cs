@@ -290,6 +290,13 @@ public sealed class MeasuredPreferenceStore : IPreferenceStore
         Count(started);
     }
 
+    public void SetDeferred(string key, Func<string?> make)
+    {
+        long started = Stopwatch.GetTimestamp();
+        inner.SetDeferred(key, make);
+        Count(started);
+    }
+
     public void SetInt(string key, int value)
     {
         long started = Stopwatch.GetTimestamp();

@@ -226,8 +226,25 @@ public partial class GameManager : SingletonComponent<GameManager>
         Write(DataKey, dataInGame);
     }
 
-    /// <summary>Writes the settings record; <see cref="SaveTiming.Deferred"/> for a change that may wait a little (the draining bar).</summary>
-    public void SaveSetting(SaveTiming timing = SaveTiming.EndOfFrame) => Write(SettingKey, gameSetting, timing);
+    /// <summary>
+    /// Writes the settings record; <see cref="SaveTiming.Deferred"/> for a change that may wait a little (the
+    /// draining bar, at every step): the record's text is then made only when the store writes or reads it.
+    /// </summary>
+    public void SaveSetting(SaveTiming timing = SaveTiming.EndOfFrame)
+    {
+        if (timing == SaveTiming.Deferred)
+        {
+            RunningEngine.Preferences.SetDeferred(SettingKey, settingText ??= SettingText);
+            return;
+        }
+
+        Write(SettingKey, gameSetting);
+    }
+
+    // Made once, so a deferred save at every step allocates nothing.
+    private Func<string?>? settingText;
+
+    private string? SettingText() => TryText(SettingKey, gameSetting);
 
     /// <summary>Loads the saved data and the settings. The manager registers lazily, on first use.</summary>
     protected override void OnCreate()
@@ -328,20 +345,25 @@ public partial class GameManager : SingletonComponent<GameManager>
     }
 
     /// <summary>Writes a record under its key; a record that cannot be written (a NaN bar fill) is logged and skipped.</summary>
-    private void Write(string key, object record, SaveTiming timing = SaveTiming.EndOfFrame)
+    private void Write(string key, object record)
     {
-        string text;
+        if (TryText(key, record) is { } text)
+        {
+            RunningEngine.Preferences.SetString(key, text);
+        }
+    }
+
+    private static string? TryText(string key, object record)
+    {
         try
         {
-            text = RecordSerializer.ToJson(record);
+            return RecordSerializer.ToJson(record);
         }
         catch (RecordFormatException e)
         {
             Log.Error($"\"{key}\" was not saved: {e.Message}");
-            return;
+            return null;
         }
-
-        RunningEngine.Preferences.SetString(key, text, timing);
     }
 
     /// <summary>The stored text, or "" when absent; a stored number is no text and is kept aside.</summary>

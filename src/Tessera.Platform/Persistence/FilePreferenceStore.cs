@@ -41,6 +41,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private readonly Utf8JsonWriter writer;
     private readonly Func<DateTime> utcClock;
     private readonly WriteSchedule schedule = new();
+    private readonly Dictionary<string, Func<string?>> makers = new(StringComparer.Ordinal);
     private double gameTime;
     private bool writeFailed;
     private string? lastFailure;
@@ -88,13 +89,31 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     public int DurableWrites { get; private set; }
 
-    public bool HasKey(string key) => values.ContainsKey(key);
+    public bool HasKey(string key)
+    {
+        MakeDeferred(key);
+        return values.ContainsKey(key);
+    }
 
-    public string GetString(string key, string defaultValue = "") =>
-        values.TryGetValue(key, out var value) && value.Text is { } text ? text : defaultValue;
+    public string GetString(string key, string defaultValue = "")
+    {
+        MakeDeferred(key);
+        return values.TryGetValue(key, out var value) && value.Text is { } text ? text : defaultValue;
+    }
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        values.TryGetValue(key, out var value) && value.Text is null ? value.Number : defaultValue;
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        MakeDeferred(key);
+        return values.TryGetValue(key, out var value) && value.Text is null ? value.Number : defaultValue;
+    }
+
+    public void SetDeferred(string key, Func<string?> make)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(make);
+        makers[key] = make;
+        schedule.Changed(SaveTiming.Deferred);
+    }
 
     public void SetString(string key, string value) => Set(key, new Preference(value ?? "", 0), SaveTiming.EndOfFrame);
 
@@ -144,6 +163,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     public void DeleteKey(string key)
     {
+        makers.Remove(key);
         if (values.Remove(key))
         {
             schedule.Changed(SaveTiming.EndOfFrame);
@@ -153,6 +173,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private void Set(string key, Preference value, SaveTiming timing)
     {
         ArgumentNullException.ThrowIfNull(key);
+        makers.Remove(key);
         // The same value again is no change, unless it must now be durable sooner than it was to be; after a failed
         // write any change, even to the same value, tries again.
         if (values.TryGetValue(key, out var old) && old == value && !writeFailed && !(schedule.Pending && timing == SaveTiming.EndOfFrame))
@@ -164,9 +185,32 @@ public sealed class FilePreferenceStore : IPreferenceStore
         schedule.Changed(timing);
     }
 
+    /// <summary>Makes the key's deferred value, when one waits, into its value.</summary>
+    private void MakeDeferred(string key)
+    {
+        if (makers.Count > 0 && makers.Remove(key, out var make) && DeferredValue.Make(key, make) is { } text)
+        {
+            values[key] = new Preference(text, 0);
+        }
+    }
+
+    private void MakeAllDeferred()
+    {
+        foreach (var (key, make) in makers)
+        {
+            if (DeferredValue.Make(key, make) is { } text)
+            {
+                values[key] = new Preference(text, 0);
+            }
+        }
+
+        makers.Clear();
+    }
+
     /// <summary>One durable write of every value; a failure leaves them in memory for the next change or flush to retry.</summary>
     private void Save()
     {
+        MakeAllDeferred();
         schedule.Written(gameTime);
         if (!mayWrite)
         {

@@ -20,6 +20,20 @@ public interface IPreferenceStore
     /// <summary>Sets a value that must be durable as <paramref name="timing"/> says.</summary>
     void SetString(string key, string value, SaveTiming timing) => SetString(key, value);
 
+    /// <summary>
+    /// Sets a deferred value that is made only when it is needed: when the key is read, or when the next durable
+    /// write takes it (within <see cref="WriteSchedule.DeferredSeconds"/>). For a value that changes at every step:
+    /// it is made once a write, not once a change. A later set or delete of the key replaces it; a maker that
+    /// returns null (or fails, which is logged) leaves the key as it was.
+    /// </summary>
+    void SetDeferred(string key, Func<string?> make)
+    {
+        if (make() is { } value)
+        {
+            SetString(key, value, SaveTiming.Deferred);
+        }
+    }
+
     int GetInt(string key, int defaultValue = 0);
 
     void SetInt(string key, int value);

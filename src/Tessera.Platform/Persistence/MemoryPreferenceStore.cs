@@ -10,6 +10,7 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     private readonly Dictionary<string, object> values = new();
     private readonly Dictionary<string, object> durable = new();
     private readonly WriteSchedule schedule = new();
+    private readonly Dictionary<string, Func<string?>> makers = new();
     private double gameTime;
 
     /// <summary>Calls that set or deleted a value, whether or not they changed it.</summary>
@@ -25,22 +26,40 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 
     public bool HasUnsavedChanges => schedule.Pending;
 
-    public bool HasKey(string key) => values.ContainsKey(key);
+    public bool HasKey(string key)
+    {
+        MakeDeferred(key);
+        return values.ContainsKey(key);
+    }
 
-    public string GetString(string key, string defaultValue = "") =>
-        values.TryGetValue(key, out var value) && value is string text ? text : defaultValue;
+    public string GetString(string key, string defaultValue = "")
+    {
+        MakeDeferred(key);
+        return values.TryGetValue(key, out var value) && value is string text ? text : defaultValue;
+    }
+
+    public void SetDeferred(string key, Func<string?> make)
+    {
+        WriteCount++;
+        makers[key] = make;
+        schedule.Changed(SaveTiming.Deferred);
+    }
 
     public void SetString(string key, string value) => Set(key, value ?? "", SaveTiming.EndOfFrame);
 
     public void SetString(string key, string value, SaveTiming timing) => Set(key, value ?? "", timing);
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        values.TryGetValue(key, out var value) && value is int number ? number : defaultValue;
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        MakeDeferred(key);
+        return values.TryGetValue(key, out var value) && value is int number ? number : defaultValue;
+    }
 
     public void SetInt(string key, int value) => Set(key, value, SaveTiming.EndOfFrame);
 
     public void DeleteKey(string key)
     {
+        makers.Remove(key);
         if (values.Remove(key))
         {
             WriteCount++;
@@ -65,11 +84,16 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
         }
     }
 
-    public IReadOnlyDictionary<string, object> Snapshot() => new Dictionary<string, object>(values);
+    public IReadOnlyDictionary<string, object> Snapshot()
+    {
+        MakeAllDeferred();
+        return new Dictionary<string, object>(values);
+    }
 
     private void Set(string key, object value, SaveTiming timing)
     {
         WriteCount++;
+        makers.Remove(key);
         if (values.TryGetValue(key, out var old) && old.Equals(value) && !(schedule.Pending && timing == SaveTiming.EndOfFrame))
         {
             return;
@@ -79,8 +103,30 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
         schedule.Changed(timing);
     }
 
+    private void MakeDeferred(string key)
+    {
+        if (makers.Count > 0 && makers.Remove(key, out var make) && DeferredValue.Make(key, make) is { } text)
+        {
+            values[key] = text;
+        }
+    }
+
+    private void MakeAllDeferred()
+    {
+        foreach (var (key, make) in makers)
+        {
+            if (DeferredValue.Make(key, make) is { } text)
+            {
+                values[key] = text;
+            }
+        }
+
+        makers.Clear();
+    }
+
     private void Write()
     {
+        MakeAllDeferred();
         schedule.Written(gameTime);
         durable.Clear();
         foreach (var (key, value) in values)

@@ -53,3 +53,20 @@ public sealed class WriteSchedule
         lastWrite = gameTime;
     }
 }
+
+/// <summary>Calls the maker of a deferred value (see <see cref="IPreferenceStore.SetDeferred"/>), never throwing at the store's caller.</summary>
+internal static class DeferredValue
+{
+    public static string? Make(string key, Func<string?> make)
+    {
+        try
+        {
+            return make();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The deferred value of \"{key}\" could not be made; the key keeps its last value: {e}");
+            return null;
+        }
+    }
+}

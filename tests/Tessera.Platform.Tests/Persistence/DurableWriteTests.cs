@@ -100,6 +100,72 @@ public sealed class DurableWriteTests : IDisposable
         Assert.True(worstLag < WriteSchedule.DeferredSeconds, $"a deferred value waited {worstLag} s");
     }
 
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public void A_deferred_maker_is_called_only_when_its_key_is_read_or_written_and_a_later_set_replaces_it(string kind)
+    {
+        var store = Make(kind);
+        int made = 0;
+        int bar = 0;
+        Func<string?> text = () =>
+        {
+            made++;
+            return "bar " + bar;
+        };
+
+        store.SetString("DataInGame", "move");
+        store.EndFrame(0.0);
+        for (int frame = 1; frame < 30; frame++)
+        {
+            bar = frame;
+            store.SetDeferred("GameSetting", text);
+            store.EndFrame(frame * Frame);
+        }
+
+        // Nothing read it and no write was due: not made once.
+        Assert.Equal(0, made);
+        Assert.Equal("bar 29", store.GetString("GameSetting"));
+        Assert.Equal(1, made);
+        Assert.Equal("bar 29", store.GetString("GameSetting"));
+        Assert.Equal(1, made);
+
+        bar = 30;
+        store.SetDeferred("GameSetting", text);
+        int writes = store.DurableWrites;
+        store.EndFrame(30 * Frame);
+        Assert.Equal((2, writes + 1), (made, store.DurableWrites));
+        Assert.Equal("bar 30", new FilePreferenceStoreProbe(store, folder).Durable("GameSetting"));
+
+        store.SetDeferred("GameSetting", text);
+        store.SetString("GameSetting", "chosen");
+        store.Flush();
+        Assert.Equal(2, made);
+        Assert.Equal("chosen", new FilePreferenceStoreProbe(store, folder).Durable("GameSetting"));
+    }
+
+    [Fact]
+    public void A_maker_that_fails_is_logged_and_the_key_keeps_its_value()
+    {
+        var store = new FilePreferenceStore(folder);
+        store.SetString("GameSetting", "before");
+        using var log = Log.Capture();
+
+        store.SetDeferred("GameSetting", () => throw new InvalidOperationException("no bar"));
+        store.Flush();
+
+        Assert.Equal("before", store.GetString("GameSetting"));
+        Assert.Equal("before", AfterKill().GetString("GameSetting"));
+        Assert.Contains(log.Errors, e => e.Contains("no bar"));
+    }
+
+    /// <summary>What a store has made durable: its file, or a memory store's copy.</summary>
+    private readonly record struct FilePreferenceStoreProbe(IPreferenceStore Store, string Folder)
+    {
+        public string Durable(string key) => Store is MemoryPreferenceStore memory
+            ? (string)memory.Durable[key]
+            : new FilePreferenceStore(Folder).GetString(key);
+    }
+
     [Fact]
     public void An_urgent_change_is_written_at_the_end_of_its_frame_and_takes_the_deferred_ones_with_it()
     {
