@@ -20,6 +20,7 @@ public class StoreWriteBenchmarks
     private FilePreferenceStore store = null!;
     private double gameTime;
     private int counter;
+    private Func<string?>? settingText;
 
     [GlobalSetup]
     public void Setup()
@@ -66,13 +67,17 @@ public class StoreWriteBenchmarks
         store.EndFrame(gameTime += Frame);
     }
 
-    /// <summary>Half a second of a draining bar, set at every frame as a deferred change: one durable write.</summary>
+    /// <summary>
+    /// Half a second of a draining bar, set at every frame as a deferred value made when written (as the game
+    /// does): one durable write, and one text made.
+    /// </summary>
     [Benchmark]
     public void HalfSecondOfDrain()
     {
         for (int frame = 0; frame < 30; frame++)
         {
-            store.SetString("GameSetting", Setting(++counter * 1e-4f), SaveTiming.Deferred);
+            counter++;
+            store.SetDeferred("GameSetting", settingText ??= () => Setting(counter * 1e-4f));
             store.EndFrame(gameTime += Frame);
         }
     }
