@@ -49,6 +49,7 @@ public sealed class DesktopHost
     private bool guiPressed;
     private bool guiReleased;
     private PointerFeel? pointerFeel;
+    private ThemeChoice? themeChoice;
 
     /// <param name="game">The engine on its scene, being built and loaded (and its first frame run) on another thread while the window opens.</param>
     /// <param name="makeSounds">Makes the sounds (run on another thread once the first frame is shown and an audio device opened).</param>
@@ -467,10 +468,18 @@ public sealed class DesktopHost
         windowedY = (int)position.Y;
     }
 
-    /// <summary>The game's mouse feel as saved, and a save whenever the player changes it.</summary>
+    /// <summary>The game's mouse feel and theme as saved, and a save whenever the player changes either.</summary>
     private void ApplyPointerFeel(DesktopSettings? saved)
     {
-        pointerFeel = engine.Scene.FindFirst<GameManager>()?.pointerFeel;
+        var game = engine.Scene.FindFirst<GameManager>();
+        pointerFeel = game?.pointerFeel;
+        themeChoice = game?.themeChoice;
+        if (themeChoice != null)
+        {
+            themeChoice.Set(BlockThemes.Named(saved?.theme));
+            themeChoice.Changed += _ => SaveSettings();
+        }
+
         if (pointerFeel == null)
         {
             return;
@@ -513,6 +522,7 @@ public sealed class DesktopHost
             hasPosition = true,
             fullscreen = fullscreen,
             liftPiece = pointerFeel?.liftAbovePointer ?? true,
+            theme = themeChoice?.Current.Name ?? BlockThemes.Classic.Name,
         }.Save(engine.Preferences);
     }
 

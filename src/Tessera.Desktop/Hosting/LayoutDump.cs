@@ -17,6 +17,8 @@ public sealed class LayoutDump
     private static readonly JsonEncodedText HeightName = JsonEncodedText.Encode("height");
     private static readonly JsonEncodedText PixelsPerUnitName = JsonEncodedText.Encode("pixelsPerUnit");
     private static readonly JsonEncodedText ScreenName = JsonEncodedText.Encode("screen");
+    private static readonly JsonEncodedText ThemeName = JsonEncodedText.Encode("theme");
+    private static readonly JsonEncodedText ColourName = JsonEncodedText.Encode("colour");
     private static readonly JsonEncodedText PopupsName = JsonEncodedText.Encode("popups");
     private static readonly JsonEncodedText FocusName = JsonEncodedText.Encode("focus");
     private static readonly JsonEncodedText CellsName = JsonEncodedText.Encode("cells");
@@ -85,6 +87,7 @@ public sealed class LayoutDump
         json.WriteEndObject();
         json.WriteNumber(PixelsPerUnitName, snapshot.PixelsPerUnit);
         json.WriteString(ScreenName, snapshot.Screen);
+        json.WriteString(ThemeName, snapshot.Theme);
 
         json.WriteStartArray(PopupsName);
         foreach (var id in snapshot.Popups)
@@ -103,6 +106,7 @@ public sealed class LayoutDump
             json.WriteNumber(XName, cell.X);
             json.WriteNumber(YName, cell.Y);
             json.WriteBoolean(FilledName, cell.Filled);
+            json.WriteNumber(ColourName, cell.Colour);
             json.WriteEndObject();
         }
 

@@ -46,7 +46,29 @@ public sealed class BlockBoard : MonoHandler
 
     internal bool IsShown => block.SceneObject.ActiveInHierarchy;
 
+    /// <summary>
+    /// The palette position of the block on the cell, or of the last one that stood on it (taking a move back shows
+    /// that block again); the cell's record of colours keeps it across runs.
+    /// </summary>
+    public int colour;
+
     public void SetBlockImage(Sprite image) => block.Sprite = image;
+
+    /// <summary>Gives the cell's block that palette position and paints it in the chosen theme.</summary>
+    public void Paint(int newColour)
+    {
+        colour = newColour;
+        Paint();
+    }
+
+    /// <summary>Paints the cell's block in the chosen theme.</summary>
+    public void Paint()
+    {
+        if (SpriteManager.Instance?.FlatBlock(colour) is { } image)
+        {
+            block.Sprite = image;
+        }
+    }
 
     public void VisibleBlock(bool visible)
     {

@@ -85,6 +85,9 @@ public sealed record BoardKind
     /// </summary>
     public required int BlockImageIndex { get; init; }
 
+    /// <summary>The blocks are hexagons: the theme's hexagonal sprites are drawn (see <see cref="ThemeArt"/>).</summary>
+    public required bool HexagonalBlocks { get; init; }
+
     /// <summary>Added to the camera's orthographic size for this board.</summary>
     public required float CameraExtraSize { get; init; }
 

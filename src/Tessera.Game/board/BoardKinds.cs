@@ -24,6 +24,7 @@ public static class BoardKinds
         HeldScaleFactor = 0.82f,
         OriginShift = new Vector3(0.5f, 0.2f, 0f),
         BlockImageIndex = 2,
+        HexagonalBlocks = true,
         CameraExtraSize = 2f,
 
         // Grid x is the hexagon's row (up), y runs along the row: Up and Down follow one diagonal (up-right,
@@ -76,6 +77,7 @@ public static class BoardKinds
             HeldScaleFactor = 0.98f,
             OriginShift = Vector3.Zero,
             BlockImageIndex = 0,
+            HexagonalBlocks = false,
             CameraExtraSize = cameraExtra,
 
             // Grid x is the row (up), y the column.

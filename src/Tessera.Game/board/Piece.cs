@@ -68,6 +68,15 @@ public class Piece : MonoHandler
 
     public int GetPieceID => pieceID;
 
+    /// <summary>The palette position of the piece's blocks, in the tray and on the board.</summary>
+    public int Colour => BlockTheme.ColourOfPiece(pieceID);
+
+    // 0: the piece fits somewhere, 1: it fits nowhere (greyed).
+    private int shownImage;
+
+    /// <summary>Paints the blocks again in the chosen theme, greyed or not as they are.</summary>
+    public void Repaint() => SetBlocksImage(shownImage);
+
     /// <summary>Prepares a new copy: real pieces show their blocks and can be picked up, clones stay invisible.</summary>
     public void Setup(bool blockVisible)
     {
@@ -272,13 +281,15 @@ public class Piece : MonoHandler
 
     private void SetBlocksImage(int index)
     {
-        var images = SpriteManager.Instance?.GetBlocksShow3D;
+        shownImage = index;
+        var sprites = SpriteManager.Instance;
+        var images = sprites?.GetBlocksShow3D;
         if (images == null || images.Count <= index)
         {
             return;
         }
 
-        var image = images[index];
+        var image = index == 0 ? sprites!.RaisedBlock(Colour) ?? images[0] : images[index];
         foreach (var block in blockObjs)
         {
             block.SetBlockImage(image);
@@ -352,9 +363,16 @@ public class Piece : MonoHandler
         }
 
         var lines = BoardKinds.Of(game?.GetBoardType ?? BoardType.Classic_8x8).Lines;
+        var look = SpriteManager.Instance?.FlatBlock(Colour);
         foreach (var cell in blocksOnBoard)
         {
             cell.VisibleBlock(true);
+            if (look != null)
+            {
+                // Only shown: the cell takes the colour for good when the piece is dropped.
+                cell.SetBlockImage(look);
+            }
+
             var colour = cell.block.Color;
             cell.block.Color = new Color(colour.r, colour.g, colour.b, 0.5f);
             playing.SetGridCell(cell, true);
@@ -501,6 +519,7 @@ public class Piece : MonoHandler
             foreach (var cell in blocksOnBoard)
             {
                 cell.block.Color = Color.White;
+                cell.Paint(Colour);
                 playing.SetGridCell(cell, true);
                 HighlightLinesThrough(cell, lines, previewOnly: false);
                 slot.blocksModeIndex.Add(cell.blockIndex);

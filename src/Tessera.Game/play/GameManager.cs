@@ -13,6 +13,12 @@ public partial class GameManager : SingletonComponent<GameManager>
     /// <summary>Whether a held piece rides above the pointer; the host loads and keeps it.</summary>
     public PointerFeel pointerFeel = new();
 
+    /// <summary>The look of the blocks; the host loads and keeps it.</summary>
+    public ThemeChoice themeChoice = new();
+
+    /// <summary>The colours of the blocks on each slot's board, saved beside the slots.</summary>
+    public BlockColours blockColours = new();
+
     public const string DataKey = "DataInGame";
     public const string SettingKey = "GameSetting";
 
@@ -221,6 +227,13 @@ public partial class GameManager : SingletonComponent<GameManager>
         if (currentDataMode != null)
         {
             dataInGame.SaveDataMode(currentDataMode);
+
+            // Written first: a run stopped between the two writes then finds a colour for every block it resumes.
+            if (PlayingManager.Exists() && PlayingManager.Instance!.GetCurrentBoard is { } board
+                && blockColours.Take(currentDataMode.dataGameMode, board))
+            {
+                Write(BlockColours.Key, blockColours);
+            }
         }
 
         Write(DataKey, dataInGame);
@@ -233,6 +246,7 @@ public partial class GameManager : SingletonComponent<GameManager>
     {
         LoadData();
         LoadSetting();
+        blockColours = BlockColours.Load(RunningEngine.Preferences);
     }
 
     protected override void OnFirstFrame()

@@ -78,6 +78,7 @@ public static class GameSceneBuilder
         var art = refs.Art;
         refs.SpriteManager = scene.CreateObject("SpriteManager").AddComponent<SpriteManager>(sprites =>
         {
+            sprites.art = art;
             sprites.blocksContainer2D = art.FlatBlocks();
             sprites.blocksContainer3D = art.RaisedBlocks();
             sprites.textEffects = new List<Sprite>(art.Praise);

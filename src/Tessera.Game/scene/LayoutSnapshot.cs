@@ -32,6 +32,9 @@ public sealed class LayoutSnapshot
     /// <summary>Window pixels per world unit of the main camera; 0 without a camera.</summary>
     public float PixelsPerUnit { get; private set; }
 
+    /// <summary>The name of the chosen theme; "" without a game flow.</summary>
+    public string Theme { get; private set; } = "";
+
     /// <summary>The id of the shown screen; "" when there is none.</summary>
     public string Screen { get; private set; } = "";
 
@@ -85,6 +88,7 @@ public sealed class LayoutSnapshot
         Screen = ScreenManager.Exists() && ScreenManager.Instance is { } screens && screens.Scene == scene
             ? screens.CurrentScreenId
             : "";
+        Theme = scene.FindFirst<GameManager>()?.themeChoice.Current.Name ?? "";
         CapturePopups(scene);
         CaptureCells(scene, camera);
         CaptureTray(scene, camera);
@@ -102,6 +106,7 @@ public sealed class LayoutSnapshot
         && WindowHeight == other.WindowHeight
         && PixelsPerUnit.Equals(other.PixelsPerUnit)
         && string.Equals(Screen, other.Screen, StringComparison.Ordinal)
+        && string.Equals(Theme, other.Theme, StringComparison.Ordinal)
         && Same(Popups, other.Popups)
         && Same(Cells, other.Cells)
         && Same(Tray, other.Tray)
@@ -146,7 +151,7 @@ public sealed class LayoutSnapshot
         {
             var cell = cells[i];
             var (x, y) = ToWindow(camera, cell.Transform.Position);
-            Cells.Add(new Cell(cell.blockIndex, x, y, cell.IsShown));
+            Cells.Add(new Cell(cell.blockIndex, x, y, cell.IsShown, cell.IsShown ? cell.colour : -1));
         }
     }
 
@@ -291,8 +296,11 @@ public sealed class LayoutSnapshot
     // Dividing (not multiplying by 0.1) gives the float nearest the decimal, so it prints as one.
     private static float Quantize(float pixels) => MathF.Round(pixels * PixelSteps) / PixelSteps;
 
-    /// <summary>A playable cell: its index in the board's list of all cells, its centre, and whether its block is shown.</summary>
-    public readonly record struct Cell(int BlockIndex, float X, float Y, bool Filled);
+    /// <summary>
+    /// A playable cell: its index in the board's list of all cells, its centre, whether its block is shown, and the
+    /// palette position of that block (−1 for an empty cell).
+    /// </summary>
+    public readonly record struct Cell(int BlockIndex, float X, float Y, bool Filled, int Colour = -1);
 
     /// <summary>A tray slot: the id of the piece standing in it (−1 when empty) and the slot's centre.</summary>
     public readonly record struct TraySlot(int Slot, int PieceId, float X, float Y);

@@ -212,7 +212,7 @@ public static class UIBuilder
 
     private static SettingPopup BuildSetting(Scene scene, SceneObject canvas)
     {
-        var (obj, panel) = NewPopup(scene, canvas, "Setting Popup", new Vector2(880f, 840f));
+        var (obj, panel) = NewPopup(scene, canvas, "Setting Popup", new Vector2(880f, 1020f));
         var popup = obj.AddComponent<SettingPopup>(p =>
         {
             p.on = UiKit.Icon("toggle_on");
@@ -228,6 +228,14 @@ public static class UIBuilder
         popup.liftIcon = SwitchRow(scene, panel, "settings.lift", "hand", "Lift piece", -660f, popup.on, popup.OnEventLift);
         UiKit.Label(scene, "Lift Hint", panel, Top, new Vector2(-60f, -730f), new Vector2(300f, 50f), "above the pointer", 34f, UiKit.MutedText)
             .Alignment = TextAlignment.Left;
+
+        const float ThemeY = -860f;
+        UiKit.Paint(UiKit.Place(scene, "Theme Icon", panel, Top, new Vector2(-300f, ThemeY), new Vector2(96f)), UiKit.Icon("grid"), UiKit.MutedText);
+        UiKit.Label(scene, "Theme Caption", panel, Top, new Vector2(-60f, ThemeY), new Vector2(300f, 90f), "Theme", 64f, UiKit.TextColor, bold: true)
+            .Alignment = TextAlignment.Left;
+        var theme = UiKit.Button(scene, "settings.theme", panel, Top, new Vector2(215f, ThemeY), new Vector2(330f, 130f), UiKit.Pill, UiKit.ButtonColor, null,
+            BlockThemes.Classic.Label, 52f, popup.OnEventTheme);
+        popup.themeLabel = theme.SceneObject.GetComponentInChildren<UIText>(includeInactive: true);
         return popup;
     }
 
