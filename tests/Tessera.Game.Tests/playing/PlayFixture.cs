@@ -51,9 +51,12 @@ internal sealed class PlayFixture : IDisposable
     public PlayFixture Relaunch()
     {
         var copy = new MemoryPreferenceStore();
-        foreach (var key in new[] { GameManager.DataKey, GameManager.SettingKey })
+        foreach (var key in new[] { GameManager.DataKey, GameManager.SettingKey, BlockColours.Key })
         {
-            copy.SetString(key, Game.Store.GetString(key, ""));
+            if (Game.Store.HasKey(key))
+            {
+                copy.SetString(key, Game.Store.GetString(key, ""));
+            }
         }
 
         return new PlayFixture(Choice.Mode, Choice.Board, store: copy);
