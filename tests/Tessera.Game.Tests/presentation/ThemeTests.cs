@@ -138,7 +138,7 @@ public class ThemeTests
         var store = new MemoryPreferenceStore();
         using (var play = new PlayFixture(tray: Tray, store: GameFixture.TutorialsDone(store)))
         {
-            play.Drop(0, 2, 5);
+            play.Drop(0, 2, 4);
         }
 
         if (record == null)
@@ -153,7 +153,8 @@ public class ThemeTests
         using var log = Log.Capture();
         using var again = new PlayFixture(store: store);
 
-        var cell = again.Cell(2, 5);
+        var cell = again.Cell(2, 4);
+        Assert.NotEqual(0, BlockTheme.ColourOfPiece(cell.blockIndex));
         Assert.False(cell.CanPlace);
         Assert.Equal(BlockTheme.ColourOfPiece(cell.blockIndex), cell.colour);
         Assert.Equal(record != null, log.Lines.Any(l => l.Contains(BlockColours.Key, StringComparison.Ordinal)));
