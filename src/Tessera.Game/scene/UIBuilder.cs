@@ -236,6 +236,9 @@ public static class UIBuilder
         var theme = UiKit.Button(scene, "settings.theme", panel, Top, new Vector2(215f, ThemeY), new Vector2(330f, 130f), UiKit.Pill, UiKit.ButtonColor, null,
             BlockThemes.Classic.Label, 52f, popup.OnEventTheme);
         popup.themeLabel = theme.SceneObject.GetComponentInChildren<UIText>(includeInactive: true);
+
+        // The dump reports the theme's name with the button.
+        theme.GetComponent<LayoutId>()!.Label = popup.themeLabel;
         return popup;
     }
 
