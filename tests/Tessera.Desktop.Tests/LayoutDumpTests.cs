@@ -47,12 +47,13 @@ public sealed class LayoutDumpTests : IDisposable
         using var json = JsonDocument.Parse(File.ReadAllText(path));
         var root = json.RootElement;
         Assert.Equal(
-            ["window", "pixelsPerUnit", "screen", "popups", "focus", "cells", "tray", "buttons", "timeBar", "bombs", "tutorial"],
+            ["window", "pixelsPerUnit", "screen", "theme", "popups", "focus", "cells", "tray", "buttons", "timeBar", "bombs", "tutorial"],
             root.EnumerateObject().Select(p => p.Name));
         Assert.Equal(540, root.GetProperty("window").GetProperty("width").GetInt32());
         Assert.Equal(960, root.GetProperty("window").GetProperty("height").GetInt32());
         Assert.Equal(960 / (2 * 8.9), root.GetProperty("pixelsPerUnit").GetDouble(), 3);
         Assert.Equal(JsonValueKind.String, root.GetProperty("screen").ValueKind);
+        Assert.Equal("classic", root.GetProperty("theme").GetString());
         Assert.Equal(JsonValueKind.Array, root.GetProperty("popups").ValueKind);
         Assert.Equal(JsonValueKind.Null, root.GetProperty("tutorial").ValueKind);
         var buttons = root.GetProperty("buttons").EnumerateArray().ToList();
@@ -61,7 +62,7 @@ public sealed class LayoutDumpTests : IDisposable
 
         var cells = root.GetProperty("cells").EnumerateArray().ToList();
         Assert.Equal(64, cells.Count);
-        Assert.Equal(["blockIndex", "x", "y", "filled"], cells[9].EnumerateObject().Select(p => p.Name));
+        Assert.Equal(["blockIndex", "x", "y", "filled", "colour"], cells[9].EnumerateObject().Select(p => p.Name));
         var snapshot = LayoutSnapshot.Of(host.Scene);
         Assert.Equal(snapshot.Cells[9].X, cells[9].GetProperty("x").GetSingle());
         Assert.Equal(snapshot.Cells[9].Y, cells[9].GetProperty("y").GetSingle());

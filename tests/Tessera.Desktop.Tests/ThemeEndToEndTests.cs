@@ -77,8 +77,9 @@ public sealed class ThemeEndToEndTests : IDisposable
         game.Click("settings", StepTimeout);
         game.WaitForDump(d => Popups(d).Contains("setting") && HasButton(d, "settings.theme"), StepTimeout, "the settings popup");
         game.Click("settings.theme", StepTimeout);
-        var dump = game.WaitForDump(d => d.GetProperty("theme").GetString() == theme.Name, StepTimeout, $"the {theme.Name} theme");
+        var (dump, picture) = game.WaitForSteadyLook(d => d.GetProperty("theme").GetString() == theme.Name, StepTimeout, $"the {theme.Name} theme");
         Assert.Equal(theme.Label, GameWindow.Button(dump, "settings.theme")!.Value.GetProperty("label").GetString());
+        Screenshots.Keep(picture, folder, $"settings-theme-{theme.Name}", dump);
 
         // Saved at once, not only when the window closes.
         var clock = Stopwatch.StartNew();

@@ -233,8 +233,8 @@ public static class UIBuilder
         UiKit.Paint(UiKit.Place(scene, "Theme Icon", panel, Top, new Vector2(-300f, ThemeY), new Vector2(96f)), UiKit.Icon("grid"), UiKit.MutedText);
         UiKit.Label(scene, "Theme Caption", panel, Top, new Vector2(-60f, ThemeY), new Vector2(300f, 90f), "Theme", 64f, UiKit.TextColor, bold: true)
             .Alignment = TextAlignment.Left;
-        var theme = UiKit.Button(scene, "settings.theme", panel, Top, new Vector2(215f, ThemeY), new Vector2(330f, 130f), UiKit.Pill, UiKit.ButtonColor, null,
-            BlockThemes.Classic.Label, 52f, popup.OnEventTheme);
+        var theme = UiKit.Button(scene, "settings.theme", panel, Top, new Vector2(195f, ThemeY), new Vector2(340f, 130f), UiKit.Pill, UiKit.ButtonColor, null,
+            BlockThemes.Classic.Label, 46f, popup.OnEventTheme);
         popup.themeLabel = theme.SceneObject.GetComponentInChildren<UIText>(includeInactive: true);
 
         // The dump reports the theme's name with the button.
