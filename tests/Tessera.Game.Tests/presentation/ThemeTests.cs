@@ -179,6 +179,29 @@ public class ThemeTests
         Assert.Equal(colours.Select(c => BlockThemes.ColourBlind.Palette![c]).ToHashSet(), bursts.ToHashSet());
     }
 
+    [Fact]
+    public void Taking_back_a_clearing_shows_the_cleared_blocks_in_their_colours_again()
+    {
+        using var play = new PlayFixture(tray: Tray);
+        play.Flow.themeChoice.Set(BlockThemes.Colourful);
+        play.Fill(Enumerable.Range(1, 7).Select(y => (0, y)).ToArray());
+        var before = Enumerable.Range(1, 7).ToDictionary(y => y, y => play.Cell(0, y).colour);
+        play.Drop(0, 0, 0);
+        play.Host.RunFor(0.5f);
+        Assert.All(before.Keys, y => Assert.True(play.Cell(0, y).CanPlace));
+
+        play.Playing.Undo();
+
+        var art = play.Refs.Art.Theme(BlockThemes.Colourful);
+        Assert.True(play.Cell(0, 0).CanPlace);
+        Assert.All(before, pair =>
+        {
+            var cell = play.Cell(0, pair.Key);
+            Assert.False(cell.CanPlace);
+            Assert.Same(art.Flat(false, pair.Value), cell.block.Sprite);
+        });
+    }
+
     [Theory]
     [InlineData("classic", "classic")]
     [InlineData("colourful", "colourful")]
@@ -191,5 +214,33 @@ public class ThemeTests
         using var log = Log.Capture();
         Assert.Equal(expected, BlockThemes.Named(saved).Name);
         Assert.Equal(saved == "neon", log.Lines.Any(l => l.Contains("neon", StringComparison.Ordinal)));
+    }
+}
+
+public class ThemeFallTests
+{
+    [Fact]
+    public void Falling_blocks_take_their_colours_down_with_them()
+    {
+        using var game = new GameFixture().Start();
+        game.Flow.themeChoice.Set(BlockThemes.Colourful);
+        var board = game.ShowBoard(BoardType.Classic_8x8);
+        var art = game.Refs.Art.Theme(BlockThemes.Colourful);
+        int[] rows = [2, 5, 7];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            board.allBlocksInBoard[rows[i] * 8 + 3].colour = 4 + i;
+            game.Fill(board, rows[i], 3);
+        }
+
+        board.StartRoutine(board.BlocksFall());
+        Assert.True(game.Host.RunUntil(() => game.Side.FallsCleared == 1, 2f));
+
+        for (int row = 0; row < rows.Length; row++)
+        {
+            var cell = board.allBlocksInBoard[row * 8 + 3];
+            Assert.Equal(4 + row, cell.colour);
+            Assert.Same(art.Flat(false, 4 + row), cell.block.Sprite);
+        }
     }
 }
