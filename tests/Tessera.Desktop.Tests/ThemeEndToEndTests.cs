@@ -71,6 +71,30 @@ public sealed class ThemeEndToEndTests : IDisposable
         }
     }
 
+    public static TheoryData<string> ThemeNames() => new(BlockThemes.All.Select(t => t.Name));
+
+    [DisplayTheory]
+    [MemberData(nameof(ThemeNames))]
+    public void A_saved_theme_paints_the_hexagonal_board_from_the_start(string name)
+    {
+        if (ExecutableRunner.FindOnPath("xdotool") == null)
+        {
+            Assert.Skip("xdotool is not installed (apt-get install xdotool): the window cannot be found to be pictured.");
+        }
+
+        // Six cells of the middle row, which has nine: six colours, no full line.
+        int[] blocks = [36, 37, 38, 39, 40, 41];
+        var theme = BlockThemes.Named(name);
+        SavedGames.Write(folder, SavedGames.Slot(HexaSlot, blocks.Length, blocks.Length, blocks, [0, 0, 0]));
+        new DesktopSettings { width = 540, height = 960, theme = name }.Save(new FilePreferenceStore(folder));
+
+        using var game = GameWindow.Start(folder, ["--data-dir", folder, "--seed", "3", "--mode", "hexa", "--window", "540x960"]);
+        game.WaitForDump(d => Screen(d) == "game" && FilledCells(d).Count == blocks.Length && d.GetProperty("theme").GetString() == name, StartTimeout, "the hexagonal game");
+        Shoot(game, theme, $"theme-hexa-{name}", BoardArt.HexaBlockColor, d => FilledCells(d).Count == blocks.Length && Popups(d).Length == 0, tray: false);
+    }
+
+    private const int HexaSlot = 6;
+
     /// <summary>Presses the theme button until the theme is shown, checks the saved record, and closes the settings.</summary>
     private void Choose(GameWindow game, BlockTheme theme)
     {
@@ -96,18 +120,23 @@ public sealed class ThemeEndToEndTests : IDisposable
     /// A steady picture of the game in the theme, kept as a screenshot: every filled cell and every tray piece shows
     /// its block's colour beside the middle (where a glyph would stand), and a colour-blind block its glyph there.
     /// </summary>
-    private JsonElement Shoot(GameWindow game, BlockTheme theme)
+    private JsonElement Shoot(GameWindow game, BlockTheme theme) =>
+        Shoot(game, theme, $"theme-{theme.Name}", BoardArt.SquareBlockColor, d => Ready(d, theme.Name), tray: true);
+
+    private JsonElement Shoot(GameWindow game, BlockTheme theme, string name, Color boardColour, Func<JsonElement, bool> state, bool tray)
     {
-        var (dump, picture) = game.WaitForSteadyLook(d => Ready(d, theme.Name), StepTimeout, $"the {theme.Name} game");
-        Screenshots.Keep(picture, folder, $"theme-{theme.Name}", dump);
+        var (dump, picture) = game.WaitForSteadyLook(state, StepTimeout, $"the {theme.Name} game");
+        Screenshots.Keep(picture, folder, name, dump);
         Looks.AssertShowsLayout(picture, dump, theme.Name);
 
+        // The distance between neighbouring cells' centres.
         var cells = dump.GetProperty("cells").EnumerateArray().ToList();
-        double pitch = At(cells[1]).X - At(cells[0]).X;
+        var first = At(cells[0]);
+        double pitch = cells.Skip(1).Min(c => Math.Sqrt(Math.Pow(At(c).X - first.X, 2) + Math.Pow(At(c).Y - first.Y, 2)));
         foreach (var cell in cells.Where(c => c.GetProperty("filled").GetBoolean()))
         {
             int colour = cell.GetProperty("colour").GetInt32();
-            var expected = Rgb(theme.ColourAt(colour, BoardArt.SquareBlockColor));
+            var expected = Rgb(theme.ColourAt(colour, boardColour));
             var (x, y) = At(cell);
             var seen = picture.At(x + 0.25 * pitch, y);
             Assert.True(WindowPicture.Near(seen, expected, 20), $"{theme.Name}: cell {cell.GetProperty("blockIndex").GetInt32()} shows {seen}, not {expected}");
@@ -120,8 +149,8 @@ public sealed class ThemeEndToEndTests : IDisposable
             }
         }
 
-        // A resting piece is drawn at half the board's size, a block of it on its slot's point.
-        for (int slot = 0; slot < Pieces.Length; slot++)
+        // A resting piece is drawn at half the board's size, a block of it on its slot's point (square boards).
+        for (int slot = 0; tray && slot < Pieces.Length; slot++)
         {
             var expected = Rgb(theme.ColourAt(BlockTheme.ColourOfPiece(PieceIn(dump, slot)), BoardArt.SquareBlockColor));
             var (x, y) = At(Slot(dump, slot));
