@@ -12,7 +12,10 @@ public sealed class BlockColours
 {
     public const string Key = "BlockColours";
 
-    [MaxItems(16)]
+    /// <summary>Room for more slots than the game has, so a record from a later version still reads.</summary>
+    public const int MaxSlots = 16;
+
+    [MaxItems(MaxSlots)]
     public List<string> slots = new();
 
     // The board last given a slot's colours: until then its cells hold another game's.
@@ -54,7 +57,7 @@ public sealed class BlockColours
     private bool Keep(DataGameMode slot, BoardContainer board)
     {
         int index = (int)slot;
-        if (index < 0 || index >= 16)
+        if (index < 0 || index >= MaxSlots)
         {
             return false;
         }
