@@ -17,11 +17,13 @@ public class PlacementHintTests
         Enumerable.Range(0, 8).Where(y => !skip.Contains(y)).Select(y => x * 8 + y).ToArray();
 
     /// <summary>
-    /// Row 2 lacks its last cell, rows 5 and 6 lack their cell in column 3: a single completes one row, the upright
-    /// pair of slot 1 standing in column 3 completes two.
+    /// Row 2 lacks its cell in column 3, with the cells above and below it filled, rows 5 and 6 lack theirs: a single
+    /// of slot 0 in row 2 completes one row beside four filled cells, the upright pair of slot 1 standing in rows 5
+    /// and 6 completes two beside as many.
     /// </summary>
     private static PlayFixture TwoLinesOverOne() =>
-        new(tray: [Single, Upright2, Single], prepareSlot: slot => slot.blocksModeIndex.AddRange(Row(2, 7).Concat(Row(5, 3)).Concat(Row(6, 3))));
+        new(tray: [Single, Upright2, Single],
+            prepareSlot: slot => slot.blocksModeIndex.AddRange([.. Row(2, 3), 1 * 8 + 3, 3 * 8 + 3, .. Row(5, 3), .. Row(6, 3)]));
 
     private static PlacementHints Hints(PlayFixture play) => play.Refs.PlacementHints;
 
@@ -206,7 +208,7 @@ public class PlacementHintTests
     {
         using var play = Shown(TwoLinesOverOne());
         Assert.True(Hints(play).ShowHint());
-        play.Drop(0, 2, 7);
+        play.Drop(0, 2, 3);
         Assert.Null(Hints(play).Shown);
 
         play.Host.RunFor(0.5f);
