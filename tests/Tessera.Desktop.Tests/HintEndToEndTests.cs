@@ -6,7 +6,8 @@ namespace Tessera.Desktop.Tests;
 /// <summary>
 /// The hint in the real window, on a saved 8x8 game: a click on the hint button shows where the upright pair of
 /// the middle slot completes two rows; the layout dump lists the hinted cells, the window shows them lit where the
-/// dump says they are and the pair's slot marked, nothing is placed, and the hint goes by itself.
+/// dump says they are and the pair's slot marked, nothing is placed, and the hint goes by itself; the H key then
+/// shows it again.
 /// </summary>
 public sealed class HintEndToEndTests : IDisposable
 {
@@ -80,6 +81,18 @@ public sealed class HintEndToEndTests : IDisposable
         // A few seconds later the hint has gone and the board is as it was.
         var after = game.WaitForDump(d => d.GetProperty("hint").ValueKind == JsonValueKind.Null, StepTimeout, "the hint gone");
         Assert.Equal(filled, FilledCells(after));
+
+        // The H key shows the same hint; it is held until the dump shows it, or one frame might not see it.
+        game.Xdotool("keydown", "--window", game.WindowId, "h");
+        try
+        {
+            var byKey = game.WaitForDump(d => d.GetProperty("hint").ValueKind == JsonValueKind.Object, StepTimeout, "a hint shown by the H key");
+            Assert.Equal(expected, byKey.GetProperty("hint").GetProperty("cells").EnumerateArray().Select(c => c.GetInt32()).Order());
+        }
+        finally
+        {
+            game.Xdotool("keyup", "--window", game.WindowId, "h");
+        }
 
         int exitCode = game.Close(TimeSpan.FromSeconds(30));
         Assert.True(exitCode == 0, $"exit code {exitCode}:\n{game.Transcript}");
