@@ -26,6 +26,7 @@ public static class BoardKinds
         BlockImageIndex = 2,
         HexagonalBlocks = true,
         CameraExtraSize = 2f,
+        Neighbours = [new(0, -1), new(0, 1), new(1, 0), new(-1, 0), new(1, -1), new(-1, 1)],
 
         // Grid x is the hexagon's row (up), y runs along the row: Up and Down follow one diagonal (up-right,
         // down-left), Shift with them the other (up-left, down-right).
@@ -79,6 +80,7 @@ public static class BoardKinds
             BlockImageIndex = 0,
             HexagonalBlocks = false,
             CameraExtraSize = cameraExtra,
+            Neighbours = [new(0, -1), new(0, 1), new(1, 0), new(-1, 0)],
 
             // Grid x is the row (up), y the column.
             KeyboardSteps = new KeyboardSteps(
