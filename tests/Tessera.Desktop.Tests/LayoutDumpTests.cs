@@ -47,7 +47,7 @@ public sealed class LayoutDumpTests : IDisposable
         using var json = JsonDocument.Parse(File.ReadAllText(path));
         var root = json.RootElement;
         Assert.Equal(
-            ["window", "pixelsPerUnit", "screen", "popups", "focus", "cells", "tray", "buttons", "timeBar", "bombs", "tutorial"],
+            ["window", "pixelsPerUnit", "screen", "popups", "focus", "cells", "tray", "buttons", "texts", "chart", "timeBar", "bombs", "tutorial"],
             root.EnumerateObject().Select(p => p.Name));
         Assert.Equal(540, root.GetProperty("window").GetProperty("width").GetInt32());
         Assert.Equal(960, root.GetProperty("window").GetProperty("height").GetInt32());
