@@ -12,6 +12,7 @@ public static class StatisticsBuilder
 {
     public static readonly Vector2 FiguresSize = new(1040f, 580f);
     public static readonly Vector2 ChartSize = new(1000f, 920f);
+    public static readonly Vector2 BackSize = new(130f);
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 Top = new(0.5f, 1f);
@@ -26,8 +27,9 @@ public static class StatisticsBuilder
         UiKit.Paint(UiKit.Stretch(scene, "Backdrop", obj), null, UiKit.Backdrop, hits: true);
         var column = UiKit.Place(scene, "Column", obj, Centre, Vector2.Zero, UIBuilder.Reference);
 
-        UiKit.Button(scene, "stats.back", column, TopLeft, new Vector2(100f, -100f), new Vector2(130f), UiKit.Disc, UiKit.ButtonColor, "back", null, 0f,
+        var back = UiKit.Button(scene, "stats.back", column, TopLeft, new Vector2(100f, -100f), BackSize, UiKit.Disc, UiKit.ButtonColor, "back", null, 0f,
             () => ScreenManager.Instance?.GoBack());
+        screen.backButton = back.GetComponent<UIRect>()!;
         UiKit.Label(scene, "Title", column, Top, new Vector2(0f, -100f), new Vector2(700f, 110f), "STATISTICS", 84f, UiKit.TextColor, bold: true);
         screen.slotText = Labelled(UiKit.Label(scene, "Slot", column, Top, new Vector2(0f, -200f), new Vector2(800f, 64f), "", 48f, UiKit.Accent, bold: true), "stats.slot");
 

@@ -24,6 +24,9 @@ public sealed class StatisticsScreen : Screen
 
     public ScoreChart chart = null!;
 
+    /// <summary>The back button: top left of the column, or of the used width beside the figures.</summary>
+    public UIRect backButton = null!;
+
     public UIText slotText = null!;
 
     public UIText played = null!;
@@ -128,6 +131,7 @@ public sealed class StatisticsScreen : Screen
         var centre = new Vector2(0.5f, 0.5f);
         if (!SideBySide)
         {
+            Place(backButton, new Vector2(0f, 1f), new Vector2(100f, -100f), StatisticsBuilder.BackSize);
             Place(figuresBlock, top, new Vector2(0f, -540f), StatisticsBuilder.FiguresSize);
             Place(chartPanel, top, new Vector2(0f, -1365f), StatisticsBuilder.ChartSize);
             return;
@@ -137,6 +141,7 @@ public sealed class StatisticsScreen : Screen
         float width = Math.Min(canvasWidth - 160f, 3300f);
         float left = -width / 2f;
         float figuresWidth = StatisticsBuilder.FiguresSize.X;
+        Place(backButton, centre, new Vector2(left + StatisticsBuilder.BackSize.X / 2f, UIBuilder.Reference.Y / 2f - 100f), StatisticsBuilder.BackSize);
         Place(figuresBlock, centre, new Vector2(left + figuresWidth / 2f, -150f), StatisticsBuilder.FiguresSize);
         float chartLeft = left + figuresWidth + 80f;
         float chartWidth = width / 2f - chartLeft;
