@@ -77,7 +77,10 @@ public class StatisticsTests
         var stats = play.Refs.StatisticsManager;
         play.Host.RunFor(2f);
         play.Host.Engine.SetPaused(true);
-        play.Host.RunFor(30f);
+        play.Host.RunFor(15f);
+        // Read in the background: the time so far, without the pause.
+        Assert.InRange(stats.For(DataGameMode.CLASSIC_8X8).playSeconds, 2.1, 2.4);
+        play.Host.RunFor(15f);
         play.Host.Engine.SetPaused(false);
         play.Host.RunFor(1f);
         play.Refs.ScreenManager.Show(MenuScreen.ScreenId);
