@@ -47,7 +47,7 @@ public sealed class LayoutDumpTests : IDisposable
         using var json = JsonDocument.Parse(File.ReadAllText(path));
         var root = json.RootElement;
         Assert.Equal(
-            ["window", "pixelsPerUnit", "screen", "popups", "focus", "cells", "tray", "buttons", "texts", "chart", "timeBar", "bombs", "tutorial"],
+            ["window", "pixelsPerUnit", "screen", "popups", "focus", "cells", "tray", "buttons", "texts", "chart", "timeBar", "bombs", "tutorial", "hint"],
             root.EnumerateObject().Select(p => p.Name));
         Assert.Equal(540, root.GetProperty("window").GetProperty("width").GetInt32());
         Assert.Equal(960, root.GetProperty("window").GetProperty("height").GetInt32());
@@ -55,6 +55,7 @@ public sealed class LayoutDumpTests : IDisposable
         Assert.Equal(JsonValueKind.String, root.GetProperty("screen").ValueKind);
         Assert.Equal(JsonValueKind.Array, root.GetProperty("popups").ValueKind);
         Assert.Equal(JsonValueKind.Null, root.GetProperty("tutorial").ValueKind);
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("hint").ValueKind);
         var buttons = root.GetProperty("buttons").EnumerateArray().ToList();
         Assert.NotEmpty(buttons);
         Assert.All(buttons, b => Assert.Equal(["id", "x", "y", "width", "height", "interactable", "label"], b.EnumerateObject().Select(p => p.Name)));
@@ -116,6 +117,32 @@ public sealed class LayoutDumpTests : IDisposable
             Assert.Equal(JsonValueKind.Null, json.RootElement.GetProperty("chart").ValueKind);
             Assert.Contains(json.RootElement.GetProperty("texts").EnumerateArray(), t => t.GetProperty("id").GetString() == "stats.empty");
         }
+    }
+
+    [Fact]
+    public void A_shown_hint_is_written_with_its_slot_and_cells_and_its_end_rewrites_the_file()
+    {
+        var host = StartGame();
+        var hints = host.Scene.FindFirst<PlacementHints>()!;
+        string path = Path.Combine(folder, "layout.json");
+        var dump = new LayoutDump(path);
+        dump.Update(host.Scene);
+
+        Assert.True(hints.ShowHint());
+        Assert.True(dump.Update(host.Scene));
+        using (var json = JsonDocument.Parse(File.ReadAllText(path)))
+        {
+            var hint = json.RootElement.GetProperty("hint");
+            Assert.Equal(["slot", "cells"], hint.EnumerateObject().Select(p => p.Name));
+            Assert.Equal(hints.Shown!.Slot, hint.GetProperty("slot").GetInt32());
+            Assert.Equal(hints.Shown.Cells, hint.GetProperty("cells").EnumerateArray().Select(c => c.GetInt32()));
+            Assert.Contains(json.RootElement.GetProperty("buttons").EnumerateArray(), b => b.GetProperty("id").GetString() == "hint");
+        }
+
+        hints.Hide();
+        Assert.True(dump.Update(host.Scene));
+        using var after = JsonDocument.Parse(File.ReadAllText(path));
+        Assert.Equal(JsonValueKind.Null, after.RootElement.GetProperty("hint").ValueKind);
     }
 
     [Fact]

@@ -59,6 +59,13 @@ public sealed class StatisticsEndToEndTests : IDisposable
         using (var wide = GameWindow.Start(RunFolder(Scores.Length), ["--data-dir", folder, "--window", "1920x1080", "--ads", "off"]))
         {
             wide.WaitForDump(d => MenuShown(d) && d.GetProperty("window").GetProperty("width").GetInt32() == 1920, StartTimeout, "the menu");
+            var screen = wide.Xdotool("getdisplaygeometry").Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToArray();
+            if (screen[0] < 1920 || screen[1] < 1080)
+            {
+                Close(wide);
+                Assert.Skip($"the display is {screen[0]} × {screen[1]}: a 1920 × 1080 window cannot be read whole from it.");
+            }
+
             wide.Click("board.10", StepTimeout);
             wide.Click("stats", StepTimeout);
             ShootChart(wide);

@@ -43,6 +43,7 @@ public static class Icons
         ["plus"] = Plus,
         ["grid"] = Grid,
         ["clock"] = Clock,
+        ["bulb"] = Bulb,
         ["hexagon"] = HexagonCells,
         ["chart"] = BarChart,
         ["toggle_on"] = p => Toggle(p, on: true),
@@ -238,6 +239,16 @@ public static class Icons
 
         float baseLine = Sdf.RoundedBox(p - new Vector2(0f, -0.76f), new Vector2(0.82f, 0.06f), 0.04f);
         return Sdf.Union(bars, baseLine);
+    }
+
+    /// <summary>A light bulb: the hint.</summary>
+    private static float Bulb(Vector2 p)
+    {
+        float glass = Sdf.Union(Sdf.Circle(p - new Vector2(0f, 0.28f), 0.52f), Sdf.Box(p - new Vector2(0f, -0.22f), new Vector2(0.24f, 0.16f)));
+        float bands = Sdf.Union(
+            Sdf.RoundedBox(p - new Vector2(0f, -0.5f), new Vector2(0.26f, 0.06f), 0.04f),
+            Sdf.RoundedBox(p - new Vector2(0f, -0.68f), new Vector2(0.2f, 0.06f), 0.04f));
+        return Sdf.Union(glass, bands);
     }
 
     /// <summary>Three hexagonal cells: the hexagonal board.</summary>

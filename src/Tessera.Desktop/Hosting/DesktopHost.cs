@@ -382,7 +382,7 @@ public sealed class DesktopHost
     [
         KeyboardKey.Null, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Enter,
         KeyboardKey.KpEnter, KeyboardKey.Space, KeyboardKey.Escape, KeyboardKey.Tab, KeyboardKey.One, KeyboardKey.Two,
-        KeyboardKey.Three, KeyboardKey.F11,
+        KeyboardKey.Three, KeyboardKey.F11, KeyboardKey.H,
     ];
 
     /// <summary>Feeds every bound key pressed since the last look at the events; arrows and Tab repeat while held.</summary>

@@ -43,6 +43,7 @@ public sealed class LayoutDump
     private static readonly JsonEncodedText TutorialName = JsonEncodedText.Encode("tutorial");
     private static readonly JsonEncodedText StepName = JsonEncodedText.Encode("step");
     private static readonly JsonEncodedText HandName = JsonEncodedText.Encode("hand");
+    private static readonly JsonEncodedText HintName = JsonEncodedText.Encode("hint");
 
     private readonly ArrayBufferWriter<byte> buffer = new(8192);
     private readonly Utf8JsonWriter json;
@@ -222,6 +223,25 @@ public sealed class LayoutDump
         else
         {
             json.WriteNull(TutorialName);
+        }
+
+        // The hint shown: its piece's tray slot and the cells it would cover; null when none is shown.
+        if (snapshot.HintSlot >= 0)
+        {
+            json.WriteStartObject(HintName);
+            json.WriteNumber(SlotName, snapshot.HintSlot);
+            json.WriteStartArray(CellsName);
+            foreach (int index in snapshot.HintCells)
+            {
+                json.WriteNumberValue(index);
+            }
+
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
+        else
+        {
+            json.WriteNull(HintName);
         }
 
         json.WriteEndObject();

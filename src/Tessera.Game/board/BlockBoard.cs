@@ -86,8 +86,8 @@ public sealed class BlockBoard : MonoHandler
     /// </summary>
     public bool ShowBlocksCrossCanDestroy(List<BlockBoard> leaveAlone)
     {
-        bool full1 = IsFull(blocksBoardCross1);
-        bool full2 = IsFull(blocksBoardCross2);
+        bool full1 = BoardLines.DiagonalFull(blocksBoardCross1);
+        bool full2 = BoardLines.DiagonalFull(blocksBoardCross2);
         Highlight(blocksBoardCross1, full1, leaveAlone);
         Highlight(blocksBoardCross2, full2, leaveAlone);
         return full1 || full2;
@@ -97,12 +97,12 @@ public sealed class BlockBoard : MonoHandler
     public List<BlockBoard> GetBlocksCrossDestroy()
     {
         blocksDestroy.Clear();
-        if (IsFull(blocksBoardCross1))
+        if (BoardLines.DiagonalFull(blocksBoardCross1))
         {
             blocksDestroy.AddRange(blocksBoardCross1);
         }
 
-        if (IsFull(blocksBoardCross2))
+        if (BoardLines.DiagonalFull(blocksBoardCross2))
         {
             blocksDestroy.AddRange(blocksBoardCross2);
         }
@@ -124,19 +124,6 @@ public sealed class BlockBoard : MonoHandler
     }
 
     public void ShowPlaceBlock(bool place) => block.Color = place ? Color.White : block.Color.WithAlpha(0.5f);
-
-    private static bool IsFull(List<BlockBoard> line)
-    {
-        foreach (var cell in line)
-        {
-            if (!cell.IsShown)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
 
     private static void Highlight(List<BlockBoard> line, bool on, List<BlockBoard> leaveAlone)
     {

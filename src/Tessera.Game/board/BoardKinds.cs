@@ -25,6 +25,7 @@ public static class BoardKinds
         OriginShift = new Vector3(0.5f, 0.2f, 0f),
         BlockImageIndex = 2,
         CameraExtraSize = 2f,
+        Neighbours = [new(0, -1), new(0, 1), new(1, 0), new(-1, 0), new(1, -1), new(-1, 1)],
 
         // Grid x is the hexagon's row (up), y runs along the row: Up and Down follow one diagonal (up-right,
         // down-left), Shift with them the other (up-left, down-right).
@@ -77,6 +78,7 @@ public static class BoardKinds
             OriginShift = Vector3.Zero,
             BlockImageIndex = 0,
             CameraExtraSize = cameraExtra,
+            Neighbours = [new(0, -1), new(0, 1), new(1, 0), new(-1, 0)],
 
             // Grid x is the row (up), y the column.
             KeyboardSteps = new KeyboardSteps(

@@ -370,7 +370,7 @@ public class Piece : MonoHandler
         var playing = PlayingManager.Instance!;
         var grid = playing.gridInGame;
         int n = playing.lengthX;
-        if ((lines & LineDirections.Rows) != 0 && LineOfEqualXComplete(grid, cell.x, n))
+        if ((lines & LineDirections.Rows) != 0 && BoardLines.RowComplete(grid, cell.x, n))
         {
             for (int i = 0; i < n; i++)
             {
@@ -383,7 +383,7 @@ public class Piece : MonoHandler
 
         if ((lines & LineDirections.Columns) != 0)
         {
-            if (LineOfEqualYComplete(grid, cell.y, n))
+            if (BoardLines.ColumnComplete(grid, cell.y, n))
             {
                 for (int i = 0; i < n; i++)
                 {
@@ -408,35 +408,6 @@ public class Piece : MonoHandler
                 }
             }
         }
-    }
-
-    private static bool LineOfEqualXComplete(BlockBoard?[,] grid, int x, int n)
-    {
-        for (int i = 0; i < n; i++)
-        {
-            var entry = grid[x, i];
-            // A grid position outside the hexagon holds its inactive cell and counts as filled.
-            if (entry == null || (entry.CanPlace && entry.SceneObject.ActiveSelf))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    private static bool LineOfEqualYComplete(BlockBoard?[,] grid, int y, int n)
-    {
-        for (int i = 0; i < n; i++)
-        {
-            var entry = grid[i, y];
-            if (entry == null || entry.CanPlace)
-            {
-                return false;
-            }
-        }
-
-        return true;
     }
 
     private static void AddOnce(List<BlockBoard> list, BlockBoard cell)

@@ -29,6 +29,7 @@ public static class GameSceneBuilder
             TrayBuilder.Build(scene, refs);
             ModesBuilder.Build(scene, refs);
             BoostersBuilder.Build(scene, refs);
+            HintBuilder.Build(scene, refs);
             EffectsBuilder.Build(scene, refs);
             TutorialBuilder.Build(scene, refs);
             BuildCameraFit(refs);

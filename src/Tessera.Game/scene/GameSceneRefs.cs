@@ -79,6 +79,8 @@ public sealed class GameSceneRefs
 
     public BoosterManager BoosterManager { get; internal set; } = null!;
 
+    public PlacementHints PlacementHints { get; internal set; } = null!;
+
     public TutorialManager TutorialManager { get; internal set; } = null!;
 
     public Canvas ScreenCanvas { get; internal set; } = null!;

@@ -9,9 +9,9 @@ namespace Tessera.Game;
 /// <summary>
 /// What the window shows, in window pixels from its top-left corner: the screen and popups, the shown board's
 /// cells, the tray slots, the shown buttons that carry a <see cref="LayoutId"/>, with their labels, the time bar's
-/// value, the bombs standing on the board and the tutorial's step shown (its target cells and where its hand
-/// points). Tools and end-to-end tests read it (the desktop writes it as the layout dump) to find where to click and
-/// to wait for a state instead of sleeping. <see cref="Capture"/> refills the same lists, so a host can capture
+/// value, the bombs standing on the board, the tutorial's step shown (its target cells and where its hand
+/// points) and the placement hint shown (its tray slot and cells). Tools and end-to-end tests read it (the desktop
+/// writes it as the layout dump) to find where to click and to wait for a state instead of sleeping. <see cref="Capture"/> refills the same lists, so a host can capture
 /// every frame without allocating and compare with the last snapshot it kept.
 /// </summary>
 public sealed class LayoutSnapshot
@@ -72,6 +72,12 @@ public sealed class LayoutSnapshot
     /// <summary>Where the shown step's hand points: where the step's piece stands once it covers the targets.</summary>
     public (float X, float Y) TutorialHand { get; private set; }
 
+    /// <summary>The tray slot of the hinted piece while a hint is shown; −1 otherwise.</summary>
+    public int HintSlot { get; private set; } = -1;
+
+    /// <summary>The cells the shown hint covers (their indices in the board's list of all cells); empty without a hint.</summary>
+    public List<int> HintCells { get; } = new();
+
     /// <summary>A new snapshot of the scene as it is now.</summary>
     public static LayoutSnapshot Of(Scene scene)
     {
@@ -101,6 +107,7 @@ public sealed class LayoutSnapshot
         CaptureTimeBar(scene);
         CaptureBombs(scene);
         CaptureTutorial(scene, camera);
+        CaptureHint(scene);
         var focus = scene.FindFirst<KeyboardFocus>();
         Focus = focus is { RingShown: true } ? focus.Focused?.GetComponent<LayoutId>()?.Id ?? "" : "";
     }
@@ -122,6 +129,8 @@ public sealed class LayoutSnapshot
         && TutorialStep == other.TutorialStep
         && TutorialHand == other.TutorialHand
         && Same(TutorialTargets, other.TutorialTargets)
+        && HintSlot == other.HintSlot
+        && Same(HintCells, other.HintCells)
         && string.Equals(Focus, other.Focus, StringComparison.Ordinal);
 
     private static bool Same<T>(List<T> a, List<T> b) where T : IEquatable<T> =>
@@ -317,6 +326,23 @@ public sealed class LayoutSnapshot
         if (data.targetHand != null)
         {
             TutorialHand = ToWindow(camera, data.targetHand.Position);
+        }
+    }
+
+    private void CaptureHint(Scene scene)
+    {
+        HintSlot = -1;
+        HintCells.Clear();
+        var hint = scene.FindFirst<PlacementHints>()?.Shown;
+        if (hint == null)
+        {
+            return;
+        }
+
+        HintSlot = hint.Slot;
+        for (int i = 0; i < hint.Cells.Count; i++)
+        {
+            HintCells.Add(hint.Cells[i]);
         }
     }
 

@@ -110,6 +110,7 @@ public static class UIBuilder
         var home = UiKit.Button(scene, "home", column, TopLeft, new Vector2(100f, -100f), new Vector2(130f), UiKit.Disc, UiKit.ButtonColor, "home", null, 0f,
             () => ScreenManager.Instance?.Show(MenuScreen.ScreenId));
         var settings = SettingsButton(scene, column);
+        var hint = HintBuilder.BuildButton(scene, refs, column);
 
         // The buttons the game flow enables and disables (during the tutorial's steps, at the game's end).
         refs.GameManager.buttonsInGame.Add(home);
@@ -126,6 +127,7 @@ public static class UIBuilder
         var shape = refs.ShapeLayout;
         shape.Add(Rect(home), new Vector2(-200f, 860f));
         shape.Add(Rect(settings), new Vector2(200f, 860f));
+        shape.Add(Rect(hint), HintBuilder.LandscapePosition);
         shape.Add(Rect(caption), new Vector2(0f, 700f));
         shape.Add(Rect(best), new Vector2(0f, 645f));
         shape.Add(Rect(score), new Vector2(0f, 520f), new Vector2(700f, 140f));
