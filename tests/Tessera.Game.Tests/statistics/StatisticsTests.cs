@@ -92,6 +92,27 @@ public class StatisticsTests
     }
 
     [Fact]
+    public void On_the_hexagonal_board_a_placement_counts_its_full_lines_in_each_of_the_three_directions()
+    {
+        using var play = new PlayFixture(GameMode.HEXA);
+        var stats = play.Refs.StatisticsManager;
+        int side = SlotBoard.Of(DataGameMode.HEXA).Side;
+        // The middle line of equal y and the middle one of equal x + y, which cross at the centre.
+        var cells = Enumerable.Range(0, side * side)
+            .Where(i => BoardsBuilder.IsHexaCell(i / side, i % side) && (i % side == 4 || i / side + i % side == 8))
+            .ToList();
+        play.Slot.blocksModeIndex.AddRange(cells);
+
+        stats.CountPlacement(play.Slot);
+        play.Slot.blocksModeIndex.RemoveAll(i => i / side == 4);
+        stats.CountPlacement(play.Slot);
+
+        var figures = stats.For(DataGameMode.HEXA);
+        Assert.Equal((2L, 2), (figures.linesCleared, figures.mostLinesInOnePlacement));
+        Assert.Equal(17, cells.Count);
+    }
+
+    [Fact]
     public void Hints_count_in_the_slot_being_played()
     {
         using var play = new PlayFixture(GameMode.BOMB, squareBoard: 1);
