@@ -47,7 +47,7 @@ public sealed class LayoutDumpTests : IDisposable
         using var json = JsonDocument.Parse(File.ReadAllText(path));
         var root = json.RootElement;
         Assert.Equal(
-            ["window", "pixelsPerUnit", "screen", "theme", "popups", "focus", "cells", "tray", "buttons", "timeBar", "bombs", "tutorial", "hint"],
+            ["window", "pixelsPerUnit", "screen", "theme", "popups", "focus", "cells", "tray", "buttons", "texts", "chart", "timeBar", "bombs", "tutorial", "hint"],
             root.EnumerateObject().Select(p => p.Name));
         Assert.Equal(540, root.GetProperty("window").GetProperty("width").GetInt32());
         Assert.Equal(960, root.GetProperty("window").GetProperty("height").GetInt32());
@@ -75,6 +75,49 @@ public sealed class LayoutDumpTests : IDisposable
 
         // A classic game shows no time bar.
         Assert.Equal(JsonValueKind.Null, root.GetProperty("timeBar").ValueKind);
+    }
+
+    [Fact]
+    public void The_statistics_screen_writes_its_figures_as_texts_and_its_chart_and_an_empty_history_no_chart()
+    {
+        var scene = new GameSceneFactory().CreateScene(new DesktopOptions { DataDirectory = "/tmp" });
+        var store = new MemoryPreferenceStore();
+        store.SetString(GameManager.SettingKey, RecordSerializer.ToJson(new GameSetting()));
+        var figures = new SlotStatistics { dataGameMode = DataGameMode.CLASSIC_8X8 };
+        figures.RecordGame(12, finished: true, new DateOnly(2026, 1, 2));
+        figures.RecordGame(30, finished: true, new DateOnly(2026, 1, 2));
+        store.SetString(StatisticsManager.StatisticsKey, RecordSerializer.ToJson(new StatisticsRecord { slots = [figures] }));
+        var host = new HeadlessHost(scene, store, 540, 960).Start();
+        host.Step();
+        ScreenFrameWork.ScreenManager.Instance!.Show(StatisticsScreen.ScreenId);
+        host.RunFor(1f);
+        string path = Path.Combine(folder, "stats.json");
+        var dump = new LayoutDump(path);
+        dump.Update(host.Scene);
+
+        using (var json = JsonDocument.Parse(File.ReadAllText(path)))
+        {
+            var root = json.RootElement;
+            Assert.Equal("stats", root.GetProperty("screen").GetString());
+            var texts = root.GetProperty("texts").EnumerateArray().ToList();
+            Assert.All(texts, t => Assert.Equal(["id", "text", "x", "y"], t.EnumerateObject().Select(p => p.Name)));
+            Assert.Equal("2", texts.Single(t => t.GetProperty("id").GetString() == "stats.played").GetProperty("text").GetString());
+            var chart = root.GetProperty("chart");
+            Assert.Equal(["x", "y", "width", "height", "bars", "bestBar", "median"], chart.EnumerateObject().Select(p => p.Name));
+            Assert.Equal((2, 1, 21d), (chart.GetProperty("bars").GetInt32(), chart.GetProperty("bestBar").GetInt32(), chart.GetProperty("median").GetDouble()));
+            Assert.InRange(chart.GetProperty("x").GetDouble(), 0, 540);
+        }
+
+        // The 10x10 slot has no games: its screen says so and draws no chart.
+        scene.FindFirst<MenuScreen>()!.OnEventSelectBoard(1);
+        scene.FindFirst<StatisticsScreen>()!.Refresh();
+        host.Step();
+        Assert.True(dump.Update(host.Scene));
+        using (var json = JsonDocument.Parse(File.ReadAllText(path)))
+        {
+            Assert.Equal(JsonValueKind.Null, json.RootElement.GetProperty("chart").ValueKind);
+            Assert.Contains(json.RootElement.GetProperty("texts").EnumerateArray(), t => t.GetProperty("id").GetString() == "stats.empty");
+        }
     }
 
     [Fact]

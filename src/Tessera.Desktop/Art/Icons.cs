@@ -45,6 +45,7 @@ public static class Icons
         ["clock"] = Clock,
         ["bulb"] = Bulb,
         ["hexagon"] = HexagonCells,
+        ["chart"] = BarChart,
         ["toggle_on"] = p => Toggle(p, on: true),
         ["toggle_off"] = p => Toggle(p, on: false),
         ["hand"] = Hand,
@@ -221,6 +222,23 @@ public static class Icons
             Sdf.Segment(p, Vector2.Zero, new Vector2(0f, 0.45f), 0.08f),
             Sdf.Segment(p, Vector2.Zero, new Vector2(0.32f, -0.18f), 0.08f));
         return Sdf.Union(ring, hands);
+    }
+
+    /// <summary>Three bars of rising height on a base line: the statistics.</summary>
+    private static float BarChart(Vector2 p)
+    {
+        float bars = float.MaxValue;
+        ReadOnlySpan<float> tops = [-0.15f, 0.25f, 0.7f];
+        for (int i = 0; i < tops.Length; i++)
+        {
+            float x = (i - 1) * 0.5f;
+            float bottom = -0.62f;
+            var centre = new Vector2(x, (tops[i] + bottom) / 2f);
+            bars = Sdf.Union(bars, Sdf.RoundedBox(p - centre, new Vector2(0.16f, (tops[i] - bottom) / 2f), 0.05f));
+        }
+
+        float baseLine = Sdf.RoundedBox(p - new Vector2(0f, -0.76f), new Vector2(0.82f, 0.06f), 0.04f);
+        return Sdf.Union(bars, baseLine);
     }
 
     /// <summary>A light bulb: the hint.</summary>

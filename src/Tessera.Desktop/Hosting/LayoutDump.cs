@@ -33,6 +33,12 @@ public sealed class LayoutDump
     private static readonly JsonEncodedText IdName = JsonEncodedText.Encode("id");
     private static readonly JsonEncodedText InteractableName = JsonEncodedText.Encode("interactable");
     private static readonly JsonEncodedText LabelName = JsonEncodedText.Encode("label");
+    private static readonly JsonEncodedText TextsName = JsonEncodedText.Encode("texts");
+    private static readonly JsonEncodedText TextName = JsonEncodedText.Encode("text");
+    private static readonly JsonEncodedText ChartName = JsonEncodedText.Encode("chart");
+    private static readonly JsonEncodedText BarsName = JsonEncodedText.Encode("bars");
+    private static readonly JsonEncodedText BestBarName = JsonEncodedText.Encode("bestBar");
+    private static readonly JsonEncodedText MedianName = JsonEncodedText.Encode("median");
     private static readonly JsonEncodedText TimeBarName = JsonEncodedText.Encode("timeBar");
     private static readonly JsonEncodedText BombsName = JsonEncodedText.Encode("bombs");
     private static readonly JsonEncodedText CountName = JsonEncodedText.Encode("count");
@@ -149,6 +155,36 @@ public sealed class LayoutDump
         }
 
         json.WriteEndArray();
+
+        json.WriteStartArray(TextsName);
+        foreach (var text in snapshot.Texts)
+        {
+            json.WriteStartObject();
+            json.WriteString(IdName, text.Id);
+            json.WriteString(TextName, text.Text);
+            json.WriteNumber(XName, text.X);
+            json.WriteNumber(YName, text.Y);
+            json.WriteEndObject();
+        }
+
+        json.WriteEndArray();
+
+        if (snapshot.Chart is { } chart)
+        {
+            json.WriteStartObject(ChartName);
+            json.WriteNumber(XName, chart.X);
+            json.WriteNumber(YName, chart.Y);
+            json.WriteNumber(WidthName, chart.Width);
+            json.WriteNumber(HeightName, chart.Height);
+            json.WriteNumber(BarsName, chart.Bars);
+            json.WriteNumber(BestBarName, chart.BestBar);
+            json.WriteNumber(MedianName, chart.Median);
+            json.WriteEndObject();
+        }
+        else
+        {
+            json.WriteNull(ChartName);
+        }
 
         if (snapshot.TimeBar is float bar)
         {

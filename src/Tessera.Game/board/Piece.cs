@@ -497,6 +497,7 @@ public class Piece : MonoHandler
                 step.blocksHideIndex.Add(cell.blockIndex);
             }
 
+            StatisticsManager.Current?.CountPlacement(slot);
             step.pieces = tray?.TrayIds() ?? new[] { -1, -1, -1 };
             if (blocksOnBoardHightLight.Count > 0)
             {

@@ -120,6 +120,11 @@ public partial class GameManager : SingletonComponent<GameManager>
     /// <summary>A fresh game in the same slot.</summary>
     public void ReplayGame()
     {
+        if (currentDataMode is { } slot && InProgress(slot))
+        {
+            StatisticsManager.Current?.CountGameEnded(slot.dataGameMode, slot.currentScore, finished: false);
+        }
+
         ClearData();
         PlayGame();
     }
@@ -178,6 +183,11 @@ public partial class GameManager : SingletonComponent<GameManager>
         if (!PlaySide.IsGameOver)
         {
             return;
+        }
+
+        if (currentDataMode != null)
+        {
+            StatisticsManager.Current?.CountGameEnded(currentDataMode.dataGameMode, currentScore, finished: true);
         }
 
         ClearData();
@@ -254,6 +264,10 @@ public partial class GameManager : SingletonComponent<GameManager>
         currentBoard = BOARD_8X8;
         Input.MultiTouchEnabled = false;
     }
+
+    /// <summary>The slot holds a game under way: points, blocks or moves (a game over leaves none of them).</summary>
+    private static bool InProgress(DataMode slot) =>
+        slot.currentScore > 0 || slot.blocksModeIndex.Count > 0 || slot.dataPlacePieces.Count > 0;
 
     private void ClearData()
     {

@@ -23,6 +23,7 @@ public static class GameSceneBuilder
         {
             BuildCamera(scene, refs);
             BuildGameFlow(scene, refs);
+            BuildStatistics(scene, refs, services ?? GameServices.None);
             BuildPresentation(scene, refs);
             BoardsBuilder.Build(scene, refs, refs.Art);
             TrayBuilder.Build(scene, refs);
@@ -71,6 +72,18 @@ public static class GameSceneBuilder
         {
             flow.dataInGame = new DataInGame();
             flow.gameSetting = new GameSetting { fillTimer = 0f };
+        });
+    }
+
+    /// <summary>The statistics, loaded at creation, right after the saved games.</summary>
+    private static void BuildStatistics(Scene scene, GameSceneRefs refs, GameServices services)
+    {
+        refs.StatisticsManager = scene.CreateObject("StatisticsManager").AddComponent<StatisticsManager>(stats =>
+        {
+            if (services.Dates != null)
+            {
+                stats.dates = services.Dates;
+            }
         });
     }
 

@@ -16,6 +16,10 @@ public sealed class GameSceneRefs
 
     public GameManager GameManager { get; internal set; } = null!;
 
+    public StatisticsManager StatisticsManager { get; internal set; } = null!;
+
+    public StatisticsScreen StatisticsScreen { get; internal set; } = null!;
+
     public SpriteManager SpriteManager { get; internal set; } = null!;
 
     public SoundManager SoundManager { get; internal set; } = null!;

@@ -24,6 +24,7 @@ public sealed class LayoutSnapshot
     private const float BarSteps = 100f;
 
     private readonly List<Button> buttonScratch = new();
+    private readonly List<LayoutId> idScratch = new();
 
     public int WindowWidth { get; private set; }
 
@@ -49,6 +50,12 @@ public sealed class LayoutSnapshot
 
     /// <summary>Every shown button with a layout id, in creation order.</summary>
     public List<ButtonBox> Buttons { get; } = new();
+
+    /// <summary>Every shown text with a layout id that is not a button's (the statistics' figures), in creation order.</summary>
+    public List<TextBox> Texts { get; } = new();
+
+    /// <summary>The score chart while it shows bars; null otherwise (no chart shown, or an empty history).</summary>
+    public ChartBox? Chart { get; private set; }
 
     /// <summary>The layout id of the button ringed by the keyboard focus; empty when no ring is shown.</summary>
     public string Focus { get; private set; } = "";
@@ -99,6 +106,8 @@ public sealed class LayoutSnapshot
         CaptureCells(scene, camera);
         CaptureTray(scene, camera);
         CaptureButtons(scene);
+        CaptureTexts(scene);
+        CaptureChart(scene);
         CaptureTimeBar(scene);
         CaptureBombs(scene);
         CaptureTutorial(scene, camera);
@@ -118,6 +127,8 @@ public sealed class LayoutSnapshot
         && Same(Cells, other.Cells)
         && Same(Tray, other.Tray)
         && Same(Buttons, other.Buttons)
+        && Same(Texts, other.Texts)
+        && Chart.Equals(other.Chart)
         && TimeBar.Equals(other.TimeBar)
         && Same(Bombs, other.Bombs)
         && TutorialStep == other.TutorialStep
@@ -219,6 +230,51 @@ public sealed class LayoutSnapshot
         }
 
         buttonScratch.Clear();
+    }
+
+    private void CaptureTexts(Scene scene)
+    {
+        Texts.Clear();
+        scene.FindAll(idScratch);
+        for (int i = 0; i < idScratch.Count; i++)
+        {
+            var layoutId = idScratch[i];
+            var obj = layoutId.SceneObject;
+            var rect = obj.GetComponent<UIRect>();
+            if (layoutId.Label == null || rect == null || obj.GetComponent<Button>() != null || OpacityGroup.EffectiveAlpha(obj) <= 0f)
+            {
+                continue;
+            }
+
+            var (x, y, _, _) = Box(rect);
+            Texts.Add(new TextBox(layoutId.Id, layoutId.Label.Text, x, y));
+        }
+
+        idScratch.Clear();
+    }
+
+    private void CaptureChart(Scene scene)
+    {
+        Chart = null;
+        var chart = scene.FindFirst<ScoreChart>();
+        if (chart == null || !chart.IsDrawn)
+        {
+            return;
+        }
+
+        var (x, y, width, height) = Box(chart.plot);
+        Chart = new ChartBox(x, y, width, height, chart.BarCount, chart.BestBar, Math.Round(chart.Median, 1));
+    }
+
+    /// <summary>Centre (from the window's top-left) and size of a UI rectangle's drawn corners, in window pixels.</summary>
+    private (float X, float Y, float Width, float Height) Box(UIRect rect)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rect.GetScreenCorners(corners);
+        var min = Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3]));
+        var max = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
+        var centre = (min + max) * 0.5f;
+        return (Quantize(centre.X), Quantize(WindowHeight - centre.Y), Quantize(max.X - min.X), Quantize(max.Y - min.Y));
     }
 
     private void CaptureTimeBar(Scene scene)
@@ -330,6 +386,15 @@ public sealed class LayoutSnapshot
 
     /// <summary>A tray slot: the id of the piece standing in it (−1 when empty) and the slot's centre.</summary>
     public readonly record struct TraySlot(int Slot, int PieceId, float X, float Y);
+
+    /// <summary>A shown text with a layout id: the id, what it says, and its centre.</summary>
+    public readonly record struct TextBox(string Id, string Text, float X, float Y);
+
+    /// <summary>
+    /// The score chart's plot area (centre and size), the bars it shows, the index of the best one and the median
+    /// drawn across, to the tenth.
+    /// </summary>
+    public readonly record struct ChartBox(float X, float Y, float Width, float Height, int Bars, int BestBar, double Median);
 
     /// <summary>A standing bomb: the index of its cell in the board's list of all cells, and the count it shows.</summary>
     public readonly record struct Bomb(int BlockIndex, int Count);

@@ -45,6 +45,8 @@ public static class UIBuilder
         BuildMenu(scene, refs, menu);
         var game = NewScreen<GameScreen>(scene, canvas, "Game Screen", GameScreen.ScreenId);
         BuildGameHud(scene, refs, game);
+        var stats = NewScreen<StatisticsScreen>(scene, canvas, "Statistics Screen", StatisticsScreen.ScreenId);
+        StatisticsBuilder.BuildScreen(scene, refs, stats);
         refs.MenuScreen = menu;
         refs.GameScreen = game;
 
@@ -52,7 +54,7 @@ public static class UIBuilder
         refs.ScreenManager = canvas.SceneObject.AddComponent<ScreenManager>(m =>
         {
             m.homeScreenId = MenuScreen.ScreenId;
-            m.screens = [menu, game];
+            m.screens = [menu, game, stats];
         });
     }
 
@@ -97,6 +99,7 @@ public static class UIBuilder
 
         UiKit.Button(scene, "play", column, Bottom, new Vector2(0f, 390f), new Vector2(620f, 200f), UiKit.Pill, UiKit.Go, "play", "PLAY", 84f, menu.OnEventPlay);
         SettingsButton(scene, column);
+        StatisticsBuilder.MenuButton(scene, column);
 
         menu.boardPlaying.AddRange(refs.BoardPlaying);
     }
