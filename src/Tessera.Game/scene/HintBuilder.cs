@@ -66,6 +66,10 @@ public static class HintBuilder
             h.hexaMark = new Sprite("hint_mark_hexa", SpriteShape.Hexagon, Color.White, art.HexEmpty.Width, art.HexEmpty.Height);
             h.color = MarkColor;
         });
+
+        // Every hint shown counts in the played slot's statistics.
+        var statistics = refs.StatisticsManager;
+        refs.PlacementHints.HintShown += statistics.CountHintUsed;
     }
 
     /// <summary>The hint button in the game screen's reference column; the behaviour keeps it enabled only while a hint can be shown.</summary>

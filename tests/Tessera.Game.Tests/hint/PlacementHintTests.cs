@@ -64,6 +64,7 @@ public class PlacementHintTests
         Assert.Equal([5 * 8 + 3, 6 * 8 + 3], hint.Cells.Order());
         Assert.Equal(2, hint.Lines);
         Assert.Equal(1, raised);
+        Assert.Equal(1, play.Refs.StatisticsManager.For(DataGameMode.CLASSIC_8X8).hintsUsed);
 
         var snapshot = LayoutSnapshot.Of(play.Game.Scene);
         Assert.Equal(1, snapshot.HintSlot);
