@@ -13,6 +13,12 @@ public partial class GameManager : SingletonComponent<GameManager>
     /// <summary>Whether a held piece rides above the pointer; the host loads and keeps it.</summary>
     public PointerFeel pointerFeel = new();
 
+    /// <summary>The look of the blocks; the host loads and keeps it.</summary>
+    public ThemeChoice themeChoice = new();
+
+    /// <summary>The colours of the blocks on each slot's board, saved beside the slots.</summary>
+    public BlockColours blockColours = new();
+
     public const string DataKey = "DataInGame";
     public const string SettingKey = "GameSetting";
 
@@ -114,6 +120,11 @@ public partial class GameManager : SingletonComponent<GameManager>
     /// <summary>A fresh game in the same slot.</summary>
     public void ReplayGame()
     {
+        if (currentDataMode is { } slot && InProgress(slot))
+        {
+            StatisticsManager.Current?.CountGameEnded(slot.dataGameMode, slot.currentScore, finished: false);
+        }
+
         ClearData();
         PlayGame();
     }
@@ -174,6 +185,11 @@ public partial class GameManager : SingletonComponent<GameManager>
             return;
         }
 
+        if (currentDataMode != null)
+        {
+            StatisticsManager.Current?.CountGameEnded(currentDataMode.dataGameMode, currentScore, finished: true);
+        }
+
         ClearData();
         ShowPopup("gameOver", [currentScore, bestScore]);
     }
@@ -221,6 +237,13 @@ public partial class GameManager : SingletonComponent<GameManager>
         if (currentDataMode != null)
         {
             dataInGame.SaveDataMode(currentDataMode);
+
+            // Written first: a run stopped between the two writes then finds a colour for every block it resumes.
+            if (PlayingManager.Exists() && PlayingManager.Instance!.GetCurrentBoard is { } board
+                && blockColours.Take(currentDataMode.dataGameMode, board))
+            {
+                Write(BlockColours.Key, blockColours);
+            }
         }
 
         Write(DataKey, dataInGame);
@@ -251,6 +274,7 @@ public partial class GameManager : SingletonComponent<GameManager>
     {
         LoadData();
         LoadSetting();
+        blockColours = BlockColours.Load(RunningEngine.Preferences);
     }
 
     protected override void OnFirstFrame()
@@ -258,6 +282,10 @@ public partial class GameManager : SingletonComponent<GameManager>
         currentBoard = BOARD_8X8;
         Input.MultiTouchEnabled = false;
     }
+
+    /// <summary>The slot holds a game under way: points, blocks or moves (a game over leaves none of them).</summary>
+    private static bool InProgress(DataMode slot) =>
+        slot.currentScore > 0 || slot.blocksModeIndex.Count > 0 || slot.dataPlacePieces.Count > 0;
 
     private void ClearData()
     {

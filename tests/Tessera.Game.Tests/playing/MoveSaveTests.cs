@@ -108,8 +108,9 @@ public class MoveSaveTests
         }
     }
 
-    private static DataMode SavedSlot(string text)
+    private static DataMode SavedSlot(string? text)
     {
+        Assert.NotNull(text);
         var data = RecordSerializer.FromJson<DataInGame>(text);
         data.Load();
         return data.FindDataMode(DataGameMode.CLASSIC_8X8)!;

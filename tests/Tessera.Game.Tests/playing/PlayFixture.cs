@@ -52,21 +52,26 @@ internal sealed class PlayFixture : IDisposable
     public PlayFixture Relaunch()
     {
         var copy = new MemoryPreferenceStore();
-        foreach (var key in new[] { GameManager.DataKey, GameManager.SettingKey })
+        foreach (var key in new[] { GameManager.DataKey, GameManager.SettingKey, BlockColours.Key })
         {
-            copy.SetString(key, AfterKill(key));
+            if (AfterKill(key) is { } text)
+            {
+                copy.SetString(key, text);
+            }
         }
 
         return new PlayFixture(Choice.Mode, Choice.Board, store: copy);
     }
 
-    /// <summary>The text a process killed now would find under the key at its next start.</summary>
-    public string AfterKill(string key) => Game.Store switch
+    /// <summary>The text a process killed now would find under the key at its next start; null when it would find none.</summary>
+    public string? AfterKill(string key) => Game.Store switch
     {
-        MemoryPreferenceStore memory => memory.Durable.TryGetValue(key, out var value) && value is string text ? text : "",
-        FilePreferenceStore file => new FilePreferenceStore(file.DataDirectory).GetString(key, ""),
-        var other => other.GetString(key, ""),
+        MemoryPreferenceStore memory => memory.Durable.TryGetValue(key, out var value) ? value as string : null,
+        FilePreferenceStore file => TextOf(new FilePreferenceStore(file.DataDirectory), key),
+        var other => TextOf(other, key),
     };
+
+    private static string? TextOf(IPreferenceStore store, string key) => store.HasKey(key) ? store.GetString(key, "") : null;
 
     public SlotChoice Choice { get; }
 
