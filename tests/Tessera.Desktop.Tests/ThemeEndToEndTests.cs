@@ -86,7 +86,9 @@ public sealed class ThemeEndToEndTests : IDisposable
         int[] blocks = [36, 37, 38, 39, 40, 41];
         var theme = BlockThemes.Named(name);
         SavedGames.Write(folder, SavedGames.Slot(HexaSlot, blocks.Length, blocks.Length, blocks, [0, 0, 0]));
-        new DesktopSettings { width = 540, height = 960, theme = name }.Save(new FilePreferenceStore(folder));
+        var store = new FilePreferenceStore(folder);
+        new DesktopSettings { width = 540, height = 960, theme = name }.Save(store);
+        store.Flush();
 
         using var game = GameWindow.Start(folder, ["--data-dir", folder, "--seed", "3", "--mode", "hexa", "--window", "540x960"]);
         game.WaitForDump(d => Screen(d) == "game" && FilledCells(d).Count == blocks.Length && d.GetProperty("theme").GetString() == name, StartTimeout, "the hexagonal game");
