@@ -109,12 +109,12 @@ public sealed class ThemeEndToEndTests : IDisposable
 
         // Saved at once, not only when the window closes.
         var clock = Stopwatch.StartNew();
-        while (DesktopSettings.Load(new FilePreferenceStore(folder))?.theme != theme.Name && clock.Elapsed < StepTimeout)
+        while (DesktopSettings.Load(SavedGames.ReadPrefs(folder))?.theme != theme.Name && clock.Elapsed < StepTimeout)
         {
             Thread.Sleep(GameWindow.PollInterval);
         }
 
-        Assert.Equal(theme.Name, DesktopSettings.Load(new FilePreferenceStore(folder))?.theme);
+        Assert.Equal(theme.Name, DesktopSettings.Load(SavedGames.ReadPrefs(folder))?.theme);
         game.Click("settings.close", StepTimeout);
     }
 
