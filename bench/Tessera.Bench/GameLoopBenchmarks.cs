@@ -68,8 +68,9 @@ public class HeldPieceFrameBenchmarks
 }
 
 /// <summary>
-/// One frame of a time game on the 8 by 8 board with nothing held: the bar drains at each fixed step (and is
-/// written to the settings each hundredth), which must not allocate.
+/// One frame of a time game on the 8 by 8 board with nothing held: the bar drains at each fixed step and saves
+/// the settings as a deferred value, whose text is made only at the store's writes (twice a second); nothing else
+/// may allocate.
 /// </summary>
 [MemoryDiagnoser]
 public class TimeModeFrameBenchmarks

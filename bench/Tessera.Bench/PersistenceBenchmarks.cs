@@ -38,12 +38,13 @@ public class PersistenceBenchmarks
     [Benchmark]
     public BenchSaveRecord Deserialize() => RecordSerializer.FromJson<BenchSaveRecord>(text);
 
-    /// <summary>Alternates two texts, since setting an unchanged value writes nothing.</summary>
+    /// <summary>Alternates two texts, since setting an unchanged value writes nothing; the flush is the durable write.</summary>
     [Benchmark]
     public void AtomicSetString()
     {
         flip = !flip;
         store.SetString("DataInGame", flip ? text : otherText);
+        store.Flush();
     }
 }
 

@@ -89,6 +89,7 @@ public sealed class BoosterEndToEndTests : IDisposable
         slot.blocksModeIndex.AddRange(filled);
         data.Save();
         store.SetString(GameManager.DataKey, RecordSerializer.ToJson(data));
+        store.Flush();
     }
 
     /// <summary>Clicks a booster button until the dump shows it grown (selected).</summary>

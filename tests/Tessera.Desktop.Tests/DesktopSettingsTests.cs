@@ -1,4 +1,5 @@
 using Tessera.Desktop.Hosting;
+using Tessera.Game;
 using Tessera.Platform;
 
 namespace Tessera.Desktop.Tests;
@@ -62,5 +63,33 @@ public sealed class DesktopSettingsLiftTests
         var store = new MemoryPreferenceStore();
         store.SetString(DesktopSettings.Key, "{\"width\":800,\"height\":600,\"x\":0,\"y\":0,\"hasPosition\":false,\"fullscreen\":false}");
         Assert.True(DesktopSettings.Load(store)!.liftPiece);
+    }
+}
+
+public sealed class DesktopSettingsThemeTests
+{
+    private const string Window = "\"width\":800,\"height\":600,\"x\":0,\"y\":0,\"hasPosition\":false,\"fullscreen\":false";
+
+    [Theory]
+    [InlineData("colourful")]
+    [InlineData("colourblind")]
+    public void The_theme_is_kept_with_the_window(string theme)
+    {
+        var store = new MemoryPreferenceStore();
+        new DesktopSettings { width = 800, height = 600, theme = theme }.Save(store);
+        Assert.Same(BlockThemes.Named(theme), BlockThemes.Named(DesktopSettings.Load(store)!.theme));
+    }
+
+    [Theory]
+    [InlineData("{" + Window + "}")]
+    [InlineData("{" + Window + ",\"theme\":\"neon\"}")]
+    [InlineData("{" + Window + ",\"theme\":\"\"}")]
+    [InlineData("{" + Window + ",\"theme\":3}")]
+    public void A_record_from_before_the_choice_or_with_a_theme_no_one_knows_gives_the_classic_look(string text)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetString(DesktopSettings.Key, text);
+        using var log = Log.Capture();
+        Assert.Same(BlockThemes.Classic, BlockThemes.Named(DesktopSettings.Load(store)?.theme));
     }
 }

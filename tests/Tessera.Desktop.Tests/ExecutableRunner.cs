@@ -7,7 +7,7 @@ namespace Tessera.Desktop.Tests;
 /// </summary>
 internal static class ExecutableRunner
 {
-    public const string XvfbScreen = "-screen 0 1280x1024x24";
+    public const string XvfbScreen = "-screen 0 1920x1200x24";
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 

@@ -43,7 +43,7 @@ public sealed class KeyboardEndToEndTests : IDisposable
         }
     }
 
-    private DesktopSettings? Remembered() => DesktopSettings.Load(new FilePreferenceStore(folder));
+    private DesktopSettings? Remembered() => DesktopSettings.Load(SavedGames.ReadPrefs(folder));
 
     [DisplayFact]
     public void From_the_menu_to_a_placed_piece_with_the_keyboard_alone_and_fullscreen_is_remembered()

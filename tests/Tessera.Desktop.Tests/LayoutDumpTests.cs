@@ -47,21 +47,23 @@ public sealed class LayoutDumpTests : IDisposable
         using var json = JsonDocument.Parse(File.ReadAllText(path));
         var root = json.RootElement;
         Assert.Equal(
-            ["window", "pixelsPerUnit", "screen", "popups", "focus", "cells", "tray", "buttons", "timeBar", "bombs", "tutorial"],
+            ["window", "pixelsPerUnit", "screen", "theme", "popups", "focus", "cells", "tray", "buttons", "texts", "chart", "timeBar", "bombs", "tutorial", "hint"],
             root.EnumerateObject().Select(p => p.Name));
         Assert.Equal(540, root.GetProperty("window").GetProperty("width").GetInt32());
         Assert.Equal(960, root.GetProperty("window").GetProperty("height").GetInt32());
         Assert.Equal(960 / (2 * 8.9), root.GetProperty("pixelsPerUnit").GetDouble(), 3);
         Assert.Equal(JsonValueKind.String, root.GetProperty("screen").ValueKind);
+        Assert.Equal("classic", root.GetProperty("theme").GetString());
         Assert.Equal(JsonValueKind.Array, root.GetProperty("popups").ValueKind);
         Assert.Equal(JsonValueKind.Null, root.GetProperty("tutorial").ValueKind);
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("hint").ValueKind);
         var buttons = root.GetProperty("buttons").EnumerateArray().ToList();
         Assert.NotEmpty(buttons);
         Assert.All(buttons, b => Assert.Equal(["id", "x", "y", "width", "height", "interactable", "label"], b.EnumerateObject().Select(p => p.Name)));
 
         var cells = root.GetProperty("cells").EnumerateArray().ToList();
         Assert.Equal(64, cells.Count);
-        Assert.Equal(["blockIndex", "x", "y", "filled"], cells[9].EnumerateObject().Select(p => p.Name));
+        Assert.Equal(["blockIndex", "x", "y", "filled", "colour"], cells[9].EnumerateObject().Select(p => p.Name));
         var snapshot = LayoutSnapshot.Of(host.Scene);
         Assert.Equal(snapshot.Cells[9].X, cells[9].GetProperty("x").GetSingle());
         Assert.Equal(snapshot.Cells[9].Y, cells[9].GetProperty("y").GetSingle());
@@ -73,6 +75,75 @@ public sealed class LayoutDumpTests : IDisposable
 
         // A classic game shows no time bar.
         Assert.Equal(JsonValueKind.Null, root.GetProperty("timeBar").ValueKind);
+    }
+
+    [Fact]
+    public void The_statistics_screen_writes_its_figures_as_texts_and_its_chart_and_an_empty_history_no_chart()
+    {
+        var scene = new GameSceneFactory().CreateScene(new DesktopOptions { DataDirectory = "/tmp" });
+        var store = new MemoryPreferenceStore();
+        store.SetString(GameManager.SettingKey, RecordSerializer.ToJson(new GameSetting()));
+        var figures = new SlotStatistics { dataGameMode = DataGameMode.CLASSIC_8X8 };
+        figures.RecordGame(12, finished: true, new DateOnly(2026, 1, 2));
+        figures.RecordGame(30, finished: true, new DateOnly(2026, 1, 2));
+        store.SetString(StatisticsManager.StatisticsKey, RecordSerializer.ToJson(new StatisticsRecord { slots = [figures] }));
+        var host = new HeadlessHost(scene, store, 540, 960).Start();
+        host.Step();
+        ScreenFrameWork.ScreenManager.Instance!.Show(StatisticsScreen.ScreenId);
+        host.RunFor(1f);
+        string path = Path.Combine(folder, "stats.json");
+        var dump = new LayoutDump(path);
+        dump.Update(host.Scene);
+
+        using (var json = JsonDocument.Parse(File.ReadAllText(path)))
+        {
+            var root = json.RootElement;
+            Assert.Equal("stats", root.GetProperty("screen").GetString());
+            var texts = root.GetProperty("texts").EnumerateArray().ToList();
+            Assert.All(texts, t => Assert.Equal(["id", "text", "x", "y"], t.EnumerateObject().Select(p => p.Name)));
+            Assert.Equal("2", texts.Single(t => t.GetProperty("id").GetString() == "stats.played").GetProperty("text").GetString());
+            var chart = root.GetProperty("chart");
+            Assert.Equal(["x", "y", "width", "height", "bars", "bestBar", "median"], chart.EnumerateObject().Select(p => p.Name));
+            Assert.Equal((2, 1, 21d), (chart.GetProperty("bars").GetInt32(), chart.GetProperty("bestBar").GetInt32(), chart.GetProperty("median").GetDouble()));
+            Assert.InRange(chart.GetProperty("x").GetDouble(), 0, 540);
+        }
+
+        // The 10x10 slot has no games: its screen says so and draws no chart.
+        scene.FindFirst<MenuScreen>()!.OnEventSelectBoard(1);
+        scene.FindFirst<StatisticsScreen>()!.Refresh();
+        host.Step();
+        Assert.True(dump.Update(host.Scene));
+        using (var json = JsonDocument.Parse(File.ReadAllText(path)))
+        {
+            Assert.Equal(JsonValueKind.Null, json.RootElement.GetProperty("chart").ValueKind);
+            Assert.Contains(json.RootElement.GetProperty("texts").EnumerateArray(), t => t.GetProperty("id").GetString() == "stats.empty");
+        }
+    }
+
+    [Fact]
+    public void A_shown_hint_is_written_with_its_slot_and_cells_and_its_end_rewrites_the_file()
+    {
+        var host = StartGame();
+        var hints = host.Scene.FindFirst<PlacementHints>()!;
+        string path = Path.Combine(folder, "layout.json");
+        var dump = new LayoutDump(path);
+        dump.Update(host.Scene);
+
+        Assert.True(hints.ShowHint());
+        Assert.True(dump.Update(host.Scene));
+        using (var json = JsonDocument.Parse(File.ReadAllText(path)))
+        {
+            var hint = json.RootElement.GetProperty("hint");
+            Assert.Equal(["slot", "cells"], hint.EnumerateObject().Select(p => p.Name));
+            Assert.Equal(hints.Shown!.Slot, hint.GetProperty("slot").GetInt32());
+            Assert.Equal(hints.Shown.Cells, hint.GetProperty("cells").EnumerateArray().Select(c => c.GetInt32()));
+            Assert.Contains(json.RootElement.GetProperty("buttons").EnumerateArray(), b => b.GetProperty("id").GetString() == "hint");
+        }
+
+        hints.Hide();
+        Assert.True(dump.Update(host.Scene));
+        using var after = JsonDocument.Parse(File.ReadAllText(path));
+        Assert.Equal(JsonValueKind.Null, after.RootElement.GetProperty("hint").ValueKind);
     }
 
     [Fact]

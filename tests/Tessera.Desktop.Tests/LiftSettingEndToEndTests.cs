@@ -46,12 +46,12 @@ public sealed class LiftSettingEndToEndTests : IDisposable
 
             // Saved at once, not only when the window closes.
             var clock = Stopwatch.StartNew();
-            while (DesktopSettings.Load(new FilePreferenceStore(folder)) is not { liftPiece: false } && clock.Elapsed < StepTimeout)
+            while (DesktopSettings.Load(SavedGames.ReadPrefs(folder)) is not { liftPiece: false } && clock.Elapsed < StepTimeout)
             {
                 Thread.Sleep(GameWindow.PollInterval);
             }
 
-            Assert.False(DesktopSettings.Load(new FilePreferenceStore(folder))?.liftPiece ?? true, "the switch was not saved");
+            Assert.False(DesktopSettings.Load(SavedGames.ReadPrefs(folder))?.liftPiece ?? true, "the switch was not saved");
             Assert.Equal(0, game.Close(StartTimeout));
         }
 
@@ -67,7 +67,7 @@ public sealed class LiftSettingEndToEndTests : IDisposable
             bool previewed = game.Drag(At(Slot(start, 1)), At(target), d => Filled(d, index), d => !Filled(d, index), StepTimeout);
             Assert.True(previewed, $"the piece never previewed under the pointer on cell {index}:\n{game.Transcript}");
             game.WaitForDump(d => Filled(d, index) && PieceIn(d, 1) == -1, StepTimeout, $"cell {index} filled");
-            Assert.False(DesktopSettings.Load(new FilePreferenceStore(folder))!.liftPiece);
+            Assert.False(DesktopSettings.Load(SavedGames.ReadPrefs(folder))!.liftPiece);
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Tessera.Platform;
 
 namespace Tessera.Desktop.Tests;
 
@@ -21,6 +22,34 @@ internal static class SavedGames
     public const int Square3 = 10;
 
     public static string PrefsPath(string folder) => Path.Combine(folder, "prefs.json");
+
+    /// <summary>
+    /// The values of prefs.json as they stand, read without opening a store on the folder: a store's start tidies
+    /// the folder (it removes an unfinished temp file), which would race a running game's own write.
+    /// </summary>
+    public static MemoryPreferenceStore ReadPrefs(string folder)
+    {
+        var store = new MemoryPreferenceStore();
+        if (!File.Exists(PrefsPath(folder)))
+        {
+            return store;
+        }
+
+        using var prefs = JsonDocument.Parse(File.ReadAllText(PrefsPath(folder)));
+        foreach (var value in prefs.RootElement.EnumerateObject())
+        {
+            if (value.Value.ValueKind == JsonValueKind.Number)
+            {
+                store.SetInt(value.Name, value.Value.GetInt32());
+            }
+            else
+            {
+                store.SetString(value.Name, value.Value.GetString() ?? "");
+            }
+        }
+
+        return store;
+    }
 
     /// <summary>A slot as the game saves it, with no undo steps and no bombs.</summary>
     public static JsonObject Slot(int slot, int score = 0, int best = 0, IEnumerable<int>? blocks = null, int[]? pieces = null) => new()

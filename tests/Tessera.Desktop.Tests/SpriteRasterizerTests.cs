@@ -111,6 +111,63 @@ public class SpriteRasterizerTests
         }
     }
 
+    [Theory]
+    [InlineData(SpriteShape.Block)]
+    [InlineData(SpriteShape.HexBlock)]
+    [InlineData(SpriteShape.RoundedSquare)]
+    [InlineData(SpriteShape.Hexagon)]
+    public void A_glyph_recolours_the_middle_of_a_block_and_leaves_its_outline_alone(SpriteShape shape)
+    {
+        var plain = SpriteRasterizer.Rasterize(new Sprite("plain", shape, Color.FromRgb(0xF0E442)), Size, Size);
+        foreach (var glyph in Enum.GetValues<SpriteGlyph>().Where(g => g != SpriteGlyph.None))
+        {
+            var marked = SpriteRasterizer.Rasterize(new Sprite("marked", shape, Color.FromRgb(0xF0E442)) { Glyph = glyph }, Size, Size);
+            int changed = 0;
+            for (int y = 0; y < Size; y++)
+            {
+                for (int x = 0; x < Size; x++)
+                {
+                    Assert.Equal(plain.Alpha(x, y), marked.Alpha(x, y));
+                    changed += plain.Pixel(x, y) == marked.Pixel(x, y) ? 0 : 1;
+                }
+            }
+
+            // A small mark: some of the block, far from all of it; on a light colour it is dark.
+            Assert.InRange(changed, Size * Size / 50, Size * Size / 4);
+            Assert.True(Darkest(marked) < Darkest(plain) - 150, $"{glyph} is not darker");
+        }
+    }
+
+    [Fact]
+    public void Each_glyph_has_a_shape_of_its_own()
+    {
+        var glyphs = Enum.GetValues<SpriteGlyph>().Where(g => g != SpriteGlyph.None).ToArray();
+        var images = glyphs.Select(g => SpriteRasterizer.Rasterize(new Sprite(g.ToString(), SpriteShape.RoundedSquare, Color.FromRgb(0x0072B2)) { Glyph = g }, Size, Size)).ToArray();
+        for (int i = 0; i < images.Length; i++)
+        {
+            for (int j = i + 1; j < images.Length; j++)
+            {
+                Assert.False(images[i].Pixels.AsSpan().SequenceEqual(images[j].Pixels), $"{glyphs[i]} and {glyphs[j]} look the same");
+            }
+        }
+    }
+
+    /// <summary>The darkest pixel of the middle half of the image, as r + g + b.</summary>
+    private static int Darkest(RgbaImage image)
+    {
+        int darkest = int.MaxValue;
+        for (int y = Size / 4; y < Size * 3 / 4; y++)
+        {
+            for (int x = Size / 4; x < Size * 3 / 4; x++)
+            {
+                var (r, g, b, _) = image.Pixel(x, y);
+                darkest = Math.Min(darkest, r + g + b);
+            }
+        }
+
+        return darkest;
+    }
+
     [Fact]
     public void A_glow_fades_from_the_centre_to_nothing()
     {

@@ -43,7 +43,9 @@ public static class Icons
         ["plus"] = Plus,
         ["grid"] = Grid,
         ["clock"] = Clock,
+        ["bulb"] = Bulb,
         ["hexagon"] = HexagonCells,
+        ["chart"] = BarChart,
         ["toggle_on"] = p => Toggle(p, on: true),
         ["toggle_off"] = p => Toggle(p, on: false),
         ["hand"] = Hand,
@@ -220,6 +222,33 @@ public static class Icons
             Sdf.Segment(p, Vector2.Zero, new Vector2(0f, 0.45f), 0.08f),
             Sdf.Segment(p, Vector2.Zero, new Vector2(0.32f, -0.18f), 0.08f));
         return Sdf.Union(ring, hands);
+    }
+
+    /// <summary>Three bars of rising height on a base line: the statistics.</summary>
+    private static float BarChart(Vector2 p)
+    {
+        float bars = float.MaxValue;
+        ReadOnlySpan<float> tops = [-0.15f, 0.25f, 0.7f];
+        for (int i = 0; i < tops.Length; i++)
+        {
+            float x = (i - 1) * 0.5f;
+            float bottom = -0.62f;
+            var centre = new Vector2(x, (tops[i] + bottom) / 2f);
+            bars = Sdf.Union(bars, Sdf.RoundedBox(p - centre, new Vector2(0.16f, (tops[i] - bottom) / 2f), 0.05f));
+        }
+
+        float baseLine = Sdf.RoundedBox(p - new Vector2(0f, -0.76f), new Vector2(0.82f, 0.06f), 0.04f);
+        return Sdf.Union(bars, baseLine);
+    }
+
+    /// <summary>A light bulb: the hint.</summary>
+    private static float Bulb(Vector2 p)
+    {
+        float glass = Sdf.Union(Sdf.Circle(p - new Vector2(0f, 0.28f), 0.52f), Sdf.Box(p - new Vector2(0f, -0.22f), new Vector2(0.24f, 0.16f)));
+        float bands = Sdf.Union(
+            Sdf.RoundedBox(p - new Vector2(0f, -0.5f), new Vector2(0.26f, 0.06f), 0.04f),
+            Sdf.RoundedBox(p - new Vector2(0f, -0.68f), new Vector2(0.2f, 0.06f), 0.04f));
+        return Sdf.Union(glass, bands);
     }
 
     /// <summary>Three hexagonal cells: the hexagonal board.</summary>

@@ -74,15 +74,19 @@ public static class SpriteRasterizer
         {
             case SpriteShape.Block:
                 PaintBlock(image, sprite, hexagonal: false);
+                PaintGlyph(image, sprite);
                 break;
             case SpriteShape.HexBlock:
                 PaintBlock(image, sprite, hexagonal: true);
+                PaintGlyph(image, sprite);
                 break;
             case SpriteShape.RoundedSquare:
                 PaintFlat(image, sprite.Color, SquareDistance(image));
+                PaintGlyph(image, sprite);
                 break;
             case SpriteShape.Hexagon:
                 PaintFlat(image, sprite.Color, HexagonDistance(image));
+                PaintGlyph(image, sprite);
                 break;
             case SpriteShape.Circle:
                 PaintFlat(image, sprite.Color, CircleDistance(image));
@@ -191,6 +195,55 @@ public static class SpriteRasterizer
             image.Set(x, y, c.r, c.g, c.b, Sdf.Coverage(d) * baseColor.a);
         });
     }
+
+    /// <summary>
+    /// The sprite's glyph over the middle of the shape, dark on a light colour and light on a dark one, so the mark
+    /// reads whatever the colour looks like to the player. Pixels keep their coverage: the glyph only recolours.
+    /// </summary>
+    private static void PaintGlyph(RgbaImage image, Sprite sprite)
+    {
+        if (sprite.Glyph == SpriteGlyph.None)
+        {
+            return;
+        }
+
+        var half = HalfSize(image);
+        float scale = MathF.Min(half.X, half.Y);
+        var glyph = GlyphDistance(sprite.Glyph);
+        var basis = sprite.Color;
+        float luminance = 0.2126f * basis.r + 0.7152f * basis.g + 0.0722f * basis.b;
+        var mark = luminance > 0.45f ? Color.FromRgb(0x1B2340) : Color.White;
+        ForEachPixel(image, (x, y, p) =>
+        {
+            // Glyphs are designed with y up, in units of half the shape's smaller side.
+            float coverage = Sdf.Coverage(glyph(new Vector2(p.X / scale, -p.Y / scale)) * scale);
+            if (coverage <= 0f)
+            {
+                return;
+            }
+
+            var (r, g, b, a) = image.Pixel(x, y);
+            var c = Color.Lerp(new Color(r / 255f, g / 255f, b / 255f, 1f), mark, coverage * 0.85f);
+            image.Set(x, y, c.r, c.g, c.b, a / 255f);
+        });
+    }
+
+    /// <summary>Signed distance to a glyph, in units of half the shape's smaller side (y up).</summary>
+    public static Func<Vector2, float> GlyphDistance(SpriteGlyph glyph) => glyph switch
+    {
+        SpriteGlyph.Dot => static q => Sdf.Circle(q, 0.2f),
+        SpriteGlyph.Ring => static q => MathF.Abs(Sdf.Circle(q, 0.24f)) - 0.07f,
+        SpriteGlyph.Bar => static q => Sdf.RoundedBox(q, new Vector2(0.32f, 0.08f), 0.04f),
+        SpriteGlyph.Cross => static q => Sdf.Union(
+            Sdf.Segment(q, new Vector2(-0.24f, -0.24f), new Vector2(0.24f, 0.24f), 0.07f),
+            Sdf.Segment(q, new Vector2(-0.24f, 0.24f), new Vector2(0.24f, -0.24f), 0.07f)),
+        SpriteGlyph.Triangle => static q => Sdf.Polygon(q, [new Vector2(0f, 0.3f), new Vector2(-0.3f, -0.22f), new Vector2(0.3f, -0.22f)]),
+        SpriteGlyph.Diamond => static q => Sdf.Polygon(q, [new Vector2(0f, 0.32f), new Vector2(0.3f, 0f), new Vector2(0f, -0.32f), new Vector2(-0.3f, 0f)]),
+        SpriteGlyph.Pair => static q => Sdf.Union(
+            Sdf.RoundedBox(q - new Vector2(-0.13f, 0f), new Vector2(0.06f, 0.27f), 0.03f),
+            Sdf.RoundedBox(q - new Vector2(0.13f, 0f), new Vector2(0.06f, 0.27f), 0.03f)),
+        _ => static _ => float.PositiveInfinity,
+    };
 
     private static void PaintGlow(RgbaImage image, Color color)
     {

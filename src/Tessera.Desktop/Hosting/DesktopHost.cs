@@ -49,6 +49,7 @@ public sealed class DesktopHost
     private bool guiPressed;
     private bool guiReleased;
     private PointerFeel? pointerFeel;
+    private ThemeChoice? themeChoice;
 
     /// <param name="game">The engine on its scene, being built and loaded (and its first frame run) on another thread while the window opens.</param>
     /// <param name="makeSounds">Makes the sounds (run on another thread once the first frame is shown and an audio device opened).</param>
@@ -260,6 +261,8 @@ public sealed class DesktopHost
         finally
         {
             RememberWindow();
+            // Quitting, closing the window, Ctrl+C: whatever the store still holds is made durable now.
+            engine?.Preferences.Flush();
             report?.Write();
             textures?.Dispose();
             fonts?.Dispose();
@@ -388,7 +391,7 @@ public sealed class DesktopHost
     [
         KeyboardKey.Null, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Enter,
         KeyboardKey.KpEnter, KeyboardKey.Space, KeyboardKey.Escape, KeyboardKey.Tab, KeyboardKey.One, KeyboardKey.Two,
-        KeyboardKey.Three, KeyboardKey.F11,
+        KeyboardKey.Three, KeyboardKey.F11, KeyboardKey.H,
     ];
 
     /// <summary>Feeds every bound key pressed since the last look at the events; arrows and Tab repeat while held.</summary>
@@ -473,10 +476,18 @@ public sealed class DesktopHost
         windowedY = (int)position.Y;
     }
 
-    /// <summary>The game's mouse feel as saved, and a save whenever the player changes it.</summary>
+    /// <summary>The game's mouse feel and theme as saved, and a save whenever the player changes either.</summary>
     private void ApplyPointerFeel(DesktopSettings? saved)
     {
-        pointerFeel = engine.Scene.FindFirst<GameManager>()?.pointerFeel;
+        var game = engine.Scene.FindFirst<GameManager>();
+        pointerFeel = game?.pointerFeel;
+        themeChoice = game?.themeChoice;
+        if (themeChoice != null)
+        {
+            themeChoice.Set(BlockThemes.Named(saved?.theme));
+            themeChoice.Changed += _ => SaveSettings();
+        }
+
         if (pointerFeel == null)
         {
             return;
@@ -519,6 +530,7 @@ public sealed class DesktopHost
             hasPosition = true,
             fullscreen = fullscreen,
             liftPiece = pointerFeel?.liftAbovePointer ?? true,
+            theme = themeChoice?.Current.Name ?? BlockThemes.Classic.Name,
         }.Save(engine.Preferences);
     }
 

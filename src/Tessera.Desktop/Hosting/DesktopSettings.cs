@@ -1,10 +1,11 @@
+using Tessera.Game;
 using Tessera.Platform;
 
 namespace Tessera.Desktop.Hosting;
 
 /// <summary>
 /// The window as the player left it: windowed size and position, and whether it was fullscreen; and the mouse feel
-/// chosen in the settings (whether a held piece rides above the pointer). Kept under its own key beside the game's
+/// and the theme chosen in the settings (whether a held piece rides above the pointer, the look of the blocks). Kept under its own key beside the game's
 /// records, which it never touches.
 /// </summary>
 public sealed class DesktopSettings
@@ -23,6 +24,9 @@ public sealed class DesktopSettings
 
     /// <summary>A record written before the choice existed keeps the default: lifted.</summary>
     public bool liftPiece = true;
+
+    /// <summary>The look of the blocks, by name; a record without one, or with a name no theme has, gives the classic look.</summary>
+    public string theme = BlockThemes.Classic.Name;
 
     /// <summary>The stored record, or null when there is none or it cannot be read (with a warning).</summary>
     public static DesktopSettings? Load(IPreferenceStore store)

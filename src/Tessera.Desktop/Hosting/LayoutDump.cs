@@ -17,6 +17,8 @@ public sealed class LayoutDump
     private static readonly JsonEncodedText HeightName = JsonEncodedText.Encode("height");
     private static readonly JsonEncodedText PixelsPerUnitName = JsonEncodedText.Encode("pixelsPerUnit");
     private static readonly JsonEncodedText ScreenName = JsonEncodedText.Encode("screen");
+    private static readonly JsonEncodedText ThemeName = JsonEncodedText.Encode("theme");
+    private static readonly JsonEncodedText ColourName = JsonEncodedText.Encode("colour");
     private static readonly JsonEncodedText PopupsName = JsonEncodedText.Encode("popups");
     private static readonly JsonEncodedText FocusName = JsonEncodedText.Encode("focus");
     private static readonly JsonEncodedText CellsName = JsonEncodedText.Encode("cells");
@@ -31,12 +33,19 @@ public sealed class LayoutDump
     private static readonly JsonEncodedText IdName = JsonEncodedText.Encode("id");
     private static readonly JsonEncodedText InteractableName = JsonEncodedText.Encode("interactable");
     private static readonly JsonEncodedText LabelName = JsonEncodedText.Encode("label");
+    private static readonly JsonEncodedText TextsName = JsonEncodedText.Encode("texts");
+    private static readonly JsonEncodedText TextName = JsonEncodedText.Encode("text");
+    private static readonly JsonEncodedText ChartName = JsonEncodedText.Encode("chart");
+    private static readonly JsonEncodedText BarsName = JsonEncodedText.Encode("bars");
+    private static readonly JsonEncodedText BestBarName = JsonEncodedText.Encode("bestBar");
+    private static readonly JsonEncodedText MedianName = JsonEncodedText.Encode("median");
     private static readonly JsonEncodedText TimeBarName = JsonEncodedText.Encode("timeBar");
     private static readonly JsonEncodedText BombsName = JsonEncodedText.Encode("bombs");
     private static readonly JsonEncodedText CountName = JsonEncodedText.Encode("count");
     private static readonly JsonEncodedText TutorialName = JsonEncodedText.Encode("tutorial");
     private static readonly JsonEncodedText StepName = JsonEncodedText.Encode("step");
     private static readonly JsonEncodedText HandName = JsonEncodedText.Encode("hand");
+    private static readonly JsonEncodedText HintName = JsonEncodedText.Encode("hint");
 
     private readonly ArrayBufferWriter<byte> buffer = new(8192);
     private readonly Utf8JsonWriter json;
@@ -85,6 +94,7 @@ public sealed class LayoutDump
         json.WriteEndObject();
         json.WriteNumber(PixelsPerUnitName, snapshot.PixelsPerUnit);
         json.WriteString(ScreenName, snapshot.Screen);
+        json.WriteString(ThemeName, snapshot.Theme);
 
         json.WriteStartArray(PopupsName);
         foreach (var id in snapshot.Popups)
@@ -103,6 +113,7 @@ public sealed class LayoutDump
             json.WriteNumber(XName, cell.X);
             json.WriteNumber(YName, cell.Y);
             json.WriteBoolean(FilledName, cell.Filled);
+            json.WriteNumber(ColourName, cell.Colour);
             json.WriteEndObject();
         }
 
@@ -145,6 +156,36 @@ public sealed class LayoutDump
 
         json.WriteEndArray();
 
+        json.WriteStartArray(TextsName);
+        foreach (var text in snapshot.Texts)
+        {
+            json.WriteStartObject();
+            json.WriteString(IdName, text.Id);
+            json.WriteString(TextName, text.Text);
+            json.WriteNumber(XName, text.X);
+            json.WriteNumber(YName, text.Y);
+            json.WriteEndObject();
+        }
+
+        json.WriteEndArray();
+
+        if (snapshot.Chart is { } chart)
+        {
+            json.WriteStartObject(ChartName);
+            json.WriteNumber(XName, chart.X);
+            json.WriteNumber(YName, chart.Y);
+            json.WriteNumber(WidthName, chart.Width);
+            json.WriteNumber(HeightName, chart.Height);
+            json.WriteNumber(BarsName, chart.Bars);
+            json.WriteNumber(BestBarName, chart.BestBar);
+            json.WriteNumber(MedianName, chart.Median);
+            json.WriteEndObject();
+        }
+        else
+        {
+            json.WriteNull(ChartName);
+        }
+
         if (snapshot.TimeBar is float bar)
         {
             json.WriteNumber(TimeBarName, bar);
@@ -186,6 +227,25 @@ public sealed class LayoutDump
         else
         {
             json.WriteNull(TutorialName);
+        }
+
+        // The hint shown: its piece's tray slot and the cells it would cover; null when none is shown.
+        if (snapshot.HintSlot >= 0)
+        {
+            json.WriteStartObject(HintName);
+            json.WriteNumber(SlotName, snapshot.HintSlot);
+            json.WriteStartArray(CellsName);
+            foreach (int index in snapshot.HintCells)
+            {
+                json.WriteNumberValue(index);
+            }
+
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
+        else
+        {
+            json.WriteNull(HintName);
         }
 
         json.WriteEndObject();

@@ -154,14 +154,19 @@ public sealed class PerfReport
             Number(json, "totalMs", Milliseconds(store.WriteTicks));
             Number(json, "maxMs", Milliseconds(store.LongestWriteTicks));
             json.WriteEndObject();
+            json.WriteStartObject("durableWrites");
+            json.WriteNumber("count", store.DurableWrites);
+            Number(json, "totalMs", Milliseconds(store.DurableWriteTicks));
+            store.DurableWriteTimes.WriteFigures(json);
+            json.WriteEndObject();
         }
 
         json.WriteEndObject();
     }
 
-    private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+    internal static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
-    private static void Number(Utf8JsonWriter json, string name, double value)
+    internal static void Number(Utf8JsonWriter json, string name, double value)
     {
         if (double.IsFinite(value))
         {
@@ -185,55 +190,65 @@ public sealed class PerfReport
         }
     }
 
-    /// <summary>Times in 0.01 ms steps up to 100 ms (longer ones in the last step), and the exact longest.</summary>
-    private sealed class Histogram
+}
+
+/// <summary>Times in 0.01 ms steps up to 100 ms (longer ones in the last step), and the exact longest.</summary>
+internal sealed class Histogram
+{
+    private const double Step = 0.01;
+    private readonly int[] counts = new int[10001];
+    private long total;
+    private double max;
+
+    public void Add(double milliseconds)
     {
-        private const double Step = 0.01;
-        private readonly int[] counts = new int[10001];
-        private long total;
-        private double max;
+        int bucket = (int)Math.Clamp(milliseconds / Step, 0, counts.Length - 1);
+        counts[bucket]++;
+        total++;
+        max = Math.Max(max, milliseconds);
+    }
 
-        public void Add(double milliseconds)
+    public void Write(Utf8JsonWriter json, string name)
+    {
+        json.WriteStartObject(name);
+        WriteFigures(json);
+        json.WriteEndObject();
+    }
+
+    /// <summary>p50, p99 and max as members of the object being written.</summary>
+    public void WriteFigures(Utf8JsonWriter json)
+    {
+        PerfReport.Number(json, "p50", Percentile(0.50));
+        PerfReport.Number(json, "p99", Percentile(0.99));
+        PerfReport.Number(json, "max", total > 0 ? max : double.NaN);
+    }
+
+    private double Percentile(double share)
+    {
+        if (total == 0)
         {
-            int bucket = (int)Math.Clamp(milliseconds / Step, 0, counts.Length - 1);
-            counts[bucket]++;
-            total++;
-            max = Math.Max(max, milliseconds);
+            return double.NaN;
         }
 
-        public void Write(Utf8JsonWriter json, string name)
+        long rank = (long)Math.Ceiling(share * total);
+        long seen = 0;
+        for (int i = 0; i < counts.Length; i++)
         {
-            json.WriteStartObject(name);
-            Number(json, "p50", Percentile(0.50));
-            Number(json, "p99", Percentile(0.99));
-            Number(json, "max", total > 0 ? max : double.NaN);
-            json.WriteEndObject();
-        }
-
-        private double Percentile(double share)
-        {
-            if (total == 0)
+            seen += counts[i];
+            if (seen >= rank)
             {
-                return double.NaN;
+                return Math.Min((i + 1) * Step, max);
             }
-
-            long rank = (long)Math.Ceiling(share * total);
-            long seen = 0;
-            for (int i = 0; i < counts.Length; i++)
-            {
-                seen += counts[i];
-                if (seen >= rank)
-                {
-                    return Math.Min((i + 1) * Step, max);
-                }
-            }
-
-            return max;
         }
+
+        return max;
     }
 }
 
-/// <summary>A preference store that times every change it passes on (the report's preference writes).</summary>
+/// <summary>
+/// A preference store that times what it passes on: the changes (kept in memory by the store) and its durable
+/// writes, the ends of frames and flushes that wrote the file (the report's preference and durable writes).
+/// </summary>
 public sealed class MeasuredPreferenceStore : IPreferenceStore
 {
     private readonly IPreferenceStore inner;
@@ -249,6 +264,12 @@ public sealed class MeasuredPreferenceStore : IPreferenceStore
 
     public long LongestWriteTicks { get; private set; }
 
+    public int DurableWrites => inner.DurableWrites;
+
+    public long DurableWriteTicks { get; private set; }
+
+    internal Histogram DurableWriteTimes { get; } = new();
+
     public bool HasKey(string key) => inner.HasKey(key);
 
     public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
@@ -259,6 +280,20 @@ public sealed class MeasuredPreferenceStore : IPreferenceStore
     {
         long started = Stopwatch.GetTimestamp();
         inner.SetString(key, value);
+        Count(started);
+    }
+
+    public void SetString(string key, string value, SaveTiming timing)
+    {
+        long started = Stopwatch.GetTimestamp();
+        inner.SetString(key, value, timing);
+        Count(started);
+    }
+
+    public void SetDeferred(string key, Func<string?> make)
+    {
+        long started = Stopwatch.GetTimestamp();
+        inner.SetDeferred(key, make);
         Count(started);
     }
 
@@ -276,11 +311,37 @@ public sealed class MeasuredPreferenceStore : IPreferenceStore
         Count(started);
     }
 
+    public void EndFrame(double gameTime)
+    {
+        int before = inner.DurableWrites;
+        long started = Stopwatch.GetTimestamp();
+        inner.EndFrame(gameTime);
+        CountDurable(before, started);
+    }
+
+    public void Flush()
+    {
+        int before = inner.DurableWrites;
+        long started = Stopwatch.GetTimestamp();
+        inner.Flush();
+        CountDurable(before, started);
+    }
+
     private void Count(long started)
     {
         long ticks = Stopwatch.GetTimestamp() - started;
         Writes++;
         WriteTicks += ticks;
         LongestWriteTicks = Math.Max(LongestWriteTicks, ticks);
+    }
+
+    private void CountDurable(int before, long started)
+    {
+        long ticks = Stopwatch.GetTimestamp() - started;
+        if (inner.DurableWrites != before)
+        {
+            DurableWriteTicks += ticks;
+            DurableWriteTimes.Add(PerfReport.Milliseconds(ticks));
+        }
     }
 }

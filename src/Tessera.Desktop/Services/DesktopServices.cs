@@ -21,6 +21,7 @@ public static class DesktopServices
             SocialNetwork = new LoggingSocialNetwork(),
             Attribution = new LoggingAttribution(),
             Analytics = new LoggingAnalytics(),
+            Dates = new SystemDateSource(),
             ShowDeveloperOverlay = options.DevOverlay,
         };
         return (services, ads);

@@ -46,7 +46,29 @@ public sealed class BlockBoard : MonoHandler
 
     internal bool IsShown => block.SceneObject.ActiveInHierarchy;
 
+    /// <summary>
+    /// The palette position of the block on the cell, or of the last one that stood on it (taking a move back shows
+    /// that block again); the cell's record of colours keeps it across runs.
+    /// </summary>
+    public int colour;
+
     public void SetBlockImage(Sprite image) => block.Sprite = image;
+
+    /// <summary>Gives the cell's block that palette position and paints it in the chosen theme.</summary>
+    public void Paint(int newColour)
+    {
+        colour = newColour;
+        Paint();
+    }
+
+    /// <summary>Paints the cell's block in the chosen theme.</summary>
+    public void Paint()
+    {
+        if (SpriteManager.Instance?.FlatBlock(colour) is { } image)
+        {
+            block.Sprite = image;
+        }
+    }
 
     public void VisibleBlock(bool visible)
     {
@@ -86,8 +108,8 @@ public sealed class BlockBoard : MonoHandler
     /// </summary>
     public bool ShowBlocksCrossCanDestroy(List<BlockBoard> leaveAlone)
     {
-        bool full1 = IsFull(blocksBoardCross1);
-        bool full2 = IsFull(blocksBoardCross2);
+        bool full1 = BoardLines.DiagonalFull(blocksBoardCross1);
+        bool full2 = BoardLines.DiagonalFull(blocksBoardCross2);
         Highlight(blocksBoardCross1, full1, leaveAlone);
         Highlight(blocksBoardCross2, full2, leaveAlone);
         return full1 || full2;
@@ -97,12 +119,12 @@ public sealed class BlockBoard : MonoHandler
     public List<BlockBoard> GetBlocksCrossDestroy()
     {
         blocksDestroy.Clear();
-        if (IsFull(blocksBoardCross1))
+        if (BoardLines.DiagonalFull(blocksBoardCross1))
         {
             blocksDestroy.AddRange(blocksBoardCross1);
         }
 
-        if (IsFull(blocksBoardCross2))
+        if (BoardLines.DiagonalFull(blocksBoardCross2))
         {
             blocksDestroy.AddRange(blocksBoardCross2);
         }
@@ -124,19 +146,6 @@ public sealed class BlockBoard : MonoHandler
     }
 
     public void ShowPlaceBlock(bool place) => block.Color = place ? Color.White : block.Color.WithAlpha(0.5f);
-
-    private static bool IsFull(List<BlockBoard> line)
-    {
-        foreach (var cell in line)
-        {
-            if (!cell.IsShown)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
 
     private static void Highlight(List<BlockBoard> line, bool on, List<BlockBoard> leaveAlone)
     {

@@ -55,15 +55,20 @@ public sealed class BoardContainer : MonoHandler
         IsFalling = false;
         StartRoutine(MeasureBlockScale());
         Log.Info("Hide 3");
-        var image = BoardImage(0);
         foreach (var cell in blocks)
         {
             cell.VisibleBlock(false);
             cell.VisibleHightLight(false);
-            if (image != null)
-            {
-                cell.SetBlockImage(image);
-            }
+            cell.Paint();
+        }
+    }
+
+    /// <summary>Paints every cell's block in the chosen theme, each in its own colour.</summary>
+    public void Repaint()
+    {
+        foreach (var cell in blocks)
+        {
+            cell.Paint();
         }
     }
 
@@ -92,6 +97,8 @@ public sealed class BoardContainer : MonoHandler
                 var cell = blocks[r * w + c];
                 if (cell.IsShown)
                 {
+                    // Compacted in place: the colours of the blocks, lowest first, go to the lowest cells.
+                    blocks[count * w + c].colour = cell.colour;
                     count++;
                 }
 
@@ -105,6 +112,7 @@ public sealed class BoardContainer : MonoHandler
                 var cell = blocks[h * w + c];
                 cell.VisibleBlock(true);
                 cell.block.Color = Color.White;
+                cell.Paint();
                 SetGrid(grid, cell, cell);
                 yield return Wait.Seconds(0.01f);
                 if (!StillPlayed(grid, fall))
@@ -190,6 +198,7 @@ public sealed class BoardContainer : MonoHandler
         if (visible)
         {
             cell.block.Color = Color.White;
+            cell.Paint();
         }
         else
         {

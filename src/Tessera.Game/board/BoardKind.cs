@@ -85,8 +85,14 @@ public sealed record BoardKind
     /// </summary>
     public required int BlockImageIndex { get; init; }
 
+    /// <summary>The blocks are hexagons: the theme's hexagonal sprites are drawn (see <see cref="ThemeArt"/>).</summary>
+    public required bool HexagonalBlocks { get; init; }
+
     /// <summary>Added to the camera's orthographic size for this board.</summary>
     public required float CameraExtraSize { get; init; }
+
+    /// <summary>The steps from a cell to each cell that shares an edge with it: four on square boards, six on the hexagonal one.</summary>
+    public required IReadOnlyList<CellStep> Neighbours { get; init; }
 
     /// <summary>The arrow keys' steps between neighbouring cells.</summary>
     public required KeyboardSteps KeyboardSteps { get; init; }

@@ -24,7 +24,9 @@ public static class BoardKinds
         HeldScaleFactor = 0.82f,
         OriginShift = new Vector3(0.5f, 0.2f, 0f),
         BlockImageIndex = 2,
+        HexagonalBlocks = true,
         CameraExtraSize = 2f,
+        Neighbours = [new(0, -1), new(0, 1), new(1, 0), new(-1, 0), new(1, -1), new(-1, 1)],
 
         // Grid x is the hexagon's row (up), y runs along the row: Up and Down follow one diagonal (up-right,
         // down-left), Shift with them the other (up-left, down-right).
@@ -76,7 +78,9 @@ public static class BoardKinds
             HeldScaleFactor = 0.98f,
             OriginShift = Vector3.Zero,
             BlockImageIndex = 0,
+            HexagonalBlocks = false,
             CameraExtraSize = cameraExtra,
+            Neighbours = [new(0, -1), new(0, 1), new(1, 0), new(-1, 0)],
 
             // Grid x is the row (up), y the column.
             KeyboardSteps = new KeyboardSteps(

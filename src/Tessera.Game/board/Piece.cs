@@ -68,6 +68,15 @@ public class Piece : MonoHandler
 
     public int GetPieceID => pieceID;
 
+    /// <summary>The palette position of the piece's blocks, in the tray and on the board.</summary>
+    public int Colour => BlockTheme.ColourOfPiece(pieceID);
+
+    // 0: the piece fits somewhere, 1: it fits nowhere (greyed).
+    private int shownImage;
+
+    /// <summary>Paints the blocks again in the chosen theme, greyed or not as they are.</summary>
+    public void Repaint() => SetBlocksImage(shownImage);
+
     /// <summary>Prepares a new copy: real pieces show their blocks and can be picked up, clones stay invisible.</summary>
     public void Setup(bool blockVisible)
     {
@@ -272,13 +281,15 @@ public class Piece : MonoHandler
 
     private void SetBlocksImage(int index)
     {
-        var images = SpriteManager.Instance?.GetBlocksShow3D;
+        shownImage = index;
+        var sprites = SpriteManager.Instance;
+        var images = sprites?.GetBlocksShow3D;
         if (images == null || images.Count <= index)
         {
             return;
         }
 
-        var image = images[index];
+        var image = index == 0 ? sprites!.RaisedBlock(Colour) ?? images[0] : images[index];
         foreach (var block in blockObjs)
         {
             block.SetBlockImage(image);
@@ -352,9 +363,16 @@ public class Piece : MonoHandler
         }
 
         var lines = BoardKinds.Of(game?.GetBoardType ?? BoardType.Classic_8x8).Lines;
+        var look = SpriteManager.Instance?.FlatBlock(Colour);
         foreach (var cell in blocksOnBoard)
         {
             cell.VisibleBlock(true);
+            if (look != null)
+            {
+                // Only shown: the cell takes the colour for good when the piece is dropped.
+                cell.SetBlockImage(look);
+            }
+
             var colour = cell.block.Color;
             cell.block.Color = new Color(colour.r, colour.g, colour.b, 0.5f);
             playing.SetGridCell(cell, true);
@@ -370,7 +388,7 @@ public class Piece : MonoHandler
         var playing = PlayingManager.Instance!;
         var grid = playing.gridInGame;
         int n = playing.lengthX;
-        if ((lines & LineDirections.Rows) != 0 && LineOfEqualXComplete(grid, cell.x, n))
+        if ((lines & LineDirections.Rows) != 0 && BoardLines.RowComplete(grid, cell.x, n))
         {
             for (int i = 0; i < n; i++)
             {
@@ -383,7 +401,7 @@ public class Piece : MonoHandler
 
         if ((lines & LineDirections.Columns) != 0)
         {
-            if (LineOfEqualYComplete(grid, cell.y, n))
+            if (BoardLines.ColumnComplete(grid, cell.y, n))
             {
                 for (int i = 0; i < n; i++)
                 {
@@ -408,35 +426,6 @@ public class Piece : MonoHandler
                 }
             }
         }
-    }
-
-    private static bool LineOfEqualXComplete(BlockBoard?[,] grid, int x, int n)
-    {
-        for (int i = 0; i < n; i++)
-        {
-            var entry = grid[x, i];
-            // A grid position outside the hexagon holds its inactive cell and counts as filled.
-            if (entry == null || (entry.CanPlace && entry.SceneObject.ActiveSelf))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    private static bool LineOfEqualYComplete(BlockBoard?[,] grid, int y, int n)
-    {
-        for (int i = 0; i < n; i++)
-        {
-            var entry = grid[i, y];
-            if (entry == null || entry.CanPlace)
-            {
-                return false;
-            }
-        }
-
-        return true;
     }
 
     private static void AddOnce(List<BlockBoard> list, BlockBoard cell)
@@ -501,12 +490,14 @@ public class Piece : MonoHandler
             foreach (var cell in blocksOnBoard)
             {
                 cell.block.Color = Color.White;
+                cell.Paint(Colour);
                 playing.SetGridCell(cell, true);
                 HighlightLinesThrough(cell, lines, previewOnly: false);
                 slot.blocksModeIndex.Add(cell.blockIndex);
                 step.blocksHideIndex.Add(cell.blockIndex);
             }
 
+            StatisticsManager.Current?.CountPlacement(slot);
             step.pieces = tray?.TrayIds() ?? new[] { -1, -1, -1 };
             if (blocksOnBoardHightLight.Count > 0)
             {

@@ -54,6 +54,9 @@ public class PieceManager : SingletonComponent<PieceManager>
 
     public Piece?[] GetPiecesInGame => piecesInGame;
 
+    /// <summary>This game's end is under way (the board's grey-out, or claimed by a bomb); a second chance lifts it.</summary>
+    public bool GameOverStarted => gameOverStarted;
+
     /// <summary>For each slot, the id of its piece, or −1 when it is empty.</summary>
     public int[] TrayIds()
     {

@@ -20,12 +20,6 @@ public class TimeMode : MonoHandler, IGameMode
     /// <summary>The line effects of one clear leave this many seconds apart.</summary>
     public const float EffectInterval = 0.04f;
 
-    /// <summary>
-    /// How far the drain may take the bar from its saved value before the settings are written again: the drain
-    /// changes the bar at every fixed step, and each write rewrites the whole preferences file.
-    /// </summary>
-    public const float DrainSaveStep = 0.01f;
-
     public GameMode gameMode;
 
     /// <summary>The time bar; its fill amount is the bar's value.</summary>
@@ -46,7 +40,7 @@ public class TimeMode : MonoHandler, IGameMode
     /// <summary>What one cleared line adds to the bar; set at each set-up.</summary>
     public float fill;
 
-    // The value the settings record last had written for the bar: the drain writes only when it has moved away.
+    // The value the settings record last had written for the bar.
     private float savedFill;
     private UiWorldPoint? iconPoint;
 
@@ -111,12 +105,17 @@ public class TimeMode : MonoHandler, IGameMode
         Save();
     }
 
-    /// <summary>The drain stops; the bar's value stays saved for the next game.</summary>
+    /// <summary>The drain stops; the bar's value is saved for the next game by the end of the frame.</summary>
     public void ReturnHome()
     {
+        bool draining = isUpdate;
         VisibleObjs(false);
         isUpdate = false;
-        SaveIfChanged();
+        // The drain's last deferred write is made durable with this frame.
+        if (draining || Value != savedFill)
+        {
+            Save();
+        }
     }
 
     public void VisibleObjs(bool visible)
@@ -128,9 +127,10 @@ public class TimeMode : MonoHandler, IGameMode
     }
 
     /// <summary>
-    /// Adds to the bar (a line's effect arrived) or takes from it (the drain). A full bar bursts and is emptied; the
-    /// saved value follows the bar, at once when the bar grows or bursts and every <see cref="DrainSaveStep"/> while
-    /// it drains. Draining an empty bar writes nothing.
+    /// Adds to the bar (a line's effect arrived) or takes from it (the drain). A full bar bursts and is emptied. The
+    /// saved value follows the bar at every change, as a deferred change that the store makes durable at most twice
+    /// a second (a kill loses at most the bar's last half second; the move that cleared the lines was written with
+    /// its own frame); a burst is durable by the end of its frame. Draining an empty bar writes nothing.
     /// </summary>
     public void UpdateProcessFill(float value)
     {
@@ -146,13 +146,9 @@ public class TimeMode : MonoHandler, IGameMode
             Value = 0f;
         }
 
-        if (value > 0f)
+        if (Value != savedFill)
         {
-            Save();
-        }
-        else
-        {
-            SaveIfBehind();
+            Save(SaveTiming.Deferred);
         }
     }
 
@@ -244,22 +240,7 @@ public class TimeMode : MonoHandler, IGameMode
         effect.SceneObject.SetActive(false);
     }
 
-    private void SaveIfBehind()
-    {
-        float value = Value;
-        bool emptied = value == 0f && savedFill != 0f;
-        if (emptied || MathF.Abs(value - savedFill) >= DrainSaveStep)
-        {
-            Save();
-        }
-        else if (Setting is { } setting)
-        {
-            // Kept in memory at once: any other write of the settings carries the bar as it stands.
-            setting.fillTimer = value;
-        }
-    }
-
-    // Leaving the game or the app: the drain's lag is written off.
+    // The app goes to the background (the engine then flushes the store).
     private void SaveIfChanged()
     {
         if (Value != savedFill)
@@ -268,7 +249,7 @@ public class TimeMode : MonoHandler, IGameMode
         }
     }
 
-    private void Save()
+    private void Save(SaveTiming timing = SaveTiming.EndOfFrame)
     {
         var game = GameManager.Instance;
         if (game == null)
@@ -278,6 +259,6 @@ public class TimeMode : MonoHandler, IGameMode
 
         game.GetGameSetting.fillTimer = Value;
         savedFill = Value;
-        game.SaveSetting();
+        game.SaveSetting(timing);
     }
 }

@@ -13,6 +13,12 @@ public partial class GameManager : SingletonComponent<GameManager>
     /// <summary>Whether a held piece rides above the pointer; the host loads and keeps it.</summary>
     public PointerFeel pointerFeel = new();
 
+    /// <summary>The look of the blocks; the host loads and keeps it.</summary>
+    public ThemeChoice themeChoice = new();
+
+    /// <summary>The colours of the blocks on each slot's board, saved beside the slots.</summary>
+    public BlockColours blockColours = new();
+
     public const string DataKey = "DataInGame";
     public const string SettingKey = "GameSetting";
 
@@ -114,6 +120,11 @@ public partial class GameManager : SingletonComponent<GameManager>
     /// <summary>A fresh game in the same slot.</summary>
     public void ReplayGame()
     {
+        if (currentDataMode is { } slot && InProgress(slot))
+        {
+            StatisticsManager.Current?.CountGameEnded(slot.dataGameMode, slot.currentScore, finished: false);
+        }
+
         ClearData();
         PlayGame();
     }
@@ -174,6 +185,11 @@ public partial class GameManager : SingletonComponent<GameManager>
             return;
         }
 
+        if (currentDataMode != null)
+        {
+            StatisticsManager.Current?.CountGameEnded(currentDataMode.dataGameMode, currentScore, finished: true);
+        }
+
         ClearData();
         ShowPopup("gameOver", [currentScore, bestScore]);
     }
@@ -221,18 +237,44 @@ public partial class GameManager : SingletonComponent<GameManager>
         if (currentDataMode != null)
         {
             dataInGame.SaveDataMode(currentDataMode);
+
+            // Written first: a run stopped between the two writes then finds a colour for every block it resumes.
+            if (PlayingManager.Exists() && PlayingManager.Instance!.GetCurrentBoard is { } board
+                && blockColours.Take(currentDataMode.dataGameMode, board))
+            {
+                Write(BlockColours.Key, blockColours);
+            }
         }
 
         Write(DataKey, dataInGame);
     }
 
-    public void SaveSetting() => Write(SettingKey, gameSetting);
+    /// <summary>
+    /// Writes the settings record; <see cref="SaveTiming.Deferred"/> for a change that may wait a little (the
+    /// draining bar, at every step): the record's text is then made only when the store writes or reads it.
+    /// </summary>
+    public void SaveSetting(SaveTiming timing = SaveTiming.EndOfFrame)
+    {
+        if (timing == SaveTiming.Deferred)
+        {
+            RunningEngine.Preferences.SetDeferred(SettingKey, settingText ??= SettingText);
+            return;
+        }
+
+        Write(SettingKey, gameSetting);
+    }
+
+    // Made once, so a deferred save at every step allocates nothing.
+    private Func<string?>? settingText;
+
+    private string? SettingText() => TryText(SettingKey, gameSetting);
 
     /// <summary>Loads the saved data and the settings. The manager registers lazily, on first use.</summary>
     protected override void OnCreate()
     {
         LoadData();
         LoadSetting();
+        blockColours = BlockColours.Load(RunningEngine.Preferences);
     }
 
     protected override void OnFirstFrame()
@@ -240,6 +282,10 @@ public partial class GameManager : SingletonComponent<GameManager>
         currentBoard = BOARD_8X8;
         Input.MultiTouchEnabled = false;
     }
+
+    /// <summary>The slot holds a game under way: points, blocks or moves (a game over leaves none of them).</summary>
+    private static bool InProgress(DataMode slot) =>
+        slot.currentScore > 0 || slot.blocksModeIndex.Count > 0 || slot.dataPlacePieces.Count > 0;
 
     private void ClearData()
     {
@@ -329,18 +375,23 @@ public partial class GameManager : SingletonComponent<GameManager>
     /// <summary>Writes a record under its key; a record that cannot be written (a NaN bar fill) is logged and skipped.</summary>
     private void Write(string key, object record)
     {
-        string text;
+        if (TryText(key, record) is { } text)
+        {
+            RunningEngine.Preferences.SetString(key, text);
+        }
+    }
+
+    private static string? TryText(string key, object record)
+    {
         try
         {
-            text = RecordSerializer.ToJson(record);
+            return RecordSerializer.ToJson(record);
         }
         catch (RecordFormatException e)
         {
             Log.Error($"\"{key}\" was not saved: {e.Message}");
-            return;
+            return null;
         }
-
-        RunningEngine.Preferences.SetString(key, text);
     }
 
     /// <summary>The stored text, or "" when absent; a stored number is no text and is kept aside.</summary>

@@ -45,7 +45,7 @@ public partial class PlayingManager
         }
 
         var kind = BoardKinds.Current;
-        var effect = TakeDestroyEffect(kind);
+        var effect = TakeDestroyEffect(kind, blockDestroy);
         blockDestroy.DestroyAnimation(false);
         if (effect != null)
         {
@@ -184,11 +184,7 @@ public partial class PlayingManager
         }
 
         DestroyBlock(list, true, false);
-        var images = SpriteManager.Instance?.GetBlockShow2D;
-        if (currentBoard != null && images != null && images.Count > 0)
-        {
-            currentBoard.SetBlockImage(images[0]);
-        }
+        currentBoard?.Repaint();
 
         CurrentGameMode?.Reset();
     }
@@ -304,10 +300,17 @@ public partial class PlayingManager
         return false;
     }
 
-    private EffectObj? TakeDestroyEffect(BoardKind kind)
+    /// <summary>A burst for the cell's block, in the block's colour.</summary>
+    private EffectObj? TakeDestroyEffect(BoardKind kind, BlockBoard cell)
     {
         var effects = EffectManager.Instance;
-        return effects == null ? null : kind.TakeDestroyEffect(effects);
+        var effect = effects == null ? null : kind.TakeDestroyEffect(effects);
+        if (effect != null && SpriteManager.Instance?.BlockColour(cell.colour) is { } colour)
+        {
+            effect.Tint(colour);
+        }
+
+        return effect;
     }
 
     private void ClearCells(List<BlockBoard> cells, bool secondChance, bool updateAction)
@@ -331,7 +334,7 @@ public partial class PlayingManager
             }
 
             count++;
-            var effect = TakeDestroyEffect(kind);
+            var effect = TakeDestroyEffect(kind, cell);
             cell.DestroyAnimation(true);
             if (effect != null)
             {

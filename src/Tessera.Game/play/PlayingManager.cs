@@ -170,6 +170,7 @@ public partial class PlayingManager : SingletonComponent<PlayingManager>
             yield break;
         }
 
+        GameManager.Instance?.blockColours.Give(slot.dataGameMode, board);
         var all = board.GetAllBlocks;
         var saved = slot.blocksModeIndex;
         for (int i = 0; i < saved.Count; i++)

@@ -4,9 +4,9 @@ using Tessera.Platform;
 namespace Tessera.Game;
 
 /// <summary>
-/// Where the game screen's parts stand in a window wider than tall: a side panel on the left (Home, the gear, the
-/// best score, the score, the time bar and the boosters), the board in the middle taking the window's height and
-/// the tray's slots stacked in a column on its right. Taller windows keep the column layout of
+/// Where the game screen's parts stand in a window wider than tall: a side panel on the left (Home, the hint, the
+/// gear, the best score, the score, the time bar and the boosters), the board in the middle taking the window's
+/// height and the tray's slots stacked in a column on its right. Taller windows keep the column layout of
 /// <see cref="SceneLayout"/>.
 /// </summary>
 public readonly record struct LandscapeFit(float Size, Vector3 CameraPosition, float PanelCentre, float TrayX, float UnitsPerWorld)

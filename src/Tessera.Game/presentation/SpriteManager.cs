@@ -21,7 +21,71 @@ public sealed class SpriteManager : SingletonComponent<SpriteManager>
     /// <summary>Praise texts by number of lines cleared at once, element 0 for one line.</summary>
     public List<Sprite> textEffects = new();
 
+    /// <summary>The block art the themes are drawn from; without it every block keeps the images above.</summary>
+    public BoardArt? art;
+
+    private ThemeChoice? followed;
+
     public List<Sprite> GetBlockShow2D => blockShow2D;
+
+    /// <summary>The chosen theme (the classic look when there is no game flow).</summary>
+    public static BlockTheme Theme => GameManager.Instance?.themeChoice.Current ?? BlockThemes.Classic;
+
+    /// <summary>The board cell image of a block of that palette position, in the chosen theme, on the board being played.</summary>
+    public Sprite? FlatBlock(int colour) => art?.Theme(Theme).Flat(BoardKinds.Current.HexagonalBlocks, colour)
+        ?? (blockShow2D.Count > 0 ? blockShow2D[0] : null);
+
+    /// <summary>The tray image of a block of that palette position, in the chosen theme, on the board being played.</summary>
+    public Sprite? RaisedBlock(int colour) => art?.Theme(Theme).Raised(BoardKinds.Current.HexagonalBlocks, colour)
+        ?? (blockShow3D.Count > 0 ? blockShow3D[0] : null);
+
+    /// <summary>The colour of such a block, for the effects that take it; null without block art.</summary>
+    public Color? BlockColour(int colour) => art?.Theme(Theme).ColourOf(BoardKinds.Current.HexagonalBlocks, colour);
+
+    /// <summary>Paints the played board's blocks and the tray's pieces in the chosen theme.</summary>
+    public void Repaint()
+    {
+        if (PlayingManager.Instance?.GetCurrentBoard is { } board)
+        {
+            board.Repaint();
+        }
+
+        if (PieceManager.Instance is { } tray)
+        {
+            foreach (var piece in tray.GetPiecesInGame)
+            {
+                if (piece != null && piece.IsAlive)
+                {
+                    piece.Repaint();
+                }
+            }
+        }
+    }
+
+    protected override void OnFirstFrame()
+    {
+        followed = GameManager.Instance?.themeChoice;
+        if (followed != null)
+        {
+            followed.Changed += OnThemeChanged;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (followed != null)
+        {
+            followed.Changed -= OnThemeChanged;
+        }
+
+        base.OnDestroyed();
+    }
+
+    private void OnThemeChanged(ThemeChoice choice)
+    {
+        Log.Info($"Theme {choice.Current.Name}");
+        Repaint();
+    }
 
     public List<Sprite> GetBlocksShow3D => blockShow3D;
 

@@ -41,6 +41,20 @@ public sealed class BoardArt
 
     public Sprite HexHighlight { get; } = new("cell_hexa_highlight", SpriteShape.Hexagon, Color.White.WithAlpha(0.45f), HexWidth, HexHeight);
 
+    private readonly Dictionary<BlockTheme, ThemeArt> themes = new();
+
+    /// <summary>The block sprites of a theme, made on first use and kept; the classic theme draws the sprites above.</summary>
+    public ThemeArt Theme(BlockTheme theme)
+    {
+        if (!themes.TryGetValue(theme, out var art))
+        {
+            art = new ThemeArt(this, theme);
+            themes[theme] = art;
+        }
+
+        return art;
+    }
+
     /// <summary>Praise for 1, 2, 3, and 4 or more lines cleared at once.</summary>
     public IReadOnlyList<Sprite> Praise { get; } =
     [
@@ -56,6 +70,60 @@ public sealed class BoardArt
     /// <summary>Raised blocks: square normal and greyed, then hexagonal normal and greyed.</summary>
     public List<Sprite> RaisedBlocks() => [SquareRaised, SquareRaisedGrey, HexRaised, HexRaisedGrey];
 
+    internal static (float Width, float Height) SquareBlockSize => (SquareSize, SquareSize);
+
+    internal static (float Width, float Height) HexBlockSize => (HexWidth, HexHeight);
+
     private static Sprite PraiseText(string id, string text, int rgb) =>
         new(id, SpriteShape.Text, Color.FromRgb(rgb), 4f, 1.2f) { Text = text, AccentColor = Color.FromRgb(0x1B2340) };
+}
+
+/// <summary>A theme's blocks, flat (board cells) and raised (tray pieces), square and hexagonal, by palette position.</summary>
+public sealed class ThemeArt
+{
+    private readonly Sprite[] squareFlat = new Sprite[BlockTheme.Colours];
+    private readonly Sprite[] squareRaised = new Sprite[BlockTheme.Colours];
+    private readonly Sprite[] hexFlat = new Sprite[BlockTheme.Colours];
+    private readonly Sprite[] hexRaised = new Sprite[BlockTheme.Colours];
+    private readonly Color[] squareColours = new Color[BlockTheme.Colours];
+    private readonly Color[] hexColours = new Color[BlockTheme.Colours];
+
+    public ThemeArt(BoardArt art, BlockTheme theme)
+    {
+        Theme = theme;
+        var (sw, sh) = BoardArt.SquareBlockSize;
+        var (hw, hh) = BoardArt.HexBlockSize;
+        for (int i = 0; i < BlockTheme.Colours; i++)
+        {
+            squareColours[i] = theme.ColourAt(i, BoardArt.SquareBlockColor);
+            hexColours[i] = theme.ColourAt(i, BoardArt.HexaBlockColor);
+            if (theme.Palette == null)
+            {
+                // One colour per board: the board's own sprites, so the look is the one drawn without themes.
+                squareFlat[i] = art.SquareFlat;
+                squareRaised[i] = art.SquareRaised;
+                hexFlat[i] = art.HexFlat;
+                hexRaised[i] = art.HexRaised;
+                continue;
+            }
+
+            var glyph = theme.GlyphAt(i);
+            string id = $"{theme.Name}_{i}";
+            squareFlat[i] = new Sprite($"block_square_flat_{id}", SpriteShape.RoundedSquare, squareColours[i], sw, sh) { Glyph = glyph };
+            squareRaised[i] = new Sprite($"block_square_raised_{id}", SpriteShape.Block, squareColours[i], sw, sh) { Glyph = glyph };
+            hexFlat[i] = new Sprite($"block_hexa_flat_{id}", SpriteShape.Hexagon, hexColours[i], hw, hh) { Glyph = glyph };
+            hexRaised[i] = new Sprite($"block_hexa_raised_{id}", SpriteShape.HexBlock, hexColours[i], hw, hh) { Glyph = glyph };
+        }
+    }
+
+    public BlockTheme Theme { get; }
+
+    public Sprite Flat(bool hexagonal, int colour) => (hexagonal ? hexFlat : squareFlat)[Clamp(colour)];
+
+    public Sprite Raised(bool hexagonal, int colour) => (hexagonal ? hexRaised : squareRaised)[Clamp(colour)];
+
+    /// <summary>The colour of a block at that palette position, for the effects drawn with it.</summary>
+    public Color ColourOf(bool hexagonal, int colour) => (hexagonal ? hexColours : squareColours)[Clamp(colour)];
+
+    private static int Clamp(int colour) => (uint)colour < BlockTheme.Colours ? colour : BlockTheme.ColourOfPiece(colour);
 }

@@ -23,11 +23,13 @@ public static class GameSceneBuilder
         {
             BuildCamera(scene, refs);
             BuildGameFlow(scene, refs);
+            BuildStatistics(scene, refs, services ?? GameServices.None);
             BuildPresentation(scene, refs);
             BoardsBuilder.Build(scene, refs, refs.Art);
             TrayBuilder.Build(scene, refs);
             ModesBuilder.Build(scene, refs);
             BoostersBuilder.Build(scene, refs);
+            HintBuilder.Build(scene, refs);
             EffectsBuilder.Build(scene, refs);
             TutorialBuilder.Build(scene, refs);
             BuildCameraFit(refs);
@@ -73,11 +75,24 @@ public static class GameSceneBuilder
         });
     }
 
+    /// <summary>The statistics, loaded at creation, right after the saved games.</summary>
+    private static void BuildStatistics(Scene scene, GameSceneRefs refs, GameServices services)
+    {
+        refs.StatisticsManager = scene.CreateObject("StatisticsManager").AddComponent<StatisticsManager>(stats =>
+        {
+            if (services.Dates != null)
+            {
+                stats.dates = services.Dates;
+            }
+        });
+    }
+
     private static void BuildPresentation(Scene scene, GameSceneRefs refs)
     {
         var art = refs.Art;
         refs.SpriteManager = scene.CreateObject("SpriteManager").AddComponent<SpriteManager>(sprites =>
         {
+            sprites.art = art;
             sprites.blocksContainer2D = art.FlatBlocks();
             sprites.blocksContainer3D = art.RaisedBlocks();
             sprites.textEffects = new List<Sprite>(art.Praise);

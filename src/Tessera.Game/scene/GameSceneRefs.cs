@@ -16,6 +16,10 @@ public sealed class GameSceneRefs
 
     public GameManager GameManager { get; internal set; } = null!;
 
+    public StatisticsManager StatisticsManager { get; internal set; } = null!;
+
+    public StatisticsScreen StatisticsScreen { get; internal set; } = null!;
+
     public SpriteManager SpriteManager { get; internal set; } = null!;
 
     public SoundManager SoundManager { get; internal set; } = null!;
@@ -74,6 +78,8 @@ public sealed class GameSceneRefs
     public BombMode BombMode { get; internal set; } = null!;
 
     public BoosterManager BoosterManager { get; internal set; } = null!;
+
+    public PlacementHints PlacementHints { get; internal set; } = null!;
 
     public TutorialManager TutorialManager { get; internal set; } = null!;
 

@@ -9,9 +9,9 @@ namespace Tessera.Game;
 /// <summary>
 /// What the window shows, in window pixels from its top-left corner: the screen and popups, the shown board's
 /// cells, the tray slots, the shown buttons that carry a <see cref="LayoutId"/>, with their labels, the time bar's
-/// value, the bombs standing on the board and the tutorial's step shown (its target cells and where its hand
-/// points). Tools and end-to-end tests read it (the desktop writes it as the layout dump) to find where to click and
-/// to wait for a state instead of sleeping. <see cref="Capture"/> refills the same lists, so a host can capture
+/// value, the bombs standing on the board, the tutorial's step shown (its target cells and where its hand
+/// points) and the placement hint shown (its tray slot and cells). Tools and end-to-end tests read it (the desktop
+/// writes it as the layout dump) to find where to click and to wait for a state instead of sleeping. <see cref="Capture"/> refills the same lists, so a host can capture
 /// every frame without allocating and compare with the last snapshot it kept.
 /// </summary>
 public sealed class LayoutSnapshot
@@ -24,6 +24,7 @@ public sealed class LayoutSnapshot
     private const float BarSteps = 100f;
 
     private readonly List<Button> buttonScratch = new();
+    private readonly List<LayoutId> idScratch = new();
 
     public int WindowWidth { get; private set; }
 
@@ -31,6 +32,9 @@ public sealed class LayoutSnapshot
 
     /// <summary>Window pixels per world unit of the main camera; 0 without a camera.</summary>
     public float PixelsPerUnit { get; private set; }
+
+    /// <summary>The name of the chosen theme; "" without a game flow.</summary>
+    public string Theme { get; private set; } = "";
 
     /// <summary>The id of the shown screen; "" when there is none.</summary>
     public string Screen { get; private set; } = "";
@@ -46,6 +50,12 @@ public sealed class LayoutSnapshot
 
     /// <summary>Every shown button with a layout id, in creation order.</summary>
     public List<ButtonBox> Buttons { get; } = new();
+
+    /// <summary>Every shown text with a layout id that is not a button's (the statistics' figures), in creation order.</summary>
+    public List<TextBox> Texts { get; } = new();
+
+    /// <summary>The score chart while it shows bars; null otherwise (no chart shown, or an empty history).</summary>
+    public ChartBox? Chart { get; private set; }
 
     /// <summary>The layout id of the button ringed by the keyboard focus; empty when no ring is shown.</summary>
     public string Focus { get; private set; } = "";
@@ -64,6 +74,12 @@ public sealed class LayoutSnapshot
 
     /// <summary>Where the shown step's hand points: where the step's piece stands once it covers the targets.</summary>
     public (float X, float Y) TutorialHand { get; private set; }
+
+    /// <summary>The tray slot of the hinted piece while a hint is shown; −1 otherwise.</summary>
+    public int HintSlot { get; private set; } = -1;
+
+    /// <summary>The cells the shown hint covers (their indices in the board's list of all cells); empty without a hint.</summary>
+    public List<int> HintCells { get; } = new();
 
     /// <summary>A new snapshot of the scene as it is now.</summary>
     public static LayoutSnapshot Of(Scene scene)
@@ -85,13 +101,17 @@ public sealed class LayoutSnapshot
         Screen = ScreenManager.Exists() && ScreenManager.Instance is { } screens && screens.Scene == scene
             ? screens.CurrentScreenId
             : "";
+        Theme = scene.FindFirst<GameManager>()?.themeChoice.Current.Name ?? "";
         CapturePopups(scene);
         CaptureCells(scene, camera);
         CaptureTray(scene, camera);
         CaptureButtons(scene);
+        CaptureTexts(scene);
+        CaptureChart(scene);
         CaptureTimeBar(scene);
         CaptureBombs(scene);
         CaptureTutorial(scene, camera);
+        CaptureHint(scene);
         var focus = scene.FindFirst<KeyboardFocus>();
         Focus = focus is { RingShown: true } ? focus.Focused?.GetComponent<LayoutId>()?.Id ?? "" : "";
     }
@@ -102,15 +122,20 @@ public sealed class LayoutSnapshot
         && WindowHeight == other.WindowHeight
         && PixelsPerUnit.Equals(other.PixelsPerUnit)
         && string.Equals(Screen, other.Screen, StringComparison.Ordinal)
+        && string.Equals(Theme, other.Theme, StringComparison.Ordinal)
         && Same(Popups, other.Popups)
         && Same(Cells, other.Cells)
         && Same(Tray, other.Tray)
         && Same(Buttons, other.Buttons)
+        && Same(Texts, other.Texts)
+        && Chart.Equals(other.Chart)
         && TimeBar.Equals(other.TimeBar)
         && Same(Bombs, other.Bombs)
         && TutorialStep == other.TutorialStep
         && TutorialHand == other.TutorialHand
         && Same(TutorialTargets, other.TutorialTargets)
+        && HintSlot == other.HintSlot
+        && Same(HintCells, other.HintCells)
         && string.Equals(Focus, other.Focus, StringComparison.Ordinal);
 
     private static bool Same<T>(List<T> a, List<T> b) where T : IEquatable<T> =>
@@ -146,7 +171,7 @@ public sealed class LayoutSnapshot
         {
             var cell = cells[i];
             var (x, y) = ToWindow(camera, cell.Transform.Position);
-            Cells.Add(new Cell(cell.blockIndex, x, y, cell.IsShown));
+            Cells.Add(new Cell(cell.blockIndex, x, y, cell.IsShown, cell.IsShown ? cell.colour : -1));
         }
     }
 
@@ -207,6 +232,51 @@ public sealed class LayoutSnapshot
         buttonScratch.Clear();
     }
 
+    private void CaptureTexts(Scene scene)
+    {
+        Texts.Clear();
+        scene.FindAll(idScratch);
+        for (int i = 0; i < idScratch.Count; i++)
+        {
+            var layoutId = idScratch[i];
+            var obj = layoutId.SceneObject;
+            var rect = obj.GetComponent<UIRect>();
+            if (layoutId.Label == null || rect == null || obj.GetComponent<Button>() != null || OpacityGroup.EffectiveAlpha(obj) <= 0f)
+            {
+                continue;
+            }
+
+            var (x, y, _, _) = Box(rect);
+            Texts.Add(new TextBox(layoutId.Id, layoutId.Label.Text, x, y));
+        }
+
+        idScratch.Clear();
+    }
+
+    private void CaptureChart(Scene scene)
+    {
+        Chart = null;
+        var chart = scene.FindFirst<ScoreChart>();
+        if (chart == null || !chart.IsDrawn)
+        {
+            return;
+        }
+
+        var (x, y, width, height) = Box(chart.plot);
+        Chart = new ChartBox(x, y, width, height, chart.BarCount, chart.BestBar, Math.Round(chart.Median, 1));
+    }
+
+    /// <summary>Centre (from the window's top-left) and size of a UI rectangle's drawn corners, in window pixels.</summary>
+    private (float X, float Y, float Width, float Height) Box(UIRect rect)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rect.GetScreenCorners(corners);
+        var min = Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3]));
+        var max = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
+        var centre = (min + max) * 0.5f;
+        return (Quantize(centre.X), Quantize(WindowHeight - centre.Y), Quantize(max.X - min.X), Quantize(max.Y - min.Y));
+    }
+
     private void CaptureTimeBar(Scene scene)
     {
         var bar = scene.FindFirst<TimeMode>()?.processTime;
@@ -264,6 +334,23 @@ public sealed class LayoutSnapshot
         }
     }
 
+    private void CaptureHint(Scene scene)
+    {
+        HintSlot = -1;
+        HintCells.Clear();
+        var hint = scene.FindFirst<PlacementHints>()?.Shown;
+        if (hint == null)
+        {
+            return;
+        }
+
+        HintSlot = hint.Slot;
+        for (int i = 0; i < hint.Cells.Count; i++)
+        {
+            HintCells.Add(hint.Cells[i]);
+        }
+    }
+
     private static bool IsUnder(Transform transform, Transform ancestor)
     {
         for (var t = transform; t != null; t = t.Parent)
@@ -291,11 +378,23 @@ public sealed class LayoutSnapshot
     // Dividing (not multiplying by 0.1) gives the float nearest the decimal, so it prints as one.
     private static float Quantize(float pixels) => MathF.Round(pixels * PixelSteps) / PixelSteps;
 
-    /// <summary>A playable cell: its index in the board's list of all cells, its centre, and whether its block is shown.</summary>
-    public readonly record struct Cell(int BlockIndex, float X, float Y, bool Filled);
+    /// <summary>
+    /// A playable cell: its index in the board's list of all cells, its centre, whether its block is shown, and the
+    /// palette position of that block (−1 for an empty cell).
+    /// </summary>
+    public readonly record struct Cell(int BlockIndex, float X, float Y, bool Filled, int Colour = -1);
 
     /// <summary>A tray slot: the id of the piece standing in it (−1 when empty) and the slot's centre.</summary>
     public readonly record struct TraySlot(int Slot, int PieceId, float X, float Y);
+
+    /// <summary>A shown text with a layout id: the id, what it says, and its centre.</summary>
+    public readonly record struct TextBox(string Id, string Text, float X, float Y);
+
+    /// <summary>
+    /// The score chart's plot area (centre and size), the bars it shows, the index of the best one and the median
+    /// drawn across, to the tenth.
+    /// </summary>
+    public readonly record struct ChartBox(float X, float Y, float Width, float Height, int Bars, int BestBar, double Median);
 
     /// <summary>A standing bomb: the index of its cell in the board's list of all cells, and the count it shows.</summary>
     public readonly record struct Bomb(int BlockIndex, int Count);

@@ -45,6 +45,8 @@ public static class UIBuilder
         BuildMenu(scene, refs, menu);
         var game = NewScreen<GameScreen>(scene, canvas, "Game Screen", GameScreen.ScreenId);
         BuildGameHud(scene, refs, game);
+        var stats = NewScreen<StatisticsScreen>(scene, canvas, "Statistics Screen", StatisticsScreen.ScreenId);
+        StatisticsBuilder.BuildScreen(scene, refs, stats);
         refs.MenuScreen = menu;
         refs.GameScreen = game;
 
@@ -52,7 +54,7 @@ public static class UIBuilder
         refs.ScreenManager = canvas.SceneObject.AddComponent<ScreenManager>(m =>
         {
             m.homeScreenId = MenuScreen.ScreenId;
-            m.screens = [menu, game];
+            m.screens = [menu, game, stats];
         });
     }
 
@@ -97,6 +99,7 @@ public static class UIBuilder
 
         UiKit.Button(scene, "play", column, Bottom, new Vector2(0f, 390f), new Vector2(620f, 200f), UiKit.Pill, UiKit.Go, "play", "PLAY", 84f, menu.OnEventPlay);
         SettingsButton(scene, column);
+        StatisticsBuilder.MenuButton(scene, column);
 
         menu.boardPlaying.AddRange(refs.BoardPlaying);
     }
@@ -107,6 +110,7 @@ public static class UIBuilder
         var home = UiKit.Button(scene, "home", column, TopLeft, new Vector2(100f, -100f), new Vector2(130f), UiKit.Disc, UiKit.ButtonColor, "home", null, 0f,
             () => ScreenManager.Instance?.Show(MenuScreen.ScreenId));
         var settings = SettingsButton(scene, column);
+        var hint = HintBuilder.BuildButton(scene, refs, column);
 
         // The buttons the game flow enables and disables (during the tutorial's steps, at the game's end).
         refs.GameManager.buttonsInGame.Add(home);
@@ -123,6 +127,7 @@ public static class UIBuilder
         var shape = refs.ShapeLayout;
         shape.Add(Rect(home), new Vector2(-200f, 860f));
         shape.Add(Rect(settings), new Vector2(200f, 860f));
+        shape.Add(Rect(hint), HintBuilder.LandscapePosition);
         shape.Add(Rect(caption), new Vector2(0f, 700f));
         shape.Add(Rect(best), new Vector2(0f, 645f));
         shape.Add(Rect(score), new Vector2(0f, 520f), new Vector2(700f, 140f));
@@ -212,7 +217,7 @@ public static class UIBuilder
 
     private static SettingPopup BuildSetting(Scene scene, SceneObject canvas)
     {
-        var (obj, panel) = NewPopup(scene, canvas, "Setting Popup", new Vector2(880f, 840f));
+        var (obj, panel) = NewPopup(scene, canvas, "Setting Popup", new Vector2(880f, 1020f));
         var popup = obj.AddComponent<SettingPopup>(p =>
         {
             p.on = UiKit.Icon("toggle_on");
@@ -228,6 +233,17 @@ public static class UIBuilder
         popup.liftIcon = SwitchRow(scene, panel, "settings.lift", "hand", "Lift piece", -660f, popup.on, popup.OnEventLift);
         UiKit.Label(scene, "Lift Hint", panel, Top, new Vector2(-60f, -730f), new Vector2(300f, 50f), "above the pointer", 34f, UiKit.MutedText)
             .Alignment = TextAlignment.Left;
+
+        const float ThemeY = -860f;
+        UiKit.Paint(UiKit.Place(scene, "Theme Icon", panel, Top, new Vector2(-300f, ThemeY), new Vector2(96f)), UiKit.Icon("grid"), UiKit.MutedText);
+        UiKit.Label(scene, "Theme Caption", panel, Top, new Vector2(-60f, ThemeY), new Vector2(300f, 90f), "Theme", 64f, UiKit.TextColor, bold: true)
+            .Alignment = TextAlignment.Left;
+        var theme = UiKit.Button(scene, "settings.theme", panel, Top, new Vector2(195f, ThemeY), new Vector2(340f, 130f), UiKit.Pill, UiKit.ButtonColor, null,
+            BlockThemes.Classic.Label, 46f, popup.OnEventTheme);
+        popup.themeLabel = theme.SceneObject.GetComponentInChildren<UIText>(includeInactive: true);
+
+        // The dump reports the theme's name with the button.
+        theme.GetComponent<LayoutId>()!.Label = popup.themeLabel;
         return popup;
     }
 

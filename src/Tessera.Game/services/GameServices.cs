@@ -18,6 +18,9 @@ public sealed class GameServices
 
     public IAnalytics? Analytics { get; init; }
 
+    /// <summary>Today's date, for the dates of finished games; a fixed one when absent.</summary>
+    public IDateSource? Dates { get; init; }
+
     /// <summary>Draw the ads facade's developer overlay.</summary>
     public bool ShowDeveloperOverlay { get; init; }
 

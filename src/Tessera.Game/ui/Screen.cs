@@ -10,6 +10,12 @@ namespace ScreenFrameWork;
 public class Screen : UIHandler
 {
     public string id = "";
+
+    /// <summary>
+    /// Where the back key leads from this screen, whatever the back stack holds (a screen opened from the menu
+    /// goes back to the menu even when the stack still remembers a game); "" to follow the back stack.
+    /// </summary>
+    public string backScreenId = "";
     public TransitionInfo showTransition = new();
     public TransitionInfo hideTransition = new();
 

@@ -59,6 +59,24 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>
         backStack.RemoveAt(backStack.Count - 1);
     }
 
+    /// <summary>
+    /// Leaves the current screen for the one it names as its way back (<see cref="Screen.backScreenId"/>), which
+    /// leaves the back stack; a screen that names none goes back by the stack.
+    /// </summary>
+    public void GoBack()
+    {
+        if (currentScreen is { backScreenId.Length: > 0 } screen)
+        {
+            string to = screen.backScreenId;
+            Show(to, back: true, immediate: false);
+            backStack.Remove(to);
+        }
+        else if (backStack.Count > 0)
+        {
+            Back(backStack[^1]);
+        }
+    }
+
     /// <summary>Returns to the home screen and forgets the back stack.</summary>
     public void Home()
     {
@@ -108,6 +126,10 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>
         {
             Log.Info("Quit Game");
             RunningEngine.Quit();
+        }
+        else if (currentScreen is { backScreenId.Length: > 0 })
+        {
+            GoBack();
         }
         else if (backStack.Count > 0)
         {

@@ -5,7 +5,8 @@ namespace Tessera.Platform;
 /// then calls <see cref="Advance"/> with the frame time, then draws by reading the scene. Inside a frame:
 /// first-frame hooks, fixed steps (0.02 s of game time each, with physics), per-frame hooks, particles and
 /// animation players, tweens, routines
-/// waiting on frames or time, late hooks, end-of-frame waits, and the destruction of what was destroyed.
+/// waiting on frames or time, late hooks, end-of-frame waits, the destruction of what was destroyed, and the
+/// preference store's end of frame (its durable write, when one is due).
 /// </summary>
 public sealed class Engine
 {
@@ -130,6 +131,9 @@ public sealed class Engine
             pendingLoad = null;
             LoadContent(load);
         }
+
+        // Last: what the frame changed in the saves (a move) is on disk before the host draws it.
+        Preferences.EndFrame(Time.TimeAsDouble);
     }
 
     private void RunFrame(float delta, float idle)
@@ -264,6 +268,11 @@ public sealed class Engine
 
         IsPaused = paused;
         ForEachLive(paused ? static b => b.RunPause(true) : static b => b.RunPause(false));
+        if (paused)
+        {
+            // An app in the background may be killed without another frame.
+            Preferences.Flush();
+        }
     }
 
     private static float Sanitized(float seconds) =>

@@ -17,6 +17,7 @@ public enum Key
     Digit2,
     Digit3,
     F11,
+    H,
 }
 
 /// <summary>Modifier keys held with a key press.</summary>
@@ -43,6 +44,9 @@ public enum InputAction
     SelectPiece3,
     NextPiece,
     ToggleFullscreen,
+
+    /// <summary>Shows where a tray piece would do best.</summary>
+    ShowHint,
 }
 
 /// <summary>
@@ -70,6 +74,7 @@ public sealed class InputBindings
         b.Bind(Key.Digit2, InputAction.SelectPiece2);
         b.Bind(Key.Digit3, InputAction.SelectPiece3);
         b.Bind(Key.Tab, InputAction.NextPiece);
+        b.Bind(Key.H, InputAction.ShowHint);
         b.Bind(Key.F11, InputAction.ToggleFullscreen);
         b.Bind(Key.Enter, InputAction.ToggleFullscreen, KeyModifiers.Alt);
         b.Bind(Key.KeypadEnter, InputAction.ToggleFullscreen, KeyModifiers.Alt);

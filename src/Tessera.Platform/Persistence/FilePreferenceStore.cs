@@ -8,9 +8,11 @@ namespace Tessera.Platform;
 
 /// <summary>
 /// The preference store on disk: one JSON object of keys to strings and integers in prefs.json inside the data
-/// folder. Every change rewrites the whole file atomically (see <see cref="AtomicFile"/>).
+/// folder. A change is kept in memory at once; the frame loop makes the changes durable (<see cref="EndFrame"/>,
+/// <see cref="Flush"/>), each time in one atomic rewrite of the whole file (see <see cref="AtomicFile"/>), as
+/// <see cref="WriteSchedule"/> decides: however many changes a frame makes, it writes at most once.
 /// A file that cannot be read is moved aside and the store starts empty; a write that fails is logged and the
-/// values stay in memory (the next change tries again). Nothing here throws at the game.
+/// values stay in memory (the next change, or a flush, tries again). Nothing here throws at the game.
 /// <para>Only a regular file of at most <see cref="MaxFileBytes"/> is read (a pipe, a device or a directory under
 /// the name is moved aside like a corrupt file), and no file larger than that is written. A file that names a key
 /// twice keeps the last value, as JSON readers do; a copy of it is kept beside it and it is rewritten once.</para>
@@ -38,6 +40,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private readonly ArrayBufferWriter<byte> buffer = new(4096);
     private readonly Utf8JsonWriter writer;
     private readonly Func<DateTime> utcClock;
+    private readonly WriteSchedule schedule = new();
+    private readonly Dictionary<string, Func<string?>> makers = new(StringComparer.Ordinal);
+    private double gameTime;
+    private bool writeFailed;
+    private string? lastFailure;
 
     // False for an unusable folder path, and when an unreadable file could not be moved aside
     // (overwriting it would lose it for good).
@@ -77,20 +84,59 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// <summary>Where the last load kept a copy of a file that named a key twice, or null.</summary>
     public string? DuplicatesKeptIn { get; private set; }
 
-    /// <summary>True while the file on disk is behind the values in memory (the last write failed).</summary>
-    public bool HasUnsavedChanges { get; private set; }
+    /// <summary>True while the file on disk is behind the values in memory (a change not written yet, or the last write failed).</summary>
+    public bool HasUnsavedChanges => schedule.Pending || writeFailed;
 
-    public bool HasKey(string key) => values.ContainsKey(key);
+    public int DurableWrites { get; private set; }
 
-    public string GetString(string key, string defaultValue = "") =>
-        values.TryGetValue(key, out var value) && value.Text is { } text ? text : defaultValue;
+    public bool HasKey(string key)
+    {
+        MakeDeferred(key);
+        return values.ContainsKey(key);
+    }
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        values.TryGetValue(key, out var value) && value.Text is null ? value.Number : defaultValue;
+    public string GetString(string key, string defaultValue = "")
+    {
+        MakeDeferred(key);
+        return values.TryGetValue(key, out var value) && value.Text is { } text ? text : defaultValue;
+    }
 
-    public void SetString(string key, string value) => Set(key, new Preference(value ?? "", 0));
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        MakeDeferred(key);
+        return values.TryGetValue(key, out var value) && value.Text is null ? value.Number : defaultValue;
+    }
 
-    public void SetInt(string key, int value) => Set(key, new Preference(null, value));
+    public void SetDeferred(string key, Func<string?> make)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(make);
+        makers[key] = make;
+        schedule.Changed(SaveTiming.Deferred);
+    }
+
+    public void SetString(string key, string value) => Set(key, new Preference(value ?? "", 0), SaveTiming.EndOfFrame);
+
+    public void SetString(string key, string value, SaveTiming timing) => Set(key, new Preference(value ?? "", 0), timing);
+
+    public void SetInt(string key, int value) => Set(key, new Preference(null, value), SaveTiming.EndOfFrame);
+
+    public void EndFrame(double gameTime)
+    {
+        this.gameTime = gameTime;
+        if (schedule.IsDue(gameTime))
+        {
+            Save();
+        }
+    }
+
+    public void Flush()
+    {
+        if (HasUnsavedChanges)
+        {
+            Save();
+        }
+    }
 
     /// <summary>
     /// Keeps the value under a key of its own (see <see cref="IPreferenceStore.KeepAside"/>), or, when it is large,
@@ -117,29 +163,58 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     public void DeleteKey(string key)
     {
+        makers.Remove(key);
         if (values.Remove(key))
         {
-            Save();
+            schedule.Changed(SaveTiming.EndOfFrame);
         }
     }
 
-    private void Set(string key, Preference value)
+    private void Set(string key, Preference value, SaveTiming timing)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (values.TryGetValue(key, out var old) && old == value && !HasUnsavedChanges)
+        makers.Remove(key);
+        // The same value again is no change, unless it must now be durable sooner than it was to be; after a failed
+        // write any change, even to the same value, tries again.
+        if (values.TryGetValue(key, out var old) && old == value && !writeFailed && !(schedule.Pending && timing == SaveTiming.EndOfFrame))
         {
             return;
         }
 
         values[key] = value;
-        Save();
+        schedule.Changed(timing);
     }
 
+    /// <summary>Makes the key's deferred value, when one waits, into its value.</summary>
+    private void MakeDeferred(string key)
+    {
+        if (makers.Count > 0 && makers.Remove(key, out var make) && DeferredValue.Make(key, make) is { } text)
+        {
+            values[key] = new Preference(text, 0);
+        }
+    }
+
+    private void MakeAllDeferred()
+    {
+        foreach (var (key, make) in makers)
+        {
+            if (DeferredValue.Make(key, make) is { } text)
+            {
+                values[key] = new Preference(text, 0);
+            }
+        }
+
+        makers.Clear();
+    }
+
+    /// <summary>One durable write of every value; a failure leaves them in memory for the next change or flush to retry.</summary>
     private void Save()
     {
+        MakeAllDeferred();
+        schedule.Written(gameTime);
         if (!mayWrite)
         {
-            HasUnsavedChanges = true;
+            writeFailed = true;
             return;
         }
 
@@ -151,16 +226,14 @@ public sealed class FilePreferenceStore : IPreferenceStore
         catch (ArgumentException e)
         {
             // A value too long for the JSON writer.
-            HasUnsavedChanges = true;
-            Log.Warning($"Could not save preferences to '{FilePath}' ({e.Message}); the change is kept in memory.");
+            Failed($"Could not save preferences to '{FilePath}' ({e.Message}); the change is kept in memory.");
             return;
         }
 
         if (content.Length > MaxFileBytes)
         {
             // The next start would refuse such a file: keep the one on disk instead.
-            HasUnsavedChanges = true;
-            Log.Warning(
+            Failed(
                 $"Preferences would take {content.Length} bytes, more than the {MaxFileBytes / (1024 * 1024)} MiB a " +
                 $"preferences file may hold; '{FilePath}' was not rewritten and the change is kept in memory.");
             return;
@@ -168,15 +241,46 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
         try
         {
-            Directory.CreateDirectory(DataDirectory);
-            AtomicFile.Write(FilePath, content);
-            HasUnsavedChanges = false;
+            try
+            {
+                AtomicFile.Write(FilePath, content);
+            }
+            catch (DirectoryNotFoundException)
+            {
+                // Removed while the game ran: made again (not looked for at every write, which costs a call).
+                Directory.CreateDirectory(DataDirectory);
+                AtomicFile.Write(FilePath, content);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            HasUnsavedChanges = true;
-            Log.Warning($"Could not save preferences to '{FilePath}' ({e.Message}); the change is kept in memory.");
+            Failed($"Could not save preferences to '{FilePath}' ({e.Message}); the change is kept in memory.");
+            return;
         }
+
+        if (writeFailed)
+        {
+            Log.Info($"Preferences saved to '{FilePath}' again.");
+        }
+
+        writeFailed = false;
+        DurableWrites++;
+    }
+
+    /// <summary>The first failure of a run of them is a warning; the retries that fail the same way are only noted.</summary>
+    private void Failed(string message)
+    {
+        if (writeFailed && message == lastFailure)
+        {
+            Log.Info(message);
+        }
+        else
+        {
+            Log.Warning(message);
+        }
+
+        writeFailed = true;
+        lastFailure = message;
     }
 
     private ReadOnlySpan<byte> Serialize()

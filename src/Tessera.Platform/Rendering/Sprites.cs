@@ -32,6 +32,19 @@ public enum SpriteShape
     Icon,
 }
 
+/// <summary>A small mark drawn in the middle of a block, so its colour can be told without seeing colour.</summary>
+public enum SpriteGlyph
+{
+    None,
+    Dot,
+    Ring,
+    Bar,
+    Cross,
+    Triangle,
+    Diamond,
+    Pair,
+}
+
 /// <summary>
 /// An image by description: the host rasterizes it once from these values, so the game ships no image files.
 /// </summary>
@@ -63,6 +76,9 @@ public sealed class Sprite
 
     /// <summary>A second colour (bevel, outline or text shadow), chosen by the host when absent.</summary>
     public Color? AccentColor { get; init; }
+
+    /// <summary>A mark drawn over the middle of a block or flat cell shape.</summary>
+    public SpriteGlyph Glyph { get; init; }
 
     public override string ToString() => $"Sprite '{Id}'";
 }

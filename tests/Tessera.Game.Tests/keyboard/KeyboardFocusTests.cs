@@ -6,7 +6,7 @@ namespace Tessera.Game.Tests.Keyboard;
 
 public class KeyboardFocusTests
 {
-    private static readonly string[] MenuOrder = ["mode.classic", "mode.time", "mode.bomb", "mode.hexa", "board.8", "board.10", "play", "settings"];
+    private static readonly string[] MenuOrder = ["mode.classic", "mode.time", "mode.bomb", "mode.hexa", "board.8", "board.10", "play", "settings", "stats"];
 
     private static string? FocusedId(GameUi ui) => ui.Refs.KeyboardFocus.Focused?.GetComponent<LayoutId>()?.Id;
 
@@ -38,7 +38,7 @@ public class KeyboardFocusTests
         Assert.False(ui.Refs.KeyboardFocus.ring!.SceneObject.ActiveSelf);
 
         Assert.Equal([.. MenuOrder, MenuOrder[0]], TabThrough(ui, MenuOrder.Length + 1));
-        Assert.Equal(["settings", "play"], TabThrough(ui, 2, KeyModifiers.Shift));
+        Assert.Equal(["stats", "settings"], TabThrough(ui, 2, KeyModifiers.Shift));
     }
 
     [Theory]
@@ -46,7 +46,7 @@ public class KeyboardFocusTests
     [InlineData(new[] { Key.Down, Key.Down }, "board.8")]
     [InlineData(new[] { Key.Right, Key.Down, Key.Down, Key.Down }, "play")]
     [InlineData(new[] { Key.Down, Key.Right, Key.Left }, "mode.bomb")]
-    [InlineData(new[] { Key.Left }, "mode.classic")]
+    [InlineData(new[] { Key.Left }, "stats")]
     public void Arrows_move_the_menu_focus_to_the_nearest_button_that_way(Key[] keys, string expected)
     {
         using var ui = new GameUi();
@@ -116,7 +116,7 @@ public class KeyboardFocusTests
     public void The_settings_popup_takes_the_focus_with_its_first_button_keeps_it_inside_and_gives_it_back(bool inGame)
     {
         using var ui = inGame ? Playing() : new GameUi();
-        TabThrough(ui, inGame ? 0 : MenuOrder.Length);
+        TabThrough(ui, inGame ? 0 : Array.IndexOf(MenuOrder, "settings") + 1);
         if (!inGame)
         {
             Assert.Equal("settings", FocusedId(ui));
@@ -132,8 +132,8 @@ public class KeyboardFocusTests
         Assert.Equal("settings.close", FocusedId(ui));
         Assert.True(ui.Refs.KeyboardFocus.RingShown);
 
-        string[] order = ["settings.music", "settings.sound", "settings.lift", "settings.close", "settings.music"];
-        Assert.Equal(order, TabThrough(ui, 5));
+        string[] order = ["settings.music", "settings.sound", "settings.lift", "settings.theme", "settings.close", "settings.music"];
+        Assert.Equal(order, TabThrough(ui, 6));
         foreach (var key in new[] { Key.Up, Key.Up, Key.Up, Key.Left, Key.Right, Key.Down, Key.Down, Key.Down })
         {
             ui.Tap(key);

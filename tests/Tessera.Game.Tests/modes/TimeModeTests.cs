@@ -165,35 +165,87 @@ public class TimeModeTests
         Assert.Equal(writes, store.Writes(GameManager.SettingKey));
     }
 
+    private static float DurableBar(MemoryPreferenceStore store) =>
+        RecordSerializer.FromJson<GameSetting>((string)store.Durable[GameManager.SettingKey]).fillTimer;
+
     [Fact]
-    public void A_draining_bar_loses_a_500th_a_second_and_is_written_each_hundredth_then_once_empty_and_at_leaving()
+    public void A_draining_bar_is_saved_at_every_step_durable_at_most_twice_a_second_and_a_kill_loses_under_half_a_second_of_it()
     {
-        var store = new CountingStore();
-        using var play = Start(bar: 0.025f, store: store);
-        int writes = store.Writes(GameManager.SettingKey);
+        var store = new MemoryPreferenceStore();
+        using var play = Start(bar: 0.5f, store: store);
         var time = play.Refs.TimeMode;
+        int before = store.DurableWrites;
+        var writes = new List<double>();
+        float worstLag = 0f;
+
+        for (int frame = 0; frame < 600; frame++)
+        {
+            int seen = store.DurableWrites;
+            play.Host.Step();
+            if (store.DurableWrites != seen)
+            {
+                writes.Add(play.Host.Time.TimeAsDouble);
+            }
+
+            // Reads see the bar of this step; the disk is at most half a second of draining behind.
+            Assert.Equal(time.Value, SavedBar(play));
+            worstLag = Math.Max(worstLag, DurableBar(store) - time.Value);
+        }
+
+        Assert.Equal(0.5f - 10.2f / 500f, time.Value, 4);
+        Assert.Equal(writes.Count, store.DurableWrites - before);
+        Assert.InRange(writes.Count, 19, 21);
+        Assert.All(writes.Zip(writes.Skip(1)), w => Assert.True(w.Second - w.First >= WriteSchedule.DeferredSeconds - 1e-6, $"writes at {w.First} and {w.Second}"));
+        Assert.True(worstLag < 0.5f / TimeMode.SecondsToDrain, $"the saved bar was {worstLag} ahead of the bar");
+    }
+
+    [Fact]
+    public void A_bar_running_dry_is_saved_empty_and_then_nothing_more_is_written()
+    {
+        var store = new MemoryPreferenceStore();
+        using var play = Start(bar: 0.005f, store: store);
+
+        // 0.005 runs out after 2.5 s of draining.
+        play.Host.RunFor(3f);
+        Assert.Equal(0f, play.Refs.TimeMode.Value);
+        Assert.Equal(0f, DurableBar(store));
+        int writes = store.DurableWrites;
 
         play.Host.RunFor(5f);
-        Assert.Equal(0.025f - 5.2f / 500f, time.Value, 4);
-        Assert.Equal(writes + 1, store.Writes(GameManager.SettingKey));
-        Assert.Equal(0.015f, SavedBar(play), 3);
+        Assert.Equal(writes, store.DurableWrites);
+    }
 
-        // The bar runs out after 12.5 s in all: 0 is written once, then nothing.
-        play.Host.RunFor(10f);
-        Assert.Equal(0f, time.Value);
-        Assert.Equal(0f, SavedBar(play));
-        Assert.Equal(writes + 3, store.Writes(GameManager.SettingKey));
+    [Theory]
+    [InlineData("leave")]
+    [InlineData("pause")]
+    public void Leaving_the_game_or_the_app_pausing_makes_the_drained_bar_durable_at_once(string how)
+    {
+        var store = new MemoryPreferenceStore();
+        using var play = Start(bar: 0.5f, store: store);
+        var time = play.Refs.TimeMode;
+        // Just after a durable write: the drain since then is only in memory.
+        play.Host.RunUntil(() => store.LastDurableWriteTime == play.Host.Time.TimeAsDouble);
+        play.Host.Step(10);
+        Assert.NotEqual(time.Value, DurableBar(store));
 
-        // Leaving writes the bar as it stands, although the drain would not have yet.
-        time.UpdateProcessFill(0.3f);
-        play.Host.RunFor(1f);
-        Assert.Equal(0.3f, SavedBar(play));
-        play.Flow.GoHome();
-        Assert.Equal(time.Value, SavedBar(play));
-        Assert.False(play.Refs.TimeBar.SceneObject.ActiveInHierarchy);
+        if (how == "leave")
+        {
+            play.Flow.GoHome();
+            play.Host.Step();
+        }
+        else
+        {
+            play.Host.Engine.SetPaused(true);
+        }
+
+        Assert.Equal(time.Value, DurableBar(store));
         float left = time.Value;
         play.Host.RunFor(2f);
-        Assert.Equal(left, time.Value);
+        if (how == "leave")
+        {
+            Assert.False(play.Refs.TimeBar.SceneObject.ActiveInHierarchy);
+            Assert.Equal(left, time.Value);
+        }
     }
 
     [Fact]

@@ -234,6 +234,7 @@ public sealed class HostileSavePropertyTests
             store.SetString(GameManager.DataKey, data);
             store.SetString(GameManager.SettingKey, setting);
             store.SetInt("BACK", 2);
+            store.Flush();
             return File.ReadAllBytes(store.FilePath);
         }
         finally
@@ -250,7 +251,9 @@ public sealed class HostileSavePropertyTests
         var clock = Stopwatch.StartNew();
         var scene = new Scene("Load");
         var flow = scene.CreateObject("GameManager").AddComponent<GameManager>();
-        new HeadlessHost(scene, store).Start();
+        var host = new HeadlessHost(scene, store).Start();
+        // The start-up frame, as the game runs it: what the load mended is made durable at its end.
+        host.Engine.Advance(0f);
         var elapsed = clock.Elapsed;
         int writes = ((store as MemoryPreferenceStore)?.WriteCount ?? 0) - before;
         return (flow, elapsed, log.Warnings.ToList(), writes);

@@ -64,6 +64,58 @@ public class MoveSaveTests
         Assert.Equal(1, store.Changes);
     }
 
+    [Theory]
+    [MemberData(nameof(Drops))]
+    public void A_drop_is_one_durable_write_made_by_the_end_of_the_frame_of_the_release(bool line, bool lastOfSet)
+    {
+        var store = new MemoryPreferenceStore();
+        using var play = new PlayFixture(tray: lastOfSet ? new[] { -1, -1, Single } : new[] { Single, Single, Single }, store: store);
+        play.Fill(RowExcept(2, 7));
+        play.Flow.SaveDataMode();
+        play.Host.Step();
+        int before = store.DurableWrites;
+
+        // Drop ends with the frame of the release.
+        play.Drop(lastOfSet ? 2 : 0, line ? 2 : 6, line ? 7 : 6);
+        Assert.Equal(before + 1, store.DurableWrites);
+        Assert.Equal(store.GetString(GameManager.DataKey), play.AfterKill(GameManager.DataKey));
+
+        // The clearing, the tray's check and its refill write nothing more.
+        play.Host.RunFor(1f);
+        Assert.Equal(before + 1, store.DurableWrites);
+    }
+
+    [Fact]
+    public void A_placement_is_in_the_preferences_file_by_the_end_of_its_frame()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tessera-move-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var play = new PlayFixture(tray: new[] { Single, Single, Single }, store: new FilePreferenceStore(folder));
+            int cell = play.Cell(6, 6).blockIndex;
+            Assert.DoesNotContain(cell, SavedSlot(play.AfterKill(GameManager.DataKey)).blocksModeIndex);
+
+            play.Drop(0, 6, 6);
+
+            var saved = SavedSlot(play.AfterKill(GameManager.DataKey));
+            Assert.Contains(cell, saved.blocksModeIndex);
+            Assert.Equal(play.Tray.TrayIds(), saved.piecesId);
+            Assert.Equal(play.Flow.currentScore, saved.currentScore);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static DataMode SavedSlot(string? text)
+    {
+        Assert.NotNull(text);
+        var data = RecordSerializer.FromJson<DataInGame>(text);
+        data.Load();
+        return data.FindDataMode(DataGameMode.CLASSIC_8X8)!;
+    }
+
     /// <summary>Counts the changes of the stored game's text: a file store rewrites its file on a change only.</summary>
     private sealed class ChangeCountingStore : IPreferenceStore
     {

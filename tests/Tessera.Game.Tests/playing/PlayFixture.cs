@@ -45,19 +45,33 @@ internal sealed class PlayFixture : IDisposable
     }
 
     /// <summary>
-    /// A new scene started from what the store holds now, as if the game had been killed this instant and
-    /// launched again; the original's store is left as it is.
+    /// A new scene started from what the store has made durable so far, as if the game had been killed this instant
+    /// and launched again (a store that keeps nothing apart, like a counting wrapper, gives what it holds); the
+    /// original's store is left as it is.
     /// </summary>
     public PlayFixture Relaunch()
     {
         var copy = new MemoryPreferenceStore();
-        foreach (var key in new[] { GameManager.DataKey, GameManager.SettingKey })
+        foreach (var key in new[] { GameManager.DataKey, GameManager.SettingKey, BlockColours.Key })
         {
-            copy.SetString(key, Game.Store.GetString(key, ""));
+            if (AfterKill(key) is { } text)
+            {
+                copy.SetString(key, text);
+            }
         }
 
         return new PlayFixture(Choice.Mode, Choice.Board, store: copy);
     }
+
+    /// <summary>The text a process killed now would find under the key at its next start; null when it would find none.</summary>
+    public string? AfterKill(string key) => Game.Store switch
+    {
+        MemoryPreferenceStore memory => memory.Durable.TryGetValue(key, out var value) ? value as string : null,
+        FilePreferenceStore file => TextOf(new FilePreferenceStore(file.DataDirectory), key),
+        var other => TextOf(other, key),
+    };
+
+    private static string? TextOf(IPreferenceStore store, string key) => store.HasKey(key) ? store.GetString(key, "") : null;
 
     public SlotChoice Choice { get; }
 

@@ -48,7 +48,8 @@ public class ShapeLayoutTests
             .ToList();
         // A resting piece reaches 1.25 units from its slot's centre.
         var tray = game.Refs.TraySlots.Select((s, i) => Around($"slot {i}", s.Position, new Vector2(1.25f))).ToList();
-        Assert.Equal(4 + 2, buttons.Count);
+        // The boosters, Home, the gear and the hint.
+        Assert.Equal(4 + 3, buttons.Count);
 
         var view = Around("window", camera.Transform.Position, new Vector2(camera.OrthographicSize * width / height, camera.OrthographicSize));
         foreach (var box in buttons.Concat(header).Concat(cells).Concat(tray))

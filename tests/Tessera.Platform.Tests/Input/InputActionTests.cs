@@ -14,6 +14,7 @@ public sealed class InputActionTests
     [InlineData(Key.Escape, KeyModifiers.None, InputAction.Back)]
     [InlineData(Key.Digit3, KeyModifiers.None, InputAction.SelectPiece3)]
     [InlineData(Key.Tab, KeyModifiers.Shift, InputAction.NextPiece)]
+    [InlineData(Key.H, KeyModifiers.None, InputAction.ShowHint)]
     public void A_key_press_becomes_the_most_specific_bound_action(Key key, KeyModifiers modifiers, InputAction expected)
     {
         Assert.Equal(expected, InputBindings.Default().Resolve(key, modifiers));

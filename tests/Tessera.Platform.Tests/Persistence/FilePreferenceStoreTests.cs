@@ -43,6 +43,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         store.SetString("empty", "");
         store.SetString("gone", "soon");
         store.DeleteKey("gone");
+        store.Flush();
 
         Assert.False(File.Exists(TempPath));
         var fileText = File.ReadAllText(PrefsPath);
@@ -108,6 +109,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Contains(aside, warning);
 
         store.SetInt("BACK", 4);
+        store.Flush();
         var reloaded = new FilePreferenceStore(folder, Clock);
         Assert.Equal(4, reloaded.GetInt("BACK"));
         Assert.Null(reloaded.RecoveredFrom);
@@ -140,16 +142,21 @@ public sealed class FilePreferenceStoreTests : IDisposable
         var store = new FilePreferenceStore(folder, Clock);
 
         store.SetInt("BACK", 1);
+        store.EndFrame(0.0);
         store.SetInt("BACK", 1);
+        store.EndFrame(0.1);
 
-        Assert.Equal(2, log.Warnings.Count());
-        Assert.Contains(PrefsPath, log.Warnings.First());
+        // Tried twice; the second failure, the same as the first, is only noted.
+        var warning = Assert.Single(log.Warnings);
+        Assert.Contains(PrefsPath, warning);
+        Assert.Equal(2, log.Lines.Count(l => l.StartsWith("Could not save preferences", StringComparison.Ordinal)));
         Assert.Equal(1, store.GetInt("BACK"));
         Assert.True(store.HasUnsavedChanges);
         Assert.False(File.Exists(PrefsPath));
 
         Directory.Delete(TempPath);
         store.SetInt("BACK", 1);
+        store.EndFrame(0.2);
 
         Assert.False(store.HasUnsavedChanges);
         Assert.Equal(1, new FilePreferenceStore(folder, Clock).GetInt("BACK"));
@@ -175,6 +182,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         using var log = Log.Capture();
         var store = new FilePreferenceStore(folder, Clock);
         store.SetInt("ONE_VERTICAL", 5);
+        store.Flush();
 
         Assert.Equal(2, store.GetInt("BACK"));
         Assert.Equal(5, store.GetInt("ONE_VERTICAL"));

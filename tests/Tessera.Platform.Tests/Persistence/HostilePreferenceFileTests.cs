@@ -34,6 +34,7 @@ public sealed class HostilePreferenceFileTests : IDisposable
 
         var store = new FilePreferenceStore(folder, Clock);
         store.SetInt("BACK", 2);
+        store.Flush();
 
         Assert.Equal(Aside, store.RecoveredFrom);
         Assert.True(new FileInfo(Aside).Length > Length);
@@ -62,6 +63,7 @@ public sealed class HostilePreferenceFileTests : IDisposable
 
         var store = StartWithin(StartBound, () => new FilePreferenceStore(folder, Clock), unblock: () => File.WriteAllText(PrefsPath, "{}"));
         store.SetInt("BACK", 1);
+        store.Flush();
 
         Assert.Equal(Aside, store.RecoveredFrom);
         Assert.Contains(log.Warnings, w => w.Contains("named pipe"));
@@ -77,6 +79,7 @@ public sealed class HostilePreferenceFileTests : IDisposable
 
         var store = StartWithin(StartBound, () => new FilePreferenceStore(folder, Clock));
         store.SetInt("BACK", 1);
+        store.Flush();
 
         Assert.Equal("/dev/zero", new FileInfo(Aside).LinkTarget);
         Assert.Contains(log.Warnings, w => w.Contains("character device"));
@@ -91,6 +94,7 @@ public sealed class HostilePreferenceFileTests : IDisposable
 
         var store = new FilePreferenceStore(folder, Clock);
         store.SetInt("BACK", 3);
+        store.Flush();
 
         Assert.True(Directory.Exists(Path.Combine(Aside, "inside")));
         Assert.False(store.HasUnsavedChanges);
@@ -125,10 +129,12 @@ public sealed class HostilePreferenceFileTests : IDisposable
     {
         var store = new FilePreferenceStore(folder, Clock);
         store.SetInt("BACK", 1);
+        store.Flush();
         var before = File.ReadAllText(PrefsPath);
         using var log = Log.Capture();
 
         store.SetString("note", new string('x', (int)FilePreferenceStore.MaxFileBytes));
+        store.Flush();
 
         Assert.True(store.HasUnsavedChanges);
         Assert.Equal(before, File.ReadAllText(PrefsPath));
@@ -145,6 +151,7 @@ public sealed class HostilePreferenceFileTests : IDisposable
         var large = new string('y', FilePreferenceStore.MaxKeptValueBytes + 1);
         var third = store.KeepAside("DataInGame", large);
         var fourth = store.KeepAside("DataInGame", large + "z");
+        store.Flush();
 
         Assert.Equal("under \"DataInGame.unreadable\"", first);
         Assert.Equal("under \"DataInGame.unreadable-2\"", second);

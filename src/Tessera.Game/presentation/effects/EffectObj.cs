@@ -16,6 +16,16 @@ public class EffectObj : MonoHandler
     /// <summary>Collects the particle systems of the object and its children.</summary>
     public void Setup() => particleSystems = SceneObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true).ToArray();
 
+    /// <summary>Gives every particle system the colour, fading out to nothing as the burst templates do.</summary>
+    public void Tint(Color colour)
+    {
+        foreach (var system in particleSystems)
+        {
+            system.StartColor = colour;
+            system.EndColor = colour.WithAlpha(0f);
+        }
+    }
+
     public void Play()
     {
         foreach (var system in particleSystems)

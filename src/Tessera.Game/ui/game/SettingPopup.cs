@@ -3,7 +3,9 @@ using Tessera.Platform;
 
 namespace Tessera.Game;
 
-/// <summary>The music and sound switches. Each toggle applies at once to its audio source and saves the settings.</summary>
+/// <summary>
+/// The music and sound switches, the pointer feel and the theme. Each switch applies at once and is saved at once.
+/// </summary>
 public sealed class SettingPopup : Popup
 {
     public const string PopupId = "setting";
@@ -17,6 +19,9 @@ public sealed class SettingPopup : Popup
     public Image? soundIcon;
 
     public Image? liftIcon;
+
+    /// <summary>The theme button's caption: the chosen theme's name.</summary>
+    public UIText? themeLabel;
 
     public string rateURL = "https://tessera.invalid/rate";
 
@@ -62,6 +67,19 @@ public sealed class SettingPopup : Popup
         ShowIcons();
     }
 
+    /// <summary>Steps to the next theme; the board and the tray repaint at once.</summary>
+    public void OnEventTheme()
+    {
+        var choice = GameManager.Instance?.themeChoice;
+        if (choice == null)
+        {
+            return;
+        }
+
+        choice.Set(BlockThemes.After(choice.Current));
+        ShowIcons();
+    }
+
     protected override void OnFirstFrame() => ShowIcons();
 
     private void ShowIcons()
@@ -75,6 +93,10 @@ public sealed class SettingPopup : Popup
         Apply(musicIcon, setting.muteMusic);
         Apply(soundIcon, setting.muteSound);
         Apply(liftIcon, !GameManager.Instance!.pointerFeel.liftAbovePointer);
+        if (themeLabel != null)
+        {
+            themeLabel.Text = GameManager.Instance.themeChoice.Current.Label;
+        }
     }
 
     private void Apply(Image? icon, bool muted)
