@@ -411,7 +411,9 @@ public sealed class FontGlyphs : IDisposable
         private GlyphInfo* glyphs;
         private Rectangle* recs;
         private Raylib_cs.Image atlas;
+        private byte* coverage;
 
+        /// <summary>Takes the atlas apart into its coverage here, on the thread that made it, not at upload.</summary>
         public Face(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas)
         {
             this.size = size;
@@ -419,6 +421,7 @@ public sealed class FontGlyphs : IDisposable
             this.glyphs = glyphs;
             this.recs = recs;
             this.atlas = atlas;
+            coverage = TwoChannels ? null : Coverage(atlas);
         }
 
         /// <summary>Uploads the atlas (main thread) and hands the glyphs over to the font, which owns them from then on.</summary>
@@ -430,7 +433,7 @@ public sealed class FontGlyphs : IDisposable
                 return false;
             }
 
-            var texture = UploadAtlas(atlas);
+            var texture = UploadAtlas(atlas, coverage);
             if (texture.Id == 0)
             {
                 return false;
@@ -442,6 +445,7 @@ public sealed class FontGlyphs : IDisposable
             recs = null;
             Raylib.UnloadImage(atlas);
             atlas = default;
+            FreeCoverage();
             return true;
         }
 
@@ -450,46 +454,55 @@ public sealed class FontGlyphs : IDisposable
         /// coverage alone, read back as white with that alpha, the texture takes half the memory (in a software
         /// renderer, main memory) and draws the same pixels. Falls back to the two channels where that cannot be done.
         /// </summary>
-        private static Texture2D UploadAtlas(Raylib_cs.Image atlas)
+        private static Texture2D UploadAtlas(Raylib_cs.Image atlas, byte* coverage)
         {
-            if (TwoChannels || atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Data == null
-                || Rlgl.GetVersion() is not (GlVersion.OpenGl33 or GlVersion.OpenGl43) || GlExports.TexParameteriv == null)
+            if (coverage == null || Rlgl.GetVersion() is not (GlVersion.OpenGl33 or GlVersion.OpenGl43) || GlExports.TexParameteriv == null)
             {
                 return Raylib.LoadTextureFromImage(atlas);
+            }
+
+            var image = new Raylib_cs.Image { Data = coverage, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+            var texture = Raylib.LoadTextureFromImage(image);
+            if (texture.Id != 0)
+            {
+                int* swizzle = stackalloc int[] { GlExports.One, GlExports.One, GlExports.One, GlExports.Red };
+                Rlgl.EnableTexture(texture.Id);
+                GlExports.TexParameteriv(GlExports.Texture2D, GlExports.TextureSwizzleRgba, swizzle);
+                Rlgl.DisableTexture();
+            }
+
+            return texture;
+        }
+
+        /// <summary>The atlas's coverage, one byte a pixel; null when it is not the white atlas this expects.</summary>
+        private static byte* Coverage(Raylib_cs.Image atlas)
+        {
+            if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Data == null)
+            {
+                return null;
             }
 
             int pixels = atlas.Width * atlas.Height;
             var source = new ReadOnlySpan<byte>(atlas.Data, pixels * 2);
             byte* coverage = (byte*)NativeMemory.Alloc((nuint)pixels);
-            try
+            for (int i = 0; i < pixels; i++)
             {
-                for (int i = 0; i < pixels; i++)
+                if (source[2 * i] != 255)
                 {
-                    if (source[2 * i] != 255)
-                    {
-                        // Not the white atlas this expects.
-                        return Raylib.LoadTextureFromImage(atlas);
-                    }
-
-                    coverage[i] = source[2 * i + 1];
+                    NativeMemory.Free(coverage);
+                    return null;
                 }
 
-                var image = new Raylib_cs.Image { Data = coverage, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
-                var texture = Raylib.LoadTextureFromImage(image);
-                if (texture.Id != 0)
-                {
-                    int* swizzle = stackalloc int[] { GlExports.One, GlExports.One, GlExports.One, GlExports.Red };
-                    Rlgl.EnableTexture(texture.Id);
-                    GlExports.TexParameteriv(GlExports.Texture2D, GlExports.TextureSwizzleRgba, swizzle);
-                    Rlgl.DisableTexture();
-                }
+                coverage[i] = source[2 * i + 1];
+            }
 
-                return texture;
-            }
-            finally
-            {
-                NativeMemory.Free(coverage);
-            }
+            return coverage;
+        }
+
+        private void FreeCoverage()
+        {
+            NativeMemory.Free(coverage);
+            coverage = null;
         }
 
         public void Dispose()
@@ -502,6 +515,8 @@ public sealed class FontGlyphs : IDisposable
                 glyphs = null;
                 recs = null;
             }
+
+            FreeCoverage();
         }
     }
 }
