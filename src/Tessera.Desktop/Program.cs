@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tessera.Desktop;
+using Tessera.Desktop.Art;
 using Tessera.Desktop.Audio;
 using Tessera.Desktop.Hosting;
 using Tessera.Platform;
@@ -66,4 +67,8 @@ var game = Task.Run(() =>
     return engine;
 });
 
-return new DesktopHost(options, game, MakeSounds, report).Run();
+// The sprites the last start's first frame drew are rasterized meanwhile too, so the first frame only uploads them.
+string startSpritesPath = Path.Combine(CacheFolder.Default(), StartSprites.FileName);
+var startSprites = Task.Run(() => StartSprites.Prepare(startSpritesPath));
+
+return new DesktopHost(options, game, MakeSounds, report, startSprites, startSpritesPath).Run();

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Tessera.Desktop.Art;
 using Tessera.Desktop.Audio;
 using Tessera.Desktop.Rendering;
 using Tessera.Desktop.UI;
@@ -32,6 +33,8 @@ public sealed class DesktopHost
     private readonly Func<Dictionary<string, short[]>> makeSounds;
     private Task<Dictionary<string, short[]>>? clips;
     private readonly PerfReport? report;
+    private readonly Task<StartSprites>? startSprites;
+    private readonly string? startSpritesPath;
     private Engine engine = null!;
     private Vector2 lastPointer = new(float.NaN);
     private DebugGuiRenderer? debugGui;
@@ -54,12 +57,22 @@ public sealed class DesktopHost
     /// <param name="game">The engine on its scene, being built and loaded (and its first frame run) on another thread while the window opens.</param>
     /// <param name="makeSounds">Makes the sounds (run on another thread once the first frame is shown and an audio device opened).</param>
     /// <param name="report">Figures to gather and write at exit (--perf-report), or null.</param>
-    public DesktopHost(DesktopOptions options, Task<Engine> game, Func<Dictionary<string, short[]>> makeSounds, PerfReport? report = null)
+    /// <param name="startSprites">The sprites the last start's first frame drew, being rasterized on another thread, or null.</param>
+    /// <param name="startSpritesPath">Where the first frame's sprites are written for the next start, or null for nowhere.</param>
+    public DesktopHost(
+        DesktopOptions options,
+        Task<Engine> game,
+        Func<Dictionary<string, short[]>> makeSounds,
+        PerfReport? report = null,
+        Task<StartSprites>? startSprites = null,
+        string? startSpritesPath = null)
     {
         this.options = options;
         this.game = game;
         this.makeSounds = makeSounds;
         this.report = report;
+        this.startSprites = startSprites;
+        this.startSpritesPath = startSpritesPath;
     }
 
     /// <summary>Runs until the window closes, the game quits or the frame count is reached; the exit code.</summary>
@@ -111,6 +124,7 @@ public sealed class DesktopHost
             double lastFrame = 0d;
             int frames = 0;
             bool redraw = true;
+            List<(Sprite Sprite, int Bucket)>? firstSprites = null;
 
             while (true)
             {
@@ -183,6 +197,14 @@ public sealed class DesktopHost
                     break;
                 }
 
+                // The first frame takes the sprites made ahead, if they are ready (it never waits for them).
+                StartSprites? madeAhead = null;
+                if (frames == 0)
+                {
+                    madeAhead = startSprites is { IsCompletedSuccessfully: true } ready ? ready.Result : null;
+                    textures.StartNoting(madeAhead);
+                }
+
                 recording.Begin(display.Width, display.Height);
                 sceneRenderer.BeginFrame(engine.Scene, display);
                 uiRenderer.Record(engine.Scene, display, sceneRenderer);
@@ -190,6 +212,17 @@ public sealed class DesktopHost
                 debugGui.RunAndRecord(engine, display.Width, display.Height, guiPressed, guiReleased);
                 guiPressed = false;
                 guiReleased = false;
+                if (frames == 0)
+                {
+                    var drawn = textures.StopNoting();
+                    if (madeAhead != null)
+                    {
+                        Log.Info($"First frame: {madeAhead.Taken} of {drawn.Count} sprites made ahead");
+                    }
+
+                    firstSprites = startSpritesPath != null && (madeAhead == null || !madeAhead.Matches(drawn)) ? drawn : null;
+                }
+
                 frames++;
                 bool last = options.Frames is int limit && frames >= limit;
                 bool changed = !recording.SameAs(shown);
@@ -249,6 +282,13 @@ public sealed class DesktopHost
                 {
                     // The glyphs' buffers and the first shaders' compiling are done with.
                     NativeHeap.GiveBackFreeMemory();
+
+                    // Once the frame is on screen: the next start makes these ahead.
+                    if (firstSprites != null)
+                    {
+                        StartSprites.Write(startSpritesPath!, firstSprites);
+                        firstSprites = null;
+                    }
                 }
                 scheduler.FrameDone(now, changed);
                 report?.AfterFrame(scheduler.Pending);

@@ -14,6 +14,8 @@ public sealed class SpriteTextures : IDisposable
 {
     private readonly Dictionary<(string Id, int Bucket), Texture2D> cache = new();
     private readonly HashSet<string> unknownIcons = new();
+    private StartSprites? ahead;
+    private List<(Sprite Sprite, int Bucket)>? noted;
 
     public int Count => cache.Count;
 
@@ -32,9 +34,29 @@ public sealed class SpriteTextures : IDisposable
         }
 
         var (width, height) = SpriteRasterizer.PixelSize(sprite, bucket);
-        texture = Upload(SpriteRasterizer.Rasterize(sprite, width, height));
+        texture = Upload(ahead?.Take(sprite, bucket) ?? SpriteRasterizer.Rasterize(sprite, width, height));
         cache[(sprite.Id, bucket)] = texture;
+        noted?.Add((sprite, bucket));
         return texture;
+    }
+
+    /// <summary>
+    /// From now on, takes the images made ahead where they fit and notes every sprite it rasterizes, until
+    /// <see cref="StopNoting"/>: the first frame's, for the next start.
+    /// </summary>
+    public void StartNoting(StartSprites? madeAhead)
+    {
+        ahead = madeAhead;
+        noted = new();
+    }
+
+    /// <summary>The sprites rasterized since <see cref="StartNoting"/>, in order; the images made ahead are let go.</summary>
+    public List<(Sprite Sprite, int Bucket)> StopNoting()
+    {
+        var list = noted ?? new();
+        noted = null;
+        ahead = null;
+        return list;
     }
 
     /// <summary>Uploads pixels as a bilinear-filtered texture; the pixels are read during the call only.</summary>

@@ -1,0 +1,211 @@
+using System.Globalization;
+using System.Text;
+using Tessera.Platform;
+
+namespace Tessera.Desktop.Art;
+
+/// <summary>
+/// The sprites the first frame drew last time, kept as their descriptions in the user's cache folder, so the next
+/// start can rasterize them on a worker thread while the window opens instead of on the window's thread during the
+/// first frame. Only the descriptions are kept: the pixels are always made by this build's rasterizer, and a sprite
+/// is taken from here only when its description equals the one now asked for.
+/// </summary>
+public sealed class StartSprites
+{
+    public const string FileName = "start-sprites.txt";
+
+    private const int Fields = 13;
+
+    /// <summary>A longer list is cut: it is a head start for one frame, not a store of art.</summary>
+    public const int MaxSprites = 64;
+
+    private readonly Dictionary<(string Id, int Bucket), Entry> images = new();
+    private readonly List<(Sprite Sprite, int Bucket)> wanted;
+
+    private StartSprites(List<(Sprite Sprite, int Bucket)> wanted)
+    {
+        this.wanted = wanted;
+    }
+
+    /// <summary>How many sprites were rasterized ahead and not yet taken.</summary>
+    public int Count => images.Count;
+
+    /// <summary>How many images made ahead were taken.</summary>
+    public int Taken { get; private set; }
+
+    /// <summary>
+    /// Reads the list written by the last start and rasterizes every sprite on it (call it off the window's thread).
+    /// A missing or unreadable list gives none.
+    /// </summary>
+    public static StartSprites Prepare(string? path)
+    {
+        var list = new List<(Sprite, int)>();
+        try
+        {
+            if (path != null && File.Exists(path))
+            {
+                foreach (var line in File.ReadLines(path))
+                {
+                    if (list.Count < MaxSprites && Parse(line) is { } entry)
+                    {
+                        list.Add(entry);
+                    }
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The start sprites could not be read ({e.Message}); the first frame makes its own.");
+            list.Clear();
+        }
+
+        var prepared = new StartSprites(list);
+        foreach (var (sprite, bucket) in list)
+        {
+            var (width, height) = SpriteRasterizer.PixelSize(sprite, bucket);
+            prepared.images[(sprite.Id, bucket)] = new Entry(sprite, SpriteRasterizer.Rasterize(sprite, width, height));
+        }
+
+        return prepared;
+    }
+
+    /// <summary>The image made ahead for that sprite in that bucket, handed over once; null when there is none or it was made from another description.</summary>
+    public RgbaImage? Take(Sprite sprite, int bucket)
+    {
+        if (!images.Remove((sprite.Id, bucket), out var entry) || !SameLook(entry.Sprite, sprite))
+        {
+            return null;
+        }
+
+        Taken++;
+        return entry.Image;
+    }
+
+    /// <summary>True when the sprites a first frame rasterized are the ones this list held (nothing to write).</summary>
+    public bool Matches(IReadOnlyList<(Sprite Sprite, int Bucket)> drawn)
+    {
+        if (drawn.Count != wanted.Count)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < drawn.Count; i++)
+        {
+            if (drawn[i].Bucket != wanted[i].Bucket || !SameLook(drawn[i].Sprite, wanted[i].Sprite))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Writes the sprites a first frame rasterized, for the next start; a failure is logged (the list is only a head start).</summary>
+    public static void Write(string path, IReadOnlyList<(Sprite Sprite, int Bucket)> drawn)
+    {
+        var text = new StringBuilder();
+        foreach (var (sprite, bucket) in drawn)
+        {
+            if (Format(sprite, bucket) is { } line)
+            {
+                text.Append(line).Append('\n');
+            }
+        }
+
+        // A name of its own: two games starting at once must not write into one temporary file.
+        string temp = $"{path}.{Environment.ProcessId}.tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(temp, text.ToString());
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The start sprites could not be written ({e.Message}).");
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+
+    /// <summary>Every input the rasterizer reads.</summary>
+    internal static bool SameLook(Sprite a, Sprite b) =>
+        a.Id == b.Id && a.Shape == b.Shape && a.Color.Equals(b.Color) && Nullable.Equals(a.AccentColor, b.AccentColor)
+        && a.Width.Equals(b.Width) && a.Height.Equals(b.Height) && a.Glyph == b.Glyph && a.Text == b.Text;
+
+    internal static string? Format(Sprite sprite, int bucket)
+    {
+        // Tabs and line breaks separate the fields and lines: a sprite with one in its id or text is left out.
+        if (HasSeparator(sprite.Id) || (sprite.Text != null && HasSeparator(sprite.Text)))
+        {
+            return null;
+        }
+
+        var accent = sprite.AccentColor;
+        string[] fields =
+        [
+            bucket.ToString(CultureInfo.InvariantCulture),
+            sprite.Id,
+            sprite.Shape.ToString(),
+            Number(sprite.Color.r), Number(sprite.Color.g), Number(sprite.Color.b), Number(sprite.Color.a),
+            accent is { } c ? $"{Number(c.r)},{Number(c.g)},{Number(c.b)},{Number(c.a)}" : "",
+            Number(sprite.Width),
+            Number(sprite.Height),
+            sprite.Glyph.ToString(),
+            sprite.Text == null ? "0" : "1",
+            sprite.Text ?? "",
+        ];
+        return string.Join('\t', fields);
+    }
+
+    internal static (Sprite Sprite, int Bucket)? Parse(string line)
+    {
+        var f = line.Split('\t');
+        if (f.Length != Fields
+            || !int.TryParse(f[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int bucket)
+            || bucket != SpriteRasterizer.BucketFor(bucket)
+            || !Enum.TryParse<SpriteShape>(f[2], out var shape) || !Enum.IsDefined(shape)
+            || !TryNumber(f[3], out float r) || !TryNumber(f[4], out float g) || !TryNumber(f[5], out float b) || !TryNumber(f[6], out float a)
+            || !TryNumber(f[8], out float width) || !TryNumber(f[9], out float height)
+            || !Enum.TryParse<SpriteGlyph>(f[10], out var glyph) || !Enum.IsDefined(glyph)
+            || f[1].Length == 0)
+        {
+            return null;
+        }
+
+        Color? accent = null;
+        if (f[7].Length > 0)
+        {
+            var parts = f[7].Split(',');
+            if (parts.Length != 4 || !TryNumber(parts[0], out float ar) || !TryNumber(parts[1], out float ag)
+                || !TryNumber(parts[2], out float ab) || !TryNumber(parts[3], out float aa))
+            {
+                return null;
+            }
+
+            accent = new Color(ar, ag, ab, aa);
+        }
+
+        var sprite = new Sprite(f[1], shape, new Color(r, g, b, a), width, height)
+        {
+            AccentColor = accent,
+            Glyph = glyph,
+            Text = f[11] == "1" ? f[12] : null,
+        };
+        return (sprite, bucket);
+    }
+
+    private static bool HasSeparator(string text) => text.AsSpan().IndexOfAny('\t', '\n', '\r') >= 0;
+
+    private static string Number(float value) => value.ToString("R", CultureInfo.InvariantCulture);
+
+    private static bool TryNumber(string text, out float value) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+
+    private sealed record Entry(Sprite Sprite, RgbaImage Image);
+}
