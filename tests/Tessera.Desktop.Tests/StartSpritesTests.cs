@@ -39,7 +39,7 @@ public sealed class StartSpritesTests : IDisposable
         Assert.NotNull(image);
         Assert.Equal((expected.Width, expected.Height), (image.Width, image.Height));
         Assert.Equal(expected.Pixels, image.Pixels);
-        Assert.True(ahead.Matches([(sprite, 64)]));
+        Assert.Null(ahead.ListAfter([(sprite, 64)]));
     }
 
     [Fact]
@@ -80,16 +80,33 @@ public sealed class StartSpritesTests : IDisposable
     }
 
     [Fact]
-    public void The_list_matches_only_the_same_sprites_in_the_same_sizes_and_order()
+    public void A_first_frame_that_drew_only_listed_sprites_writes_nothing_and_one_that_drew_others_puts_them_first()
     {
-        (Sprite, int)[] drawn = [(Look("flat"), 64), (Look("icon"), 32)];
-        StartSprites.Write(ListPath, drawn);
+        StartSprites.Write(ListPath, [(Look("flat"), 64), (Look("icon"), 32)]);
         var ahead = StartSprites.Prepare(ListPath);
 
-        Assert.True(ahead.Matches(drawn));
-        Assert.False(ahead.Matches([(Look("flat"), 64), (Look("icon"), 64)]));
-        Assert.False(ahead.Matches([(Look("icon"), 32), (Look("flat"), 64)]));
-        Assert.False(ahead.Matches([(Look("flat"), 64)]));
+        Assert.Null(ahead.ListAfter([(Look("icon"), 32)]));
+        Assert.Null(ahead.ListAfter([(Look("icon"), 32), (Look("flat"), 64)]));
+
+        // Another size, another look of a listed id, or a new sprite: the frame's own first, then the rest kept.
+        var bigger = ahead.ListAfter([(Look("icon"), 64)]);
+        Assert.Equal([("ui_icon_chart", 64), ("cell", 64), ("ui_icon_chart", 32)], bigger!.Select(e => (e.Sprite.Id, e.Bucket)));
+        var recoloured = new Sprite("cell", SpriteShape.RoundedSquare, Color.White, 0.94f, 0.94f);
+        var list = ahead.ListAfter([(recoloured, 64), (Look("text"), 128)]);
+        Assert.Equal([("cell", 64), ("praise", 128), ("ui_icon_chart", 32)], list!.Select(e => (e.Sprite.Id, e.Bucket)));
+        Assert.Equal(Color.White, list![0].Sprite.Color);
+    }
+
+    [Fact]
+    public void The_list_keeps_at_most_its_limit()
+    {
+        var many = Enumerable.Range(0, StartSprites.MaxSprites + 5)
+            .Select(i => (new Sprite($"s{i}", SpriteShape.Circle, Color.White), 16)).ToList();
+        StartSprites.Write(ListPath, many);
+
+        var ahead = StartSprites.Prepare(ListPath);
+        Assert.Equal(StartSprites.MaxSprites, ahead.Count);
+        Assert.Equal(StartSprites.MaxSprites, ahead.ListAfter([(Look("flat"), 64)])?.Count);
     }
 
     [DisplayFact]

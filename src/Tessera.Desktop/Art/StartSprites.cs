@@ -17,7 +17,7 @@ public sealed class StartSprites
     private const int Fields = 13;
 
     /// <summary>A longer list is cut: it is a head start for one frame, not a store of art.</summary>
-    public const int MaxSprites = 64;
+    public const int MaxSprites = 32;
 
     private readonly Dictionary<(string Id, int Bucket), Entry> images = new();
     private readonly List<(Sprite Sprite, int Bucket)> wanted;
@@ -81,23 +81,34 @@ public sealed class StartSprites
         return entry.Image;
     }
 
-    /// <summary>True when the sprites a first frame rasterized are the ones this list held (nothing to write).</summary>
-    public bool Matches(IReadOnlyList<(Sprite Sprite, int Bucket)> drawn)
+    /// <summary>
+    /// The list to write after a first frame that rasterized <paramref name="drawn"/>: those first, then the ones
+    /// listed before that it did not draw (another way of starting, such as straight into a game, draws others),
+    /// up to <see cref="MaxSprites"/>; null when every sprite drawn was on the list already (nothing to write).
+    /// </summary>
+    public List<(Sprite Sprite, int Bucket)>? ListAfter(IReadOnlyList<(Sprite Sprite, int Bucket)> drawn)
     {
-        if (drawn.Count != wanted.Count)
+        bool known = true;
+        foreach (var (sprite, bucket) in drawn)
         {
-            return false;
+            known &= wanted.Exists(w => w.Bucket == bucket && SameLook(w.Sprite, sprite));
         }
 
-        for (int i = 0; i < drawn.Count; i++)
+        if (known)
         {
-            if (drawn[i].Bucket != wanted[i].Bucket || !SameLook(drawn[i].Sprite, wanted[i].Sprite))
+            return null;
+        }
+
+        var list = new List<(Sprite Sprite, int Bucket)>(drawn.Take(MaxSprites));
+        foreach (var (sprite, bucket) in wanted)
+        {
+            if (list.Count < MaxSprites && !list.Exists(d => d.Bucket == bucket && d.Sprite.Id == sprite.Id))
             {
-                return false;
+                list.Add((sprite, bucket));
             }
         }
 
-        return true;
+        return list;
     }
 
     /// <summary>Writes the sprites a first frame rasterized, for the next start; a failure is logged (the list is only a head start).</summary>

@@ -220,7 +220,7 @@ public sealed class DesktopHost
                         Log.Info($"First frame: {madeAhead.Taken} of {drawn.Count} sprites made ahead");
                     }
 
-                    firstSprites = startSpritesPath != null && (madeAhead == null || !madeAhead.Matches(drawn)) ? drawn : null;
+                    firstSprites = startSpritesPath == null ? null : madeAhead == null ? drawn : madeAhead.ListAfter(drawn);
                 }
 
                 frames++;
