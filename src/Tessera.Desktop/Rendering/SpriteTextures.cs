@@ -15,6 +15,10 @@ public sealed class SpriteTextures : IDisposable
     private readonly Dictionary<(string Id, int Bucket), Texture2D> cache = new();
     private readonly HashSet<string> unknownIcons = new();
 
+    // One image per pixel size, painted into again for every sprite of that size: an image per sprite would be
+    // garbage once uploaded, and resident until a collection, which a game at rest may never run.
+    private readonly Dictionary<(int Width, int Height), RgbaImage> scratch = new();
+
     public int Count => cache.Count;
 
     /// <summary>The texture of a sprite for drawing it <paramref name="pixelSize"/> physical pixels across (its longer side).</summary>
@@ -32,7 +36,13 @@ public sealed class SpriteTextures : IDisposable
         }
 
         var (width, height) = SpriteRasterizer.PixelSize(sprite, bucket);
-        texture = Upload(SpriteRasterizer.Rasterize(sprite, width, height));
+        if (!scratch.TryGetValue((width, height), out var image))
+        {
+            image = new RgbaImage(width, height);
+            scratch[(width, height)] = image;
+        }
+
+        texture = Upload(SpriteRasterizer.Rasterize(sprite, image));
         cache[(sprite.Id, bucket)] = texture;
         return texture;
     }
