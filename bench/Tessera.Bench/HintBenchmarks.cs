@@ -14,34 +14,13 @@ public class HintBenchmarks
     private PlayingManager playing = null!;
     private PieceManager tray = null!;
 
-    public enum Board
-    {
-        Square8,
-        Square10,
-        Hexagonal,
-    }
-
-    [Params(Board.Square8, Board.Square10, Board.Hexagonal)]
-    public Board Kind { get; set; }
+    [Params(BenchBoard.Square8, BenchBoard.Square10, BenchBoard.Hexagonal)]
+    public BenchBoard Kind { get; set; }
 
     [GlobalSetup]
     public void Setup()
     {
-        PlaySide.Current = null;
-        var store = new MemoryPreferenceStore();
-        store.SetString(GameManager.SettingKey, RecordSerializer.ToJson(new GameSetting()));
-        var scene = new Scene("Bench");
-        var host = new HeadlessHost(scene, store);
-        var choice = Kind switch
-        {
-            Board.Square8 => new SlotChoice(GameMode.CLASSIC, 0),
-            Board.Square10 => new SlotChoice(GameMode.CLASSIC, 1),
-            _ => new SlotChoice(GameMode.HEXA, 0),
-        };
-        var refs = GameSceneBuilder.Build(scene, choice);
-        GameRandom.Seed(7);
-        host.Start();
-        host.RunFor(0.5f);
+        var (_, refs) = BenchGame.Start(Kind, seed: 7);
 
         playing = refs.PlayingManager;
         tray = refs.PieceManager;

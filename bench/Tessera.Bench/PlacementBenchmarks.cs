@@ -24,33 +24,13 @@ public class PlacementBenchmarks
     private Vector2 second;
     private bool flip;
 
-    public enum Board
-    {
-        Square8,
-        Square10,
-        Hexagonal,
-    }
-
-    [Params(Board.Square8, Board.Square10, Board.Hexagonal)]
-    public Board Kind { get; set; }
+    [Params(BenchBoard.Square8, BenchBoard.Square10, BenchBoard.Hexagonal)]
+    public BenchBoard Kind { get; set; }
 
     [GlobalSetup]
     public void Setup()
     {
-        PlaySide.Current = null;
-        var store = new MemoryPreferenceStore();
-        store.SetString(GameManager.SettingKey, RecordSerializer.ToJson(new GameSetting()));
-        var scene = new Scene("Bench");
-        host = new HeadlessHost(scene, store);
-        var choice = Kind switch
-        {
-            Board.Square8 => new SlotChoice(GameMode.CLASSIC, 0),
-            Board.Square10 => new SlotChoice(GameMode.CLASSIC, 1),
-            _ => new SlotChoice(GameMode.HEXA, 0),
-        };
-        var refs = GameSceneBuilder.Build(scene, choice);
-        host.Start();
-        host.RunFor(0.5f);
+        (host, var refs) = BenchGame.Start(Kind);
 
         playing = PlayingManager.Instance!;
         slot = GameManager.Instance!.GetCurrentDataMode!;
