@@ -18,6 +18,9 @@ public sealed class RgbaImage
 
     public byte[] Pixels { get; }
 
+    /// <summary>Every pixel transparent black, as a new image.</summary>
+    public void Clear() => Array.Clear(Pixels);
+
     public byte Alpha(int x, int y) => Pixels[((y * Width) + x) * 4 + 3];
 
     public (byte R, byte G, byte B, byte A) Pixel(int x, int y)

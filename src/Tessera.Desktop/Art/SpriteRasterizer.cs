@@ -67,9 +67,12 @@ public static class SpriteRasterizer
     /// <summary>Corner size in texture pixels of a panel image of the given bucket (the nine-slice border).</summary>
     public static int PanelBorder(int bucket) => (int)MathF.Ceiling(bucket * PanelCornerShare + Padding);
 
-    public static RgbaImage Rasterize(Sprite sprite, int width, int height)
+    public static RgbaImage Rasterize(Sprite sprite, int width, int height) => Rasterize(sprite, new RgbaImage(width, height));
+
+    /// <summary>Paints a sprite into an image of the size it is to have, cleared first (an image reused from sprite to sprite).</summary>
+    public static RgbaImage Rasterize(Sprite sprite, RgbaImage image)
     {
-        var image = new RgbaImage(width, height);
+        image.Clear();
         switch (sprite.Shape)
         {
             case SpriteShape.Block:

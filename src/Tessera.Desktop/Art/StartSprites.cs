@@ -81,6 +81,9 @@ public sealed class StartSprites
         return entry.Image;
     }
 
+    /// <summary>Lets go of the images not taken.</summary>
+    public void Release() => images.Clear();
+
     /// <summary>
     /// The list to write after a first frame that rasterized <paramref name="drawn"/>: those first, then the ones
     /// listed before that it did not draw (another way of starting, such as straight into a game, draws others),

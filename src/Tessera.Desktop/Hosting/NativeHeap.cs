@@ -18,8 +18,16 @@ internal static partial class NativeHeap
 
     private static bool available = OperatingSystem.IsLinux();
 
-    /// <summary>Large buffers always get pages of their own, returned when they are freed. Call before the window opens.</summary>
-    public static void KeepLargeBuffersApart() => Call(() => Mallopt(MmapThreshold, MmapThresholdBytes));
+    /// <summary>mallopt's parameter of the most arenas threads may spread over.</summary>
+    private const int ArenaMax = -8;
+
+    /// <summary>
+    /// Large buffers always get pages of their own, returned when they are freed; and every thread allocates from
+    /// the one arena (glibc would give each new thread an arena of its own, and the workers' small leftovers of
+    /// start-up pin pages in each; the rasteriser's threads hardly allocate once running). Call before the window
+    /// opens.
+    /// </summary>
+    public static void KeepLargeBuffersApart() => Call(() => Mallopt(MmapThreshold, MmapThresholdBytes) & Mallopt(ArenaMax, 1));
 
     /// <summary>Gives the free memory of every arena back to the system (once start-up's buffers are freed).</summary>
     public static void GiveBackFreeMemory() => Call(() => MallocTrim(0));

@@ -351,22 +351,42 @@ public sealed class FontGlyphs : IDisposable
 
     internal static unsafe Face? Rasterize(string path, int size, int[] codepoints)
     {
-        byte[] data;
+        // The font file is read into native memory, given back as soon as its glyphs are made: read into an array it
+        // would stay resident (about 0.7 MiB a face) until a garbage collection, which a game at rest may never run.
+        byte* bytes = null;
+        int length;
         try
         {
-            data = File.ReadAllBytes(path);
+            using var file = File.OpenHandle(path);
+            length = (int)Math.Min(RandomAccess.GetLength(file), int.MaxValue);
+            bytes = (byte*)NativeMemory.Alloc((nuint)Math.Max(length, 1));
+            int read = 0;
+            while (read < length)
+            {
+                int got = RandomAccess.Read(file, new Span<byte>(bytes + read, length - read), read);
+                if (got <= 0)
+                {
+                    break;
+                }
+
+                read += got;
+            }
+
+            length = read;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            NativeMemory.Free(bytes);
             return null;
         }
 
         GlyphInfo* glyphs;
-        fixed (byte* bytes = data)
         fixed (int* points = codepoints)
         {
-            glyphs = Raylib.LoadFontData(bytes, data.Length, size, points, codepoints.Length, FontType.Default);
+            glyphs = Raylib.LoadFontData(bytes, length, size, points, codepoints.Length, FontType.Default);
         }
+
+        NativeMemory.Free(bytes);
 
         if (glyphs == null)
         {

@@ -17,6 +17,10 @@ public sealed class SpriteTextures : IDisposable
     private StartSprites? ahead;
     private List<(Sprite Sprite, int Bucket)>? noted;
 
+    // One image per pixel size, painted into again for every sprite of that size: an image per sprite would be
+    // garbage once uploaded, and resident until a collection, which a game at rest may never run.
+    private readonly Dictionary<(int Width, int Height), RgbaImage> scratch = new();
+
     public int Count => cache.Count;
 
     /// <summary>The texture of a sprite for drawing it <paramref name="pixelSize"/> physical pixels across (its longer side).</summary>
@@ -34,7 +38,21 @@ public sealed class SpriteTextures : IDisposable
         }
 
         var (width, height) = SpriteRasterizer.PixelSize(sprite, bucket);
-        texture = Upload(ahead?.Take(sprite, bucket) ?? SpriteRasterizer.Rasterize(sprite, width, height));
+        if (ahead?.Take(sprite, bucket) is { } madeAhead)
+        {
+            texture = Upload(madeAhead);
+        }
+        else
+        {
+            if (!scratch.TryGetValue((width, height), out var image))
+            {
+                image = new RgbaImage(width, height);
+                scratch[(width, height)] = image;
+            }
+
+            texture = Upload(SpriteRasterizer.Rasterize(sprite, image));
+        }
+
         cache[(sprite.Id, bucket)] = texture;
         noted?.Add((sprite, bucket));
         return texture;
@@ -55,6 +73,7 @@ public sealed class SpriteTextures : IDisposable
     {
         var list = noted ?? new();
         noted = null;
+        ahead?.Release();
         ahead = null;
         return list;
     }
