@@ -280,6 +280,14 @@ public sealed class DesktopHost
                 layoutDump?.Update(engine.Scene);
                 if (frames == 1)
                 {
+                    // Start-up's garbage (the scene's building, the saves' reading) would stay resident for good in a
+                    // game that hardly allocates once running: one full collection, once the first frame is shown,
+                    // gives its pages back.
+                    if (!last)
+                    {
+                        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                    }
+
                     // The glyphs' buffers and the first shaders' compiling are done with.
                     NativeHeap.GiveBackFreeMemory();
 
