@@ -46,6 +46,8 @@ internal static class ExecutableRunner
             UseShellExecute = false,
         };
 
+        // The game's cache of start-up art stays in the test's folder, away from the user's own; a test may name another.
+        start.Environment["XDG_CACHE_HOME"] = Path.GetFullPath(Path.Combine(workingDirectory, "cache"));
         foreach (var (name, value) in environment ?? new Dictionary<string, string>())
         {
             start.Environment[name] = value;

@@ -66,6 +66,9 @@ internal sealed class GameWindow : IDisposable
             UseShellExecute = false,
         };
 
+        // The game's cache of start-up art stays in the test's folder, away from the user's own.
+        start.Environment["XDG_CACHE_HOME"] = Path.GetFullPath(Path.Combine(folder, "cache"));
+
         if (ExecutableRunner.HasDisplay)
         {
             start.FileName = ExecutableRunner.DotnetHost();
