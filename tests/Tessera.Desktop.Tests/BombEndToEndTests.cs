@@ -13,8 +13,6 @@ namespace Tessera.Desktop.Tests;
 public sealed class BombEndToEndTests : IDisposable
 {
     private const int Side = 10;
-    private const int Attempts = 3;
-    private const int DragSteps = 10;
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(10);
     private const int SingleId = SavedGames.Single;
@@ -94,25 +92,7 @@ public sealed class BombEndToEndTests : IDisposable
 
         // The piece rides 3 units above the pointer with the block standing on the slot's centre on its origin.
         double toY = cellY + 3 * dump.GetProperty("pixelsPerUnit").GetDouble();
-        JsonElement previewed = default;
-        bool held = false;
-        for (int attempt = 0; attempt < Attempts && !held; attempt++)
-        {
-            game.MoveTo(fromX, fromY);
-            game.Xdotool("mousedown", "1");
-            for (int step = 1; step <= DragSteps; step++)
-            {
-                Thread.Sleep(GameWindow.PollInterval);
-                game.MoveTo(fromX + (cellX - fromX) * step / DragSteps, fromY + (toY - fromY) * step / DragSteps);
-            }
-
-            held = game.TryWaitForDump(d => Filled(d, targetIndex), StepTimeout, out previewed, out _);
-            game.Xdotool("mouseup", "1");
-            if (!held)
-            {
-                game.WaitForDump(d => !Filled(d, targetIndex), StepTimeout, "the missed piece's preview gone");
-            }
-        }
+        bool held = game.Drag((fromX, fromY), (cellX, toY), d => Filled(d, targetIndex), d => !Filled(d, targetIndex), StepTimeout, out var previewed);
 
         Assert.True(held, $"placement {placement}: the piece never previewed over cell {targetIndex}:\n{game.Transcript}");
         // The placement is in the saved game: the 10x10 bomb slot's board holds the target cell.

@@ -68,7 +68,7 @@ public sealed class BoosterEndToEndTests : IDisposable
 
         // The take-back, enabled once the sweep's step is saved, brings column 5 back at once.
         game.WaitForDump(d => Button(d, "booster.undo").GetProperty("interactable").GetBoolean(), StepTimeout, "the take-back enabled");
-        ClickUntil(game, Button(start, "booster.undo"), d => Label(d, "booster.undo") == "AD + 2", "the take-back used");
+        game.ClickUntil(Button(start, "booster.undo"), d => Label(d, "booster.undo") == "AD + 2", StepTimeout, "the take-back used");
         AssertBoard(game, Column5, "booster.undo", "column 5 back after the take-back");
 
         int exitCode = game.Close(TimeSpan.FromSeconds(30));
@@ -96,7 +96,7 @@ public sealed class BoosterEndToEndTests : IDisposable
     private static void Arm(GameWindow game, JsonElement start, string id)
     {
         double width = Button(start, id).GetProperty("width").GetDouble();
-        ClickUntil(game, Button(start, id), d => Button(d, id).GetProperty("width").GetDouble() > width * 1.08, $"{id} selected");
+        game.ClickUntil(Button(start, id), d => Button(d, id).GetProperty("width").GetDouble() > width * 1.08, StepTimeout, $"{id} selected");
     }
 
     /// <summary>
@@ -110,28 +110,6 @@ public sealed class BoosterEndToEndTests : IDisposable
         game.Xdotool("mousedown", "1");
         game.WaitForDump(d => Label(d, booster) == "AD + 2", StepTimeout, $"{booster} used on cell {blockIndex}");
         game.Xdotool("mouseup", "1");
-    }
-
-    /// <summary>
-    /// Clicks a button until the dump shows what the click leads to. A press and release that reach the window
-    /// between two frames are not seen, so the button is held for a moment, and the click is tried again when
-    /// nothing followed (a repeated click on these buttons changes nothing more).
-    /// </summary>
-    private static void ClickUntil(GameWindow game, JsonElement button, Func<JsonElement, bool> done, string what)
-    {
-        game.MoveTo(button.GetProperty("x").GetDouble(), button.GetProperty("y").GetDouble());
-        for (int attempt = 0; attempt < 3; attempt++)
-        {
-            game.Xdotool("mousedown", "1");
-            Thread.Sleep(2 * GameWindow.PollInterval);
-            game.Xdotool("mouseup", "1");
-            if (game.TryWaitForDump(done, StepTimeout / 3, out _, out _))
-            {
-                return;
-            }
-        }
-
-        Assert.Fail($"no layout dump showed {what}:\n{game.Transcript}");
     }
 
     /// <summary>Waits for the window to show exactly these cells filled with the booster's stock spent, then for the saved game to hold them.</summary>

@@ -368,7 +368,11 @@ internal sealed class GameWindow : IDisposable
     /// Presses at one point, moves to another in short steps and waits there for the dump to show the condition
     /// (a held piece's preview) before releasing; tries again after a miss. True when the condition was seen.
     /// </summary>
-    public bool Drag((double X, double Y) from, (double X, double Y) to, Func<JsonElement, bool> previewed, Func<JsonElement, bool> missed, TimeSpan timeout)
+    public bool Drag((double X, double Y) from, (double X, double Y) to, Func<JsonElement, bool> previewed, Func<JsonElement, bool> missed, TimeSpan timeout) =>
+        Drag(from, to, previewed, missed, timeout, out _);
+
+    /// <summary>The same, handing back the dump that showed the condition.</summary>
+    public bool Drag((double X, double Y) from, (double X, double Y) to, Func<JsonElement, bool> previewed, Func<JsonElement, bool> missed, TimeSpan timeout, out JsonElement seen)
     {
         const int Attempts = 3;
         const int Steps = 10;
@@ -383,9 +387,9 @@ internal sealed class GameWindow : IDisposable
                 MoveTo(from.X + (to.X - from.X) * step / Steps, from.Y + (to.Y - from.Y) * step / Steps);
             }
 
-            bool seen = TryWaitForDump(previewed, timeout, out _, out _);
+            bool shown = TryWaitForDump(previewed, timeout, out seen, out _);
             Xdotool("mouseup", "1");
-            if (seen)
+            if (shown)
             {
                 return true;
             }
@@ -393,7 +397,32 @@ internal sealed class GameWindow : IDisposable
             WaitForDump(missed, timeout, "the missed drag undone");
         }
 
+        seen = default;
         return false;
+    }
+
+    /// <summary>
+    /// Clicks a button of the dump until the dump shows what the click leads to, for buttons on a picture that keeps
+    /// changing (a countdown, a growing button), where <see cref="Click"/> cannot wait for the window to settle. The
+    /// press is held for two polls, since one released within the same frame goes unseen and there is no steady
+    /// picture to show the press; the click is tried again when nothing followed.
+    /// </summary>
+    public void ClickUntil(JsonElement button, Func<JsonElement, bool> done, TimeSpan timeout, string what)
+    {
+        const int Attempts = 3;
+        MoveTo(button.GetProperty("x").GetDouble(), button.GetProperty("y").GetDouble());
+        for (int attempt = 0; attempt < Attempts; attempt++)
+        {
+            Xdotool("mousedown", "1");
+            Thread.Sleep(2 * PollInterval);
+            Xdotool("mouseup", "1");
+            if (TryWaitForDump(done, timeout / Attempts, out _, out _))
+            {
+                return;
+            }
+        }
+
+        Assert.Fail($"clicking \"{button.GetProperty("id").GetString()}\" never showed {what}:\n{Transcript}");
     }
 
     public void Dispose()

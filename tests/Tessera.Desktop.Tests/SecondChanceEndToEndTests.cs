@@ -42,7 +42,7 @@ public sealed class SecondChanceEndToEndTests : IDisposable
         Assert.Equal(32, FilledCells(offer).Count);
         Keep(game, "second-chance", offer);
 
-        ClickUntil(game, offer, "secondChance.yes", d => Popups(d).Contains("rewardedAd"), "the rewarded card");
+        game.ClickUntil(GameWindow.Button(offer, "secondChance.yes") ?? throw new InvalidOperationException("No button 'secondChance.yes' in the dump."), d => Popups(d).Contains("rewardedAd"), StepTimeout, "the rewarded card");
         var card = game.WaitForDump(
             d => Popups(d).SequenceEqual(["secondChance", "rewardedAd"]) && GameWindow.Button(d, "ad.close") != null,
             StepTimeout,
@@ -119,26 +119,4 @@ public sealed class SecondChanceEndToEndTests : IDisposable
         Looks.AssertShowsLayout(picture, dump, name);
     }
 
-    /// <summary>
-    /// Clicks a button of the dump until the game shows what the click leads to: the press is held for a moment (one
-    /// within a frame goes unseen) and tried again when nothing followed. For buttons on a picture that keeps
-    /// changing (a countdown), where a click cannot wait for the window to settle.
-    /// </summary>
-    private static void ClickUntil(GameWindow game, JsonElement dump, string id, Func<JsonElement, bool> done, string what)
-    {
-        var button = GameWindow.Button(dump, id) ?? throw new InvalidOperationException($"No button '{id}' in the dump.");
-        game.MoveTo(button.GetProperty("x").GetDouble(), button.GetProperty("y").GetDouble());
-        for (int attempt = 0; attempt < 3; attempt++)
-        {
-            game.Xdotool("mousedown", "1");
-            Thread.Sleep(2 * GameWindow.PollInterval);
-            game.Xdotool("mouseup", "1");
-            if (game.TryWaitForDump(done, StepTimeout / 3, out _, out _))
-            {
-                return;
-            }
-        }
-
-        Assert.Fail($"clicking '{id}' never showed {what}:\n{game.Transcript}");
-    }
 }

@@ -12,8 +12,6 @@ namespace Tessera.Desktop.Tests;
 /// </summary>
 public sealed class TutorialEndToEndTests : IDisposable
 {
-    private const int Attempts = 3;
-    private const int DragSteps = 10;
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(10);
 
@@ -157,25 +155,8 @@ public sealed class TutorialEndToEndTests : IDisposable
         double toX = tutorial.GetProperty("hand").GetProperty("x").GetDouble();
         double toY = tutorial.GetProperty("hand").GetProperty("y").GetDouble() + 3 * dump.GetProperty("pixelsPerUnit").GetDouble();
 
-        bool previewed = false;
-        for (int attempt = 0; attempt < Attempts && !previewed; attempt++)
-        {
-            game.MoveTo(fromX, fromY);
-            game.Xdotool("mousedown", "1");
-            for (int i = 1; i <= DragSteps; i++)
-            {
-                Thread.Sleep(GameWindow.PollInterval);
-                game.MoveTo(fromX + (toX - fromX) * i / DragSteps, fromY + (toY - fromY) * i / DragSteps);
-            }
-
-            // The held piece previews its landing on every target before the release.
-            previewed = game.TryWaitForDump(d => targets.All(t => Filled(d, t)), StepTimeout, out _, out _);
-            game.Xdotool("mouseup", "1");
-            if (!previewed)
-            {
-                game.WaitForDump(d => targets.All(t => !Filled(d, t)) && Step(d) == step, StepTimeout, "the missed piece back in the tray");
-            }
-        }
+        // The held piece previews its landing on every target before the release.
+        bool previewed = game.Drag((fromX, fromY), (toX, toY), d => targets.All(t => Filled(d, t)), d => targets.All(t => !Filled(d, t)) && Step(d) == step, StepTimeout);
 
         Assert.True(previewed, $"step {step}'s piece never covered its targets:\n{game.Transcript}");
     }
