@@ -38,4 +38,30 @@ public static class BenchGame
         host.RunFor(0.5f);
         return (host, refs);
     }
+
+    /// <summary>
+    /// A classic 10 by 10 game resumed from a save with three 3 by 3 squares in the tray and the cells the filter
+    /// picks filled, its first 0.3 s run.
+    /// </summary>
+    public static (HeadlessHost Host, GameSceneRefs Refs) StartTenByTenWithSquares(Func<int, bool> filled)
+    {
+        PlaySide.Current = null;
+        var store = new MemoryPreferenceStore();
+        store.SetString(GameManager.SettingKey, RecordSerializer.ToJson(new GameSetting()));
+        var data = new DataInGame();
+        data.Load();
+        var slot = data.FindDataMode(DataGameMode.CLASSIC_10X10)!;
+        int square3 = Enumerable.Range(0, PieceShapes.Square.Count).First(i => PieceShapes.Square[i].Length == 9);
+        slot.piecesId = [square3, square3, square3];
+        slot.blocksModeIndex.AddRange(Enumerable.Range(0, 100).Where(filled));
+        data.Save();
+        store.SetString(GameManager.DataKey, RecordSerializer.ToJson(data));
+
+        var scene = new Scene("Bench");
+        var host = new HeadlessHost(scene, store);
+        var refs = GameSceneBuilder.Build(scene, new SlotChoice(GameMode.CLASSIC, 1));
+        host.Start();
+        host.RunFor(0.3f);
+        return (host, refs);
+    }
 }

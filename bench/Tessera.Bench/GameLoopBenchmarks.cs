@@ -22,31 +22,8 @@ public class HeldPieceFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        PlaySide.Current = null;
-        var store = new MemoryPreferenceStore();
-        store.SetString(GameManager.SettingKey, RecordSerializer.ToJson(new GameSetting()));
-        var data = new DataInGame();
-        data.Load();
-        var slot = data.FindDataMode(DataGameMode.CLASSIC_10X10)!;
-        int square3 = Enumerable.Range(0, PieceShapes.Square.Count).First(i => PieceShapes.Square[i].Length == 9);
-        slot.piecesId = [square3, square3, square3];
-        for (int i = 0; i < 100; i++)
-        {
-            // Rows 0 to 3 nearly full, so the held piece's lines are tested to their ends.
-            if (i / 10 < 4 && i % 10 != 9)
-            {
-                slot.blocksModeIndex.Add(i);
-            }
-        }
-
-        data.Save();
-        store.SetString(GameManager.DataKey, RecordSerializer.ToJson(data));
-
-        var scene = new Scene("Bench");
-        host = new HeadlessHost(scene, store);
-        var refs = GameSceneBuilder.Build(scene, new SlotChoice(GameMode.CLASSIC, 1));
-        host.Start();
-        host.RunFor(0.3f);
+        // Rows 0 to 3 nearly full, so the held piece's lines are tested to their ends.
+        (host, var refs) = BenchGame.StartTenByTenWithSquares(i => i / 10 < 4 && i % 10 != 9);
 
         var piece = refs.PieceManager.piecesInGame[0]!;
         host.Pointer.DownAtWorld(piece.blockObjs[0].Transform.Position);
@@ -135,30 +112,7 @@ public class KeyboardFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        PlaySide.Current = null;
-        var store = new MemoryPreferenceStore();
-        store.SetString(GameManager.SettingKey, RecordSerializer.ToJson(new GameSetting()));
-        var data = new DataInGame();
-        data.Load();
-        var slot = data.FindDataMode(DataGameMode.CLASSIC_10X10)!;
-        int square3 = Enumerable.Range(0, PieceShapes.Square.Count).First(i => PieceShapes.Square[i].Length == 9);
-        slot.piecesId = [square3, square3, square3];
-        for (int i = 0; i < 40; i++)
-        {
-            if (i % 10 != 9)
-            {
-                slot.blocksModeIndex.Add(i);
-            }
-        }
-
-        data.Save();
-        store.SetString(GameManager.DataKey, RecordSerializer.ToJson(data));
-
-        var scene = new Scene("Bench");
-        host = new HeadlessHost(scene, store);
-        GameSceneBuilder.Build(scene, new SlotChoice(GameMode.CLASSIC, 1));
-        host.Start();
-        host.RunFor(0.3f);
+        (host, _) = BenchGame.StartTenByTenWithSquares(i => i < 40 && i % 10 != 9);
         host.Keyboard.Tap(Key.Digit1);
         host.RunFor(0.3f);
     }
