@@ -393,10 +393,70 @@ public sealed class FontGlyphs : IDisposable
             return null;
         }
 
+        int count = codepoints.Length;
         Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
-        DropImages(glyphs, codepoints.Length);
-        return new Face(size, codepoints.Length, glyphs, recs, atlas);
+        byte* coverage = Pack(glyphs, count, out recs, out int width, out int height);
+        if (coverage == null)
+        {
+            // Not the one byte a pixel of glyphs this packs: raylib's own atlas, as its coverage where it has one.
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, size, GlyphPadding, 0);
+            width = atlas.Width;
+            height = atlas.Height;
+            coverage = Face.Coverage(atlas);
+            if (coverage == null)
+            {
+                DropImages(glyphs, count);
+                return new Face(size, count, glyphs, recs, atlas);
+            }
+
+            Raylib.UnloadImage(atlas);
+        }
+
+        DropImages(glyphs, count);
+        return new Face(size, count, glyphs, recs, coverage, width, height);
+    }
+
+    /// <summary>
+    /// The glyphs' coverage packed tightly (<see cref="GlyphPacking"/>) with raylib's padding around each glyph, and
+    /// their rectangles in raylib's memory (the font frees them). Null, nothing allocated, when a glyph's image is not
+    /// one byte of coverage a pixel.
+    /// </summary>
+    internal static unsafe byte* Pack(GlyphInfo* glyphs, int count, out Rectangle* recs, out int width, out int height)
+    {
+        recs = null;
+        width = 0;
+        height = 0;
+        var widths = new int[count];
+        var heights = new int[count];
+        for (int i = 0; i < count; i++)
+        {
+            var image = glyphs[i].Image;
+            if (image.Format != PixelFormat.UncompressedGrayscale || (image.Data == null && image.Width * image.Height > 0))
+            {
+                return null;
+            }
+
+            widths[i] = image.Width;
+            heights[i] = image.Height;
+        }
+
+        var x = new int[count];
+        var y = new int[count];
+        GlyphPacking.Layout(widths, heights, GlyphPadding, x, y, out width, out height);
+        recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        byte* coverage = (byte*)NativeMemory.AllocZeroed((nuint)width * (nuint)height);
+        for (int i = 0; i < count; i++)
+        {
+            var image = glyphs[i].Image;
+            recs[i] = new Rectangle(x[i], y[i], image.Width, image.Height);
+            for (int row = 0; row < image.Height; row++)
+            {
+                new ReadOnlySpan<byte>((byte*)image.Data + row * image.Width, image.Width)
+                    .CopyTo(new Span<byte>(coverage + (y[i] + row) * width + x[i], image.Width));
+            }
+        }
+
+        return coverage;
     }
 
     /// <summary>
@@ -420,20 +480,34 @@ public sealed class FontGlyphs : IDisposable
         Bold = null;
     }
 
-    /// <summary>One face's glyphs and atlas image (raylib's memory) until uploaded.</summary>
+    /// <summary>One face's glyphs and atlas coverage (or, failing that, raylib's atlas image) until uploaded.</summary>
     internal sealed unsafe class Face : IDisposable
     {
-        /// <summary>Set in the environment, atlases keep raylib's two channels (for comparing the two).</summary>
+        /// <summary>Set in the environment, atlases are uploaded as raylib's two channels (for comparing the two).</summary>
         private static readonly bool TwoChannels = Environment.GetEnvironmentVariable("TESSERA_TWO_CHANNEL_GLYPHS") == "1";
 
         private readonly int size;
         private readonly int count;
+        private readonly int width;
+        private readonly int height;
         private GlyphInfo* glyphs;
         private Rectangle* recs;
         private Raylib_cs.Image atlas;
         private byte* coverage;
 
-        /// <summary>Takes the atlas apart into its coverage here, on the thread that made it, not at upload.</summary>
+        /// <summary>Takes over glyphs with their atlas's coverage, one byte a pixel.</summary>
+        public Face(int size, int count, GlyphInfo* glyphs, Rectangle* recs, byte* coverage, int width, int height)
+        {
+            this.size = size;
+            this.count = count;
+            this.glyphs = glyphs;
+            this.recs = recs;
+            this.coverage = coverage;
+            this.width = width;
+            this.height = height;
+        }
+
+        /// <summary>Takes over glyphs with raylib's atlas image, uploaded as it is.</summary>
         public Face(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas)
         {
             this.size = size;
@@ -441,7 +515,8 @@ public sealed class FontGlyphs : IDisposable
             this.glyphs = glyphs;
             this.recs = recs;
             this.atlas = atlas;
-            coverage = TwoChannels ? null : Coverage(atlas);
+            width = atlas.Width;
+            height = atlas.Height;
         }
 
         /// <summary>Uploads the atlas (main thread) and hands the glyphs over to the font, which owns them from then on.</summary>
@@ -453,7 +528,7 @@ public sealed class FontGlyphs : IDisposable
                 return false;
             }
 
-            var texture = UploadAtlas(atlas, coverage);
+            var texture = coverage != null ? UploadCoverage(coverage, width, height) : Raylib.LoadTextureFromImage(atlas);
             if (texture.Id == 0)
             {
                 return false;
@@ -470,18 +545,18 @@ public sealed class FontGlyphs : IDisposable
         }
 
         /// <summary>
-        /// The atlas as a texture. raylib's atlas has two channels, white and the glyphs' coverage; uploaded as the
+        /// The coverage as a texture. raylib's atlas has two channels, white and the glyphs' coverage; uploaded as the
         /// coverage alone, read back as white with that alpha, the texture takes half the memory (in a software
         /// renderer, main memory) and draws the same pixels. Falls back to the two channels where that cannot be done.
         /// </summary>
-        private static Texture2D UploadAtlas(Raylib_cs.Image atlas, byte* coverage)
+        private static Texture2D UploadCoverage(byte* coverage, int width, int height)
         {
-            if (coverage == null || Rlgl.GetVersion() is not (GlVersion.OpenGl33 or GlVersion.OpenGl43) || GlExports.TexParameteriv == null)
+            if (TwoChannels || Rlgl.GetVersion() is not (GlVersion.OpenGl33 or GlVersion.OpenGl43) || GlExports.TexParameteriv == null)
             {
-                return Raylib.LoadTextureFromImage(atlas);
+                return UploadTwoChannels(coverage, width, height);
             }
 
-            var image = new Raylib_cs.Image { Data = coverage, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+            var image = new Raylib_cs.Image { Data = coverage, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
             var texture = Raylib.LoadTextureFromImage(image);
             if (texture.Id != 0)
             {
@@ -494,8 +569,25 @@ public sealed class FontGlyphs : IDisposable
             return texture;
         }
 
+        /// <summary>The coverage as raylib's own atlas pixels, white and coverage, made only for the upload.</summary>
+        private static Texture2D UploadTwoChannels(byte* coverage, int width, int height)
+        {
+            int pixels = width * height;
+            byte* both = (byte*)NativeMemory.Alloc((nuint)pixels * 2);
+            for (int i = 0; i < pixels; i++)
+            {
+                both[2 * i] = 255;
+                both[2 * i + 1] = coverage[i];
+            }
+
+            var image = new Raylib_cs.Image { Data = both, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            var texture = Raylib.LoadTextureFromImage(image);
+            NativeMemory.Free(both);
+            return texture;
+        }
+
         /// <summary>The atlas's coverage, one byte a pixel; null when it is not the white atlas this expects.</summary>
-        private static byte* Coverage(Raylib_cs.Image atlas)
+        internal static byte* Coverage(Raylib_cs.Image atlas)
         {
             if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Data == null)
             {
