@@ -39,11 +39,18 @@ Log.Sink = LevelFilterSink.For(options, Log.Sink);
 var report = options.PerfReportPath is { } reportPath ? new PerfReport(reportPath, started) : null;
 
 // The sounds are plain C# and need no raylib: the window makes them on another thread once its first frame is shown.
-static Dictionary<string, short[]> MakeSounds() => SoundSynthesizer.AllIds.ToDictionary(id => id, id =>
+// A plain loop: Linq here would load its assembly for this alone.
+static Dictionary<string, short[]> MakeSounds()
 {
-    SoundSynthesizer.TryCreate(id, out var samples);
-    return samples;
-});
+    var sounds = new Dictionary<string, short[]>();
+    foreach (var id in SoundSynthesizer.AllIds)
+    {
+        SoundSynthesizer.TryCreate(id, out var samples);
+        sounds.Add(id, samples);
+    }
+
+    return sounds;
+}
 
 // The executable may pick a seed from the clock; the game only ever reads GameRandom.
 int seed = options.Seed ?? Environment.TickCount;

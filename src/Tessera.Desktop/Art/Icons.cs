@@ -16,6 +16,15 @@ public static class Icons
     /// <summary>Where the pointing hand's fingertip is, in the icon's unit square.</summary>
     public static readonly Vector2 HandTip = new(-0.25f, 0.83f);
 
+    // The polygons' corners as arrays made once: as collection expressions they would go through span helpers
+    // compiled at run time.
+    private static readonly Vector2[] ArrowTip = [new(0.85f, 0f), new(0.15f, 0.6f), new(0.15f, -0.6f)];
+    private static readonly Vector2[] Blade = [new(-0.13f, -0.2f), new(0.13f, -0.2f), new(0.13f, 0.7f), new(0f, 0.95f), new(-0.13f, 0.7f)];
+    private static readonly Vector2[] Roof = [new(0f, 0.88f), new(-0.9f, 0.05f), new(0.9f, 0.05f)];
+    private static readonly Vector2[] Beam = [new(-0.26f, 0.42f), new(0.78f, 0.62f), new(0.78f, 0.9f), new(-0.26f, 0.7f)];
+    private static readonly Vector2[] Cone = [new(-0.48f, 0.24f), new(-0.02f, 0.62f), new(-0.02f, -0.62f), new(-0.48f, -0.24f)];
+    private static readonly Vector2[] PlayTriangle = [new(-0.5f, 0.72f), new(-0.5f, -0.72f), new(0.78f, 0f)];
+
     private static readonly Dictionary<string, Func<Vector2, float>> Shapes = new(StringComparer.OrdinalIgnoreCase)
     {
         ["arrow"] = Arrow,
@@ -86,8 +95,7 @@ public static class Icons
     private static float Arrow(Vector2 p)
     {
         float shaft = Sdf.Segment(p, new Vector2(-0.75f, 0f), new Vector2(0.3f, 0f), 0.13f);
-        ReadOnlySpan<Vector2> head = [new(0.85f, 0f), new(0.15f, 0.6f), new(0.15f, -0.6f)];
-        return Sdf.Union(shaft, Sdf.Polygon(p, head) - 0.04f);
+        return Sdf.Union(shaft, Sdf.Polygon(p, ArrowTip) - 0.04f);
     }
 
     private static float Hammer(Vector2 p)
@@ -101,8 +109,7 @@ public static class Icons
     private static float Sword(Vector2 p)
     {
         p = Sdf.Rotate(p, -45f);
-        ReadOnlySpan<Vector2> blade = [new(-0.13f, -0.2f), new(0.13f, -0.2f), new(0.13f, 0.7f), new(0f, 0.95f), new(-0.13f, 0.7f)];
-        float d = Sdf.Polygon(p, blade);
+        float d = Sdf.Polygon(p, Blade);
         d = Sdf.Union(d, Sdf.RoundedBox(p - new Vector2(0f, -0.27f), new Vector2(0.4f, 0.07f), 0.05f));
         d = Sdf.Union(d, Sdf.Box(p - new Vector2(0f, -0.55f), new Vector2(0.07f, 0.25f)));
         return Sdf.Union(d, Sdf.Circle(p - new Vector2(0f, -0.85f), 0.12f));
@@ -134,13 +141,13 @@ public static class Icons
     }
 
     /// <summary>A head at the end of an arc, pointing along the arc's counter-clockwise direction.</summary>
-    private static float ArrowHead(Vector2 p, Vector2 centre, float radius, float atDegrees, float size)
+    private static unsafe float ArrowHead(Vector2 p, Vector2 centre, float radius, float atDegrees, float size)
     {
         var normal = Sdf.Direction(atDegrees);
         var tangent = new Vector2(-normal.Y, normal.X);
         var end = centre + radius * normal;
-        ReadOnlySpan<Vector2> head = [end + tangent * size, end + normal * size, end - normal * size];
-        return Sdf.Polygon(p, head) - 0.03f;
+        Vector2* head = stackalloc Vector2[] { end + tangent * size, end + normal * size, end - normal * size };
+        return Sdf.Polygon(p, head, 3) - 0.03f;
     }
 
     private static float Gear(Vector2 p)
@@ -157,8 +164,7 @@ public static class Icons
 
     private static float Home(Vector2 p)
     {
-        ReadOnlySpan<Vector2> roof = [new(0f, 0.88f), new(-0.9f, 0.05f), new(0.9f, 0.05f)];
-        float house = Sdf.Union(Sdf.Polygon(p, roof) - 0.03f, Sdf.Box(p - new Vector2(0f, -0.38f), new Vector2(0.58f, 0.48f)));
+        float house = Sdf.Union(Sdf.Polygon(p, Roof) - 0.03f, Sdf.Box(p - new Vector2(0f, -0.38f), new Vector2(0.58f, 0.48f)));
         float door = Sdf.Box(p - new Vector2(0f, -0.6f), new Vector2(0.16f, 0.27f));
         return Sdf.Subtract(house, door);
     }
@@ -171,15 +177,13 @@ public static class Icons
         float stems = Sdf.Union(
             Sdf.Box(p - new Vector2(-0.2f, 0f), new Vector2(0.06f, 0.6f)),
             Sdf.Box(p - new Vector2(0.72f, 0.16f), new Vector2(0.06f, 0.58f)));
-        ReadOnlySpan<Vector2> beam = [new(-0.26f, 0.42f), new(0.78f, 0.62f), new(0.78f, 0.9f), new(-0.26f, 0.7f)];
-        return Sdf.Union(Sdf.Union(heads, stems), Sdf.Polygon(p, beam));
+        return Sdf.Union(Sdf.Union(heads, stems), Sdf.Polygon(p, Beam));
     }
 
     private static float Speaker(Vector2 p)
     {
         float box = Sdf.Box(p - new Vector2(-0.62f, 0f), new Vector2(0.18f, 0.24f));
-        ReadOnlySpan<Vector2> cone = [new(-0.48f, 0.24f), new(-0.02f, 0.62f), new(-0.02f, -0.62f), new(-0.48f, -0.24f)];
-        float body = Sdf.Union(box, Sdf.Polygon(p, cone));
+        float body = Sdf.Union(box, Sdf.Polygon(p, Cone));
         float waves = Sdf.Union(
             Sdf.Arc(p, new Vector2(-0.05f, 0f), 0.38f, -45f, 90f, 0.07f),
             Sdf.Arc(p, new Vector2(-0.05f, 0f), 0.68f, -50f, 100f, 0.07f));
@@ -196,8 +200,7 @@ public static class Icons
 
     private static float Play(Vector2 p)
     {
-        ReadOnlySpan<Vector2> triangle = [new(-0.5f, 0.72f), new(-0.5f, -0.72f), new(0.78f, 0f)];
-        return Sdf.Polygon(p, triangle) - 0.06f;
+        return Sdf.Polygon(p, PlayTriangle) - 0.06f;
     }
 
     private static float Pause(Vector2 p) => Sdf.Union(

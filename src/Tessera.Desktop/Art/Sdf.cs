@@ -47,11 +47,23 @@ public static class Sdf
     }
 
     /// <summary>A convex or concave polygon given by its corners in order.</summary>
-    public static float Polygon(Vector2 p, ReadOnlySpan<Vector2> corners)
+    public static unsafe float Polygon(Vector2 p, Vector2[] corners)
+    {
+        fixed (Vector2* first = corners)
+        {
+            return Polygon(p, first, corners.Length);
+        }
+    }
+
+    /// <summary>
+    /// A polygon given by <paramref name="count"/> corners in order. Corners come as arrays or pointers, not spans:
+    /// the span helpers for vectors are compiled at run time.
+    /// </summary>
+    public static unsafe float Polygon(Vector2 p, Vector2* corners, int count)
     {
         float d = Vector2.DistanceSquared(p, corners[0]);
         float sign = 1f;
-        for (int i = 0, j = corners.Length - 1; i < corners.Length; j = i, i++)
+        for (int i = 0, j = count - 1; i < count; j = i, i++)
         {
             var e = corners[j] - corners[i];
             var w = p - corners[i];

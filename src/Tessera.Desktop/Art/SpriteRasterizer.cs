@@ -231,6 +231,9 @@ public static class SpriteRasterizer
         });
     }
 
+    private static readonly Vector2[] GlyphTriangle = [new(0f, 0.3f), new(-0.3f, -0.22f), new(0.3f, -0.22f)];
+    private static readonly Vector2[] GlyphDiamond = [new(0f, 0.32f), new(0.3f, 0f), new(0f, -0.32f), new(-0.3f, 0f)];
+
     /// <summary>Signed distance to a glyph, in units of half the shape's smaller side (y up).</summary>
     public static Func<Vector2, float> GlyphDistance(SpriteGlyph glyph) => glyph switch
     {
@@ -240,8 +243,8 @@ public static class SpriteRasterizer
         SpriteGlyph.Cross => static q => Sdf.Union(
             Sdf.Segment(q, new Vector2(-0.24f, -0.24f), new Vector2(0.24f, 0.24f), 0.07f),
             Sdf.Segment(q, new Vector2(-0.24f, 0.24f), new Vector2(0.24f, -0.24f), 0.07f)),
-        SpriteGlyph.Triangle => static q => Sdf.Polygon(q, [new Vector2(0f, 0.3f), new Vector2(-0.3f, -0.22f), new Vector2(0.3f, -0.22f)]),
-        SpriteGlyph.Diamond => static q => Sdf.Polygon(q, [new Vector2(0f, 0.32f), new Vector2(0.3f, 0f), new Vector2(0f, -0.32f), new Vector2(-0.3f, 0f)]),
+        SpriteGlyph.Triangle => static q => Sdf.Polygon(q, GlyphTriangle),
+        SpriteGlyph.Diamond => static q => Sdf.Polygon(q, GlyphDiamond),
         SpriteGlyph.Pair => static q => Sdf.Union(
             Sdf.RoundedBox(q - new Vector2(-0.13f, 0f), new Vector2(0.06f, 0.27f), 0.03f),
             Sdf.RoundedBox(q - new Vector2(0.13f, 0f), new Vector2(0.06f, 0.27f), 0.03f)),

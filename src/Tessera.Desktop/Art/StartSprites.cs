@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 using Tessera.Platform;
@@ -8,7 +9,8 @@ namespace Tessera.Desktop.Art;
 /// The sprites the first frame drew last time, kept as their descriptions in the user's cache folder, so the next
 /// start can rasterize them on a worker thread while the window opens instead of on the window's thread during the
 /// first frame. Only the descriptions are kept: the pixels are always made by this build's rasterizer, and a sprite
-/// is taken from here only when its description equals the one now asked for.
+/// is taken from here only when its description equals the one now asked for. It runs at every start: plain loops
+/// here, no Linq or dictionaries keyed by tuples, whose code for those types would be compiled at run time.
 /// </summary>
 public sealed class StartSprites
 {
@@ -19,7 +21,7 @@ public sealed class StartSprites
     /// <summary>A longer list is cut: it is a head start for one frame, not a store of art.</summary>
     public const int MaxSprites = 32;
 
-    private readonly Dictionary<(string Id, int Bucket), Entry> images = new();
+    private readonly List<Entry> images = new();
     private readonly List<(Sprite Sprite, int Bucket)> wanted;
 
     private StartSprites(List<(Sprite Sprite, int Bucket)> wanted)
@@ -63,7 +65,16 @@ public sealed class StartSprites
         foreach (var (sprite, bucket) in list)
         {
             var (width, height) = SpriteRasterizer.PixelSize(sprite, bucket);
-            prepared.images[(sprite.Id, bucket)] = new Entry(sprite, SpriteRasterizer.Rasterize(sprite, width, height));
+            var entry = new Entry(sprite, bucket, SpriteRasterizer.Rasterize(sprite, width, height));
+            int same = prepared.IndexOf(sprite.Id, bucket);
+            if (same >= 0)
+            {
+                prepared.images[same] = entry;
+            }
+            else
+            {
+                prepared.images.Add(entry);
+            }
         }
 
         return prepared;
@@ -72,7 +83,15 @@ public sealed class StartSprites
     /// <summary>The image made ahead for that sprite in that bucket, handed over once; null when there is none or it was made from another description.</summary>
     public RgbaImage? Take(Sprite sprite, int bucket)
     {
-        if (!images.Remove((sprite.Id, bucket), out var entry) || !SameLook(entry.Sprite, sprite))
+        int index = IndexOf(sprite.Id, bucket);
+        if (index < 0)
+        {
+            return null;
+        }
+
+        var entry = images[index];
+        images.RemoveAt(index);
+        if (!SameLook(entry.Sprite, sprite))
         {
             return null;
         }
@@ -94,7 +113,7 @@ public sealed class StartSprites
         bool known = true;
         foreach (var (sprite, bucket) in drawn)
         {
-            known &= wanted.Exists(w => w.Bucket == bucket && SameLook(w.Sprite, sprite));
+            known &= Holds(wanted, sprite, bucket, sameLook: true);
         }
 
         if (known)
@@ -102,10 +121,20 @@ public sealed class StartSprites
             return null;
         }
 
-        var list = new List<(Sprite Sprite, int Bucket)>(drawn.Take(MaxSprites));
+        var list = new List<(Sprite Sprite, int Bucket)>(MaxSprites);
+        foreach (var entry in drawn)
+        {
+            if (list.Count == MaxSprites)
+            {
+                break;
+            }
+
+            list.Add(entry);
+        }
+
         foreach (var (sprite, bucket) in wanted)
         {
-            if (list.Count < MaxSprites && !list.Exists(d => d.Bucket == bucket && d.Sprite.Id == sprite.Id))
+            if (list.Count < MaxSprites && !Holds(list, sprite, bucket, sameLook: false))
             {
                 list.Add((sprite, bucket));
             }
@@ -149,8 +178,38 @@ public sealed class StartSprites
 
     /// <summary>Every input the rasterizer reads.</summary>
     internal static bool SameLook(Sprite a, Sprite b) =>
-        a.Id == b.Id && a.Shape == b.Shape && a.Color.Equals(b.Color) && Nullable.Equals(a.AccentColor, b.AccentColor)
+        a.Id == b.Id && a.Shape == b.Shape && a.Color.Equals(b.Color) && SameAccent(a.AccentColor, b.AccentColor)
         && a.Width.Equals(b.Width) && a.Height.Equals(b.Height) && a.Glyph == b.Glyph && a.Text == b.Text;
+
+    private static bool SameAccent(Color? a, Color? b) =>
+        a is { } x ? b is { } y && x.Equals(y) : b == null;
+
+    /// <summary>Whether the list has the sprite in that bucket: the same look, or else only the same id.</summary>
+    private static bool Holds(List<(Sprite Sprite, int Bucket)> list, Sprite sprite, int bucket, bool sameLook)
+    {
+        foreach (var (listed, listedBucket) in list)
+        {
+            if (listedBucket == bucket && (sameLook ? SameLook(listed, sprite) : listed.Id == sprite.Id))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private int IndexOf(string id, int bucket)
+    {
+        for (int i = 0; i < images.Count; i++)
+        {
+            if (images[i].Bucket == bucket && images[i].Sprite.Id == id)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
 
     internal static string? Format(Sprite sprite, int bucket)
     {
@@ -183,10 +242,10 @@ public sealed class StartSprites
         if (f.Length != Fields
             || !int.TryParse(f[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int bucket)
             || bucket != SpriteRasterizer.BucketFor(bucket)
-            || !Enum.TryParse<SpriteShape>(f[2], out var shape) || !Enum.IsDefined(shape)
+            || !TryEnum(typeof(SpriteShape), f[2], out object? shape)
             || !TryNumber(f[3], out float r) || !TryNumber(f[4], out float g) || !TryNumber(f[5], out float b) || !TryNumber(f[6], out float a)
             || !TryNumber(f[8], out float width) || !TryNumber(f[9], out float height)
-            || !Enum.TryParse<SpriteGlyph>(f[10], out var glyph) || !Enum.IsDefined(glyph)
+            || !TryEnum(typeof(SpriteGlyph), f[10], out object? glyph)
             || f[1].Length == 0)
         {
             return null;
@@ -205,14 +264,18 @@ public sealed class StartSprites
             accent = new Color(ar, ag, ab, aa);
         }
 
-        var sprite = new Sprite(f[1], shape, new Color(r, g, b, a), width, height)
+        var sprite = new Sprite(f[1], (SpriteShape)shape, new Color(r, g, b, a), width, height)
         {
             AccentColor = accent,
-            Glyph = glyph,
+            Glyph = (SpriteGlyph)glyph,
             Text = f[11] == "1" ? f[12] : null,
         };
         return (sprite, bucket);
     }
+
+    /// <summary>A named value of an enum (the framework's typed parse would be compiled at run time for each enum).</summary>
+    private static bool TryEnum(Type type, string text, [NotNullWhen(true)] out object? value) =>
+        Enum.TryParse(type, text, out value) && Enum.IsDefined(type, value);
 
     private static bool HasSeparator(string text) => text.AsSpan().IndexOfAny('\t', '\n', '\r') >= 0;
 
@@ -221,5 +284,5 @@ public sealed class StartSprites
     private static bool TryNumber(string text, out float value) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
 
-    private sealed record Entry(Sprite Sprite, RgbaImage Image);
+    private sealed record Entry(Sprite Sprite, int Bucket, RgbaImage Image);
 }

@@ -21,7 +21,8 @@ public static class SoundSynthesizer
         "block_selected", "block_place", "block_miss", "destroy_square", "destroy_hexa", "explosion", "gameOver", "Button",
     ];
 
-    public static IEnumerable<string> AllIds => EffectIds.Append(MusicId);
+    /// <summary>The effects, then the music.</summary>
+    public static readonly IReadOnlyList<string> AllIds = [.. EffectIds, MusicId];
 
     /// <summary>The samples of a sound; false for an id it does not make.</summary>
     public static bool TryCreate(string id, out short[] samples)

@@ -236,11 +236,9 @@ public sealed class DesktopHost
                     Raylib.BeginDrawing();
                     if (partial)
                     {
-                        // By index: a foreach over the list's interface would box its enumerator every frame.
-                        var areas = damage.Rectangles;
-                        for (int i = 0; i < areas.Count; i++)
+                        for (int i = 0; i < damage.Count; i++)
                         {
-                            var area = areas[i];
+                            var area = damage[i];
                             Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
                             recording.Replay(fonts, area);
                             Raylib.EndScissorMode();

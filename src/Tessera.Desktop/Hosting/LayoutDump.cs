@@ -8,7 +8,8 @@ namespace Tessera.Desktop.Hosting;
 /// <summary>
 /// The --dump-layout file: after each drawn frame the layout is captured into a reused snapshot and compared
 /// with the one last written; only a change rewrites the file, atomically, so a reader never sees half of it and
-/// a test can wait for a state by polling the file.
+/// a test can wait for a state by polling the file. The snapshot's lists of structs are read by index: their
+/// enumerators would be compiled at run time, one set for each.
 /// </summary>
 public sealed class LayoutDump
 {
@@ -106,8 +107,9 @@ public sealed class LayoutDump
         json.WriteString(FocusName, snapshot.Focus);
 
         json.WriteStartArray(CellsName);
-        foreach (var cell in snapshot.Cells)
+        for (int i = 0; i < snapshot.Cells.Count; i++)
         {
+            var cell = snapshot.Cells[i];
             json.WriteStartObject();
             json.WriteNumber(BlockIndexName, cell.BlockIndex);
             json.WriteNumber(XName, cell.X);
@@ -120,8 +122,9 @@ public sealed class LayoutDump
         json.WriteEndArray();
 
         json.WriteStartArray(TrayName);
-        foreach (var slot in snapshot.Tray)
+        for (int i = 0; i < snapshot.Tray.Count; i++)
         {
+            var slot = snapshot.Tray[i];
             json.WriteStartObject();
             json.WriteNumber(SlotName, slot.Slot);
             json.WriteNumber(PieceIdName, slot.PieceId);
@@ -133,8 +136,9 @@ public sealed class LayoutDump
         json.WriteEndArray();
 
         json.WriteStartArray(ButtonsName);
-        foreach (var button in snapshot.Buttons)
+        for (int i = 0; i < snapshot.Buttons.Count; i++)
         {
+            var button = snapshot.Buttons[i];
             json.WriteStartObject();
             json.WriteString(IdName, button.Id);
             json.WriteNumber(XName, button.X);
@@ -157,8 +161,9 @@ public sealed class LayoutDump
         json.WriteEndArray();
 
         json.WriteStartArray(TextsName);
-        foreach (var text in snapshot.Texts)
+        for (int i = 0; i < snapshot.Texts.Count; i++)
         {
+            var text = snapshot.Texts[i];
             json.WriteStartObject();
             json.WriteString(IdName, text.Id);
             json.WriteString(TextName, text.Text);
@@ -196,8 +201,9 @@ public sealed class LayoutDump
         }
 
         json.WriteStartArray(BombsName);
-        foreach (var bomb in snapshot.Bombs)
+        for (int i = 0; i < snapshot.Bombs.Count; i++)
         {
+            var bomb = snapshot.Bombs[i];
             json.WriteStartObject();
             json.WriteNumber(BlockIndexName, bomb.BlockIndex);
             json.WriteNumber(CountName, bomb.Count);
@@ -212,8 +218,9 @@ public sealed class LayoutDump
             json.WriteStartObject(TutorialName);
             json.WriteNumber(StepName, snapshot.TutorialStep);
             json.WriteStartArray(CellsName);
-            foreach (int index in snapshot.TutorialTargets)
+            for (int i = 0; i < snapshot.TutorialTargets.Count; i++)
             {
+                int index = snapshot.TutorialTargets[i];
                 json.WriteNumberValue(index);
             }
 
@@ -235,8 +242,9 @@ public sealed class LayoutDump
             json.WriteStartObject(HintName);
             json.WriteNumber(SlotName, snapshot.HintSlot);
             json.WriteStartArray(CellsName);
-            foreach (int index in snapshot.HintCells)
+            for (int i = 0; i < snapshot.HintCells.Count; i++)
             {
+                int index = snapshot.HintCells[i];
                 json.WriteNumberValue(index);
             }
 

@@ -15,9 +15,12 @@ public sealed class PerfReport
     /// <summary>Frames in the first seconds after the first drawn frame count as start-up for the allocation figure.</summary>
     public const double StartupSeconds = 2.0;
 
+    // Through the enum's type: the typed GetValues would be compiled at run time.
+    private static readonly PendingWork[] PendingKinds = (PendingWork[])Enum.GetValues(typeof(PendingWork));
+
     private readonly Histogram gameWork = new();
     private readonly Histogram drawing = new();
-    private readonly long[] pending = new long[Enum.GetValues<PendingWork>().Length];
+    private readonly long[] pending = new long[PendingKinds.Length];
     private readonly long mainStarted;
     private DateTime firstFrameAt;
     private double firstFrameMs = double.NaN;
@@ -132,7 +135,7 @@ public sealed class PerfReport
         }
 
         json.WriteStartObject("framesFollowedBy");
-        foreach (var kind in Enum.GetValues<PendingWork>())
+        foreach (var kind in PendingKinds)
         {
             if (pending[(int)kind] > 0)
             {

@@ -23,10 +23,23 @@ internal sealed class Damage
     /// <summary>Rectangles closer than this are drawn as one.</summary>
     private const float MergeGap = 8f;
 
-    private readonly List<Rectangle> rectangles = new();
+    // An array, not a List<Rectangle>: a list of a struct from another assembly is compiled at run time.
+    private Rectangle[] rectangles = new Rectangle[16];
+    private int count;
 
-    /// <summary>The damaged rectangles found last, whole pixels within the screen.</summary>
-    public IReadOnlyList<Rectangle> Rectangles => rectangles;
+    /// <summary>How many damaged rectangles were found last.</summary>
+    public int Count => count;
+
+    /// <summary>One of the damaged rectangles found last, whole pixels within the screen.</summary>
+    public Rectangle this[int index] => index < count ? rectangles[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    /// <summary>A copy of the damaged rectangles found last.</summary>
+    public Rectangle[] ToArray()
+    {
+        var copy = new Rectangle[count];
+        Array.Copy(rectangles, copy, count);
+        return copy;
+    }
 
     /// <summary>
     /// Finds where <paramref name="next"/> differs from <paramref name="shown"/>. False when the whole frame should
@@ -34,21 +47,21 @@ internal sealed class Damage
     /// </summary>
     public bool Find(FrameRecording shown, FrameRecording next)
     {
-        rectangles.Clear();
+        count = 0;
         // Drawing only part of a frame starts that part with the frame's clear: without one, it would blend onto the old picture.
         if (shown.Width != next.Width || shown.Height != next.Height || shown.Count == 0 || next.Count == 0
-            || next.Commands[0].Op != DrawOp.Clear)
+            || next[0].Op != DrawOp.Clear)
         {
             return false;
         }
 
-        var before = shown.Commands;
-        var after = next.Commands;
+        int shownCount = shown.Count;
+        int nextCount = next.Count;
         int i = 0;
         int j = 0;
-        while (i < before.Length || j < after.Length)
+        while (i < shownCount || j < nextCount)
         {
-            if (i < before.Length && j < after.Length && shown.SameCall(i, next, j))
+            if (i < shownCount && j < nextCount && shown.SameCall(i, next, j))
             {
                 i++;
                 j++;
@@ -59,11 +72,11 @@ internal sealed class Damage
             int skipAfter = 0;
             for (int k = 1; k <= LookAhead && skipBefore + skipAfter == 0; k++)
             {
-                if (j < after.Length && i + k < before.Length && shown.SameCall(i + k, next, j))
+                if (j < nextCount && i + k < shownCount && shown.SameCall(i + k, next, j))
                 {
                     skipBefore = k;
                 }
-                else if (i < before.Length && j + k < after.Length && shown.SameCall(i, next, j + k))
+                else if (i < shownCount && j + k < nextCount && shown.SameCall(i, next, j + k))
                 {
                     skipAfter = k;
                 }
@@ -72,13 +85,13 @@ internal sealed class Damage
             if (skipBefore + skipAfter == 0)
             {
                 // Changed in place (or no match nearby): one call of each side.
-                skipBefore = i < before.Length ? 1 : 0;
-                skipAfter = j < after.Length ? 1 : 0;
+                skipBefore = i < shownCount ? 1 : 0;
+                skipAfter = j < nextCount ? 1 : 0;
             }
 
             for (int k = 0; k < skipBefore; k++)
             {
-                if (!Add(before[i++].Bounds))
+                if (!Add(shown[i++].Bounds))
                 {
                     return false;
                 }
@@ -86,7 +99,7 @@ internal sealed class Damage
 
             for (int k = 0; k < skipAfter; k++)
             {
-                if (!Add(after[j++].Bounds))
+                if (!Add(next[j++].Bounds))
                 {
                     return false;
                 }
@@ -104,8 +117,26 @@ internal sealed class Damage
             return false;
         }
 
-        rectangles.Add(bounds);
+        Append(bounds);
         return true;
+    }
+
+    private void Append(Rectangle rectangle)
+    {
+        if (count == rectangles.Length)
+        {
+            var more = new Rectangle[count * 2];
+            Array.Copy(rectangles, more, count);
+            rectangles = more;
+        }
+
+        rectangles[count++] = rectangle;
+    }
+
+    private void RemoveAt(int index)
+    {
+        count--;
+        Array.Copy(rectangles, index + 1, rectangles, index, count - index);
     }
 
     /// <summary>Merges, clips and rounds the rectangles; false when a whole frame is the better choice.</summary>
@@ -115,14 +146,14 @@ internal sealed class Damage
         while (merged)
         {
             merged = false;
-            for (int a = 0; a < rectangles.Count && !merged; a++)
+            for (int a = 0; a < count && !merged; a++)
             {
-                for (int b = a + 1; b < rectangles.Count; b++)
+                for (int b = a + 1; b < count; b++)
                 {
                     if (Near(rectangles[a], rectangles[b]))
                     {
                         rectangles[a] = Union(rectangles[a], rectangles[b]);
-                        rectangles.RemoveAt(b);
+                        RemoveAt(b);
                         merged = true;
                         break;
                     }
@@ -130,20 +161,20 @@ internal sealed class Damage
             }
         }
 
-        if (rectangles.Count > MaxRectangles)
+        if (count > MaxRectangles)
         {
             var all = rectangles[0];
-            for (int k = 1; k < rectangles.Count; k++)
+            for (int k = 1; k < count; k++)
             {
                 all = Union(all, rectangles[k]);
             }
 
-            rectangles.Clear();
-            rectangles.Add(all);
+            rectangles[0] = all;
+            count = 1;
         }
 
         float area = 0f;
-        for (int k = rectangles.Count - 1; k >= 0; k--)
+        for (int k = count - 1; k >= 0; k--)
         {
             var r = rectangles[k];
             float left = MathF.Max(0f, MathF.Floor(r.X));
@@ -152,7 +183,7 @@ internal sealed class Damage
             float bottom = MathF.Min(height, MathF.Ceiling(r.Y + r.Height));
             if (right <= left || bottom <= top)
             {
-                rectangles.RemoveAt(k);
+                RemoveAt(k);
                 continue;
             }
 

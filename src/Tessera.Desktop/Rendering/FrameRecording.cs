@@ -66,7 +66,9 @@ internal struct DrawCommand
 /// A frame's drawing, recorded instead of drawn: the world and UI passes write their calls here, the window compares
 /// the recording with the one it drew last and replays it through raylib only when it differs, so an unchanged frame
 /// costs no drawing at all (and a changed one may be drawn only where it changed, see <see cref="Damage"/>). Each
-/// call keeps the screen rectangle it may touch. Keeps its buffers from frame to frame.
+/// call keeps the screen rectangle it may touch. Keeps its buffers from frame to frame. The calls are read and
+/// compared through the array and pointers, not spans of them: a span of a struct of this assembly is compiled at
+/// run time.
 /// </summary>
 internal sealed class FrameRecording
 {
@@ -91,7 +93,19 @@ internal sealed class FrameRecording
 
     public int Height { get; private set; }
 
-    public ReadOnlySpan<DrawCommand> Commands => commands.AsSpan(0, count);
+    /// <summary>One of the recorded calls, in drawing order.</summary>
+    public ref readonly DrawCommand this[int index]
+    {
+        get
+        {
+            if ((uint)index >= (uint)count)
+            {
+                throw new ArgumentOutOfRangeException(nameof(index));
+            }
+
+            return ref commands[index];
+        }
+    }
 
     /// <summary>Forgets the last frame's calls; the next ones are for a screen of this size.</summary>
     public void Begin(int width, int height)
@@ -205,27 +219,32 @@ internal sealed class FrameRecording
     }
 
     /// <summary>True when this recording's call <paramref name="mine"/> is the other's call <paramref name="theirs"/>.</summary>
-    public bool SameCall(int mine, FrameRecording other, int theirs)
+    public unsafe bool SameCall(int mine, FrameRecording other, int theirs)
     {
-        ref readonly var a = ref commands[mine];
-        ref readonly var b = ref other.commands[theirs];
-        return MemoryMarshal.AsBytes(new ReadOnlySpan<DrawCommand>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<DrawCommand>(in b)))
-            && (a.Op != DrawOp.Text || string.Equals(texts[a.Text], other.texts[b.Text], StringComparison.Ordinal));
+        fixed (DrawCommand* a = &commands[mine])
+        fixed (DrawCommand* b = &other.commands[theirs])
+        {
+            return new ReadOnlySpan<byte>(a, sizeof(DrawCommand)).SequenceEqual(new ReadOnlySpan<byte>(b, sizeof(DrawCommand)))
+                && (a->Op != DrawOp.Text || string.Equals(texts[a->Text], other.texts[b->Text], StringComparison.Ordinal));
+        }
     }
 
     /// <summary>True when both recordings make the same calls with the same arguments.</summary>
-    public bool SameAs(FrameRecording other)
+    public unsafe bool SameAs(FrameRecording other)
     {
         if (count != other.count || texts.Count != other.texts.Count || Width != other.Width || Height != other.Height)
         {
             return false;
         }
 
-        var mine = MemoryMarshal.AsBytes(commands.AsSpan(0, count));
-        var theirs = MemoryMarshal.AsBytes(other.commands.AsSpan(0, other.count));
-        if (!mine.SequenceEqual(theirs))
+        fixed (DrawCommand* mine = commands)
+        fixed (DrawCommand* theirs = other.commands)
         {
-            return false;
+            int bytes = count * sizeof(DrawCommand);
+            if (!new ReadOnlySpan<byte>(mine, bytes).SequenceEqual(new ReadOnlySpan<byte>(theirs, bytes)))
+            {
+                return false;
+            }
         }
 
         for (int i = 0; i < texts.Count; i++)
@@ -375,7 +394,9 @@ internal sealed class FrameRecording
     {
         if (count == commands.Length)
         {
-            Array.Resize(ref commands, commands.Length * 2);
+            var more = new DrawCommand[commands.Length * 2];
+            Array.Copy(commands, more, count);
+            commands = more;
         }
 
         commands[count++] = command;

@@ -12,7 +12,7 @@ public static class NineSlice
     /// <param name="size">Size of the drawn rectangle.</param>
     /// <param name="cornerPixels">Size of a corner on screen; shrunk when the rectangle is too small for two.</param>
     /// <param name="rotationDegrees">Clockwise on screen, about the centre.</param>
-    public static void Draw(Texture2D texture, float borderTexels, Vector2 centre, Vector2 size, float cornerPixels,
+    public static unsafe void Draw(Texture2D texture, float borderTexels, Vector2 centre, Vector2 size, float cornerPixels,
         float rotationDegrees, Color tint)
     {
         float corner = MathF.Min(cornerPixels, MathF.Min(size.X, size.Y) * 0.5f);
@@ -20,12 +20,13 @@ public static class NineSlice
         float tw = texture.Width;
         float th = texture.Height;
 
-        ReadOnlySpan<float> srcX = [0f, border, tw - border, tw];
-        ReadOnlySpan<float> srcY = [0f, border, th - border, th];
+        // Pointers, not collection expressions: those go through span helpers compiled at run time.
+        float* srcX = stackalloc float[] { 0f, border, tw - border, tw };
+        float* srcY = stackalloc float[] { 0f, border, th - border, th };
         float left = -size.X * 0.5f;
         float top = -size.Y * 0.5f;
-        ReadOnlySpan<float> dstX = [left, left + corner, -left - corner, -left];
-        ReadOnlySpan<float> dstY = [top, top + corner, -top - corner, -top];
+        float* dstX = stackalloc float[] { left, left + corner, -left - corner, -left };
+        float* dstY = stackalloc float[] { top, top + corner, -top - corner, -top };
 
         Rlgl.PushMatrix();
         Rlgl.Translatef(centre.X, centre.Y, 0f);

@@ -103,10 +103,9 @@ public sealed class SceneRenderer : IWorldLayers
     /// <summary>Draws the gathered items not drawn yet whose sorting order is below the given one.</summary>
     public void DrawWorldBelow(int order)
     {
-        var items = drawList.Items;
-        while (cursor < items.Length && items[cursor].Order < order)
+        while (cursor < drawList.Count && drawList[cursor].Order < order)
         {
-            var item = items[cursor++];
+            var item = drawList[cursor++];
             bool shown = item.Kind switch
             {
                 WorldDrawKind.Sprite => DrawSprite(item.Sprite!, view, displayScale),

@@ -33,7 +33,8 @@ public sealed class HouseAds : IAdvertising
 
     public static readonly AdReward Reward = new("continue", 1d);
 
-    private readonly List<(AdFormat Format, string UnitId)> loads = new();
+    // Records, not tuples: a list of a tuple with an enum in it is compiled at run time, at start.
+    private readonly List<HouseAdLoad> loads = new();
     private int served;
 
     public HouseAds(HouseAdsSettings? settings = null)
@@ -55,7 +56,7 @@ public sealed class HouseAds : IAdvertising
     public bool IsInitialized { get; private set; }
 
     /// <summary>Every load asked for, in order.</summary>
-    public IReadOnlyList<(AdFormat Format, string UnitId)> Loads => loads;
+    public IReadOnlyList<HouseAdLoad> Loads => loads;
 
     public void Initialize(Action onDone)
     {
@@ -83,7 +84,7 @@ public sealed class HouseAds : IAdvertising
     /// <summary>Runs a load: at once when instant, else after the delay; the ad, or the reason there is none.</summary>
     internal void Load<T>(AdFormat format, string unitId, Func<T> make, Action<T?, AdError?> onLoaded) where T : class
     {
-        loads.Add((format, unitId));
+        loads.Add(new HouseAdLoad(format, unitId));
         void Finish()
         {
             var error = LoadError(format, unitId);
@@ -123,3 +124,6 @@ public sealed class HouseAds : IAdvertising
         return FailLoads ? new AdError(3, "The house has no ad to serve") : null;
     }
 }
+
+/// <summary>One load asked of the house.</summary>
+public sealed record HouseAdLoad(AdFormat Format, string UnitId);

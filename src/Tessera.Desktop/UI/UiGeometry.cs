@@ -160,14 +160,16 @@ public static class UiGeometry
     /// are drawn <paramref name="cornerPixels"/> square (both shrunk when the box or texture is too small for two),
     /// edges stretch along and the centre both ways. Writes the non-empty slices row by row; returns their count.
     /// </summary>
-    public static int NineSlices(Vector2 textureSize, float borderTexels, UiBox dest, float cornerPixels, Span<SliceQuad> into)
+    public static unsafe int NineSlices(Vector2 textureSize, float borderTexels, UiBox dest, float cornerPixels, SliceQuad[] into)
     {
         float corner = Math.Clamp(cornerPixels, 0f, MathF.Min(dest.Width, dest.Height) * 0.5f);
         float border = Math.Clamp(borderTexels, 0f, MathF.Min(textureSize.X, textureSize.Y) * 0.5f);
-        Span<float> srcX = [0f, border, textureSize.X - border, textureSize.X];
-        Span<float> srcY = [0f, border, textureSize.Y - border, textureSize.Y];
-        Span<float> dstX = [dest.X, dest.X + corner, dest.Right - corner, dest.Right];
-        Span<float> dstY = [dest.Y, dest.Y + corner, dest.Bottom - corner, dest.Bottom];
+
+        // Pointers, not collection expressions: those go through span helpers compiled at run time.
+        float* srcX = stackalloc float[] { 0f, border, textureSize.X - border, textureSize.X };
+        float* srcY = stackalloc float[] { 0f, border, textureSize.Y - border, textureSize.Y };
+        float* dstX = stackalloc float[] { dest.X, dest.X + corner, dest.Right - corner, dest.Right };
+        float* dstY = stackalloc float[] { dest.Y, dest.Y + corner, dest.Bottom - corner, dest.Bottom };
 
         int count = 0;
         for (int row = 0; row < 3; row++)
@@ -193,7 +195,7 @@ public static class UiGeometry
     /// whatever the box's shape. Writes the centre and the boundary points (at most <see cref="MaxFanPoints"/>) to
     /// <paramref name="points"/>; nothing when the amount is 0.
     /// </summary>
-    public static RadialFan Radial(UiBox box, float amount, int origin, bool clockwise, Span<Vector2> points)
+    public static RadialFan Radial(UiBox box, float amount, int origin, bool clockwise, Vector2[] points)
     {
         float a = Math.Clamp(amount, 0f, 1f);
         if (!(a > 0f) || box.IsEmpty)

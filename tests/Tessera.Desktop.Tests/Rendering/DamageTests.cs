@@ -55,7 +55,7 @@ public class DamageTests
 
         Assert.True(next.SameAs(shown));
         Assert.True(damage.Find(shown, next));
-        Assert.Empty(damage.Rectangles);
+        Assert.Empty(damage.ToArray());
     }
 
     [Fact]
@@ -68,7 +68,7 @@ public class DamageTests
         Assert.False(next.SameAs(shown));
         Assert.True(damage.Find(shown, next));
 
-        var areas = damage.Rectangles;
+        var areas = damage.ToArray();
         Assert.Contains(areas, a => Covers(a, new Rectangle(246, 776, 48, 48)));
         Assert.Contains(areas, a => Covers(a, new Rectangle(306, 736, 48, 48)));
         Assert.True(areas.Sum(a => a.Width * a.Height) < 2 * 56 * 56, string.Join(", ", areas.Select(Show)));
@@ -83,13 +83,13 @@ public class DamageTests
 
         Assert.True(damage.Find(shown, next));
 
-        var area = Assert.Single(damage.Rectangles);
+        var area = Assert.Single(damage.ToArray());
         Assert.True(Covers(area, new Rectangle(90, 490, 20, 20)));
         Assert.True(area.Width <= 30 && area.Height <= 30, Show(area));
 
         // And the other way round: the call gone.
         Assert.True(damage.Find(next, shown));
-        Assert.True(Covers(Assert.Single(damage.Rectangles), new Rectangle(90, 490, 20, 20)));
+        Assert.True(Covers(Assert.Single(damage.ToArray()), new Rectangle(90, 490, 20, 20)));
     }
 
     [Fact]
@@ -101,7 +101,7 @@ public class DamageTests
 
         Assert.False(next.SameAs(shown));
         Assert.True(damage.Find(shown, next));
-        Assert.True(Covers(Assert.Single(damage.Rectangles), new Rectangle(250, 90, 60, 60)));
+        Assert.True(Covers(Assert.Single(damage.ToArray()), new Rectangle(250, 90, 60, 60)));
     }
 
     public static TheoryData<string> WholeFrameChanges => new() { "clear colour", "render state", "screen size", "most of the screen" };
@@ -139,7 +139,7 @@ public class DamageTests
         var damage = new Damage();
 
         Assert.True(damage.Find(shown, next));
-        Assert.Single(damage.Rectangles);
+        Assert.Single(damage.ToArray());
     }
 
     [Fact]
@@ -202,7 +202,7 @@ public class DamageTests
                 for (int x = 0; x < Width; x += 7)
                 {
                     var pixel = new Vector2(x + 0.5f, y + 0.5f);
-                    if (damage.Rectangles.Any(r => Inside(r, pixel)))
+                    if (damage.ToArray().Any(r => Inside(r, pixel)))
                     {
                         continue;
                     }
@@ -240,8 +240,9 @@ public class DamageTests
     private static List<string> Calls(FrameRecording recording, Vector2 pixel)
     {
         var keys = new List<string>();
-        foreach (var command in recording.Commands)
+        for (int i = 0; i < recording.Count; i++)
         {
+            var command = recording[i];
             if (Inside(command.Bounds, pixel))
             {
                 keys.Add($"{command.Op} {command.Dest.X} {command.Dest.Y} {command.Dest.Width} {command.Dest.Height} {command.Rotation} {command.Tint.R} {command.Tint.G}");
@@ -253,10 +254,9 @@ public class DamageTests
 
     private static void Replay(FrameRecording source, FrameRecording into, int from)
     {
-        var commands = source.Commands;
-        for (int i = from; i < commands.Length; i++)
+        for (int i = from; i < source.Count; i++)
         {
-            var c = commands[i];
+            var c = source[i];
             switch (c.Op)
             {
                 case DrawOp.Texture:

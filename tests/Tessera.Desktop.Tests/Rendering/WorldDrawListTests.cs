@@ -32,8 +32,9 @@ public class WorldDrawListTests
     private static string[] Names(WorldDrawList list)
     {
         var names = new List<string>();
-        foreach (var item in list.Items)
+        for (int i = 0; i < list.Count; i++)
         {
+            var item = list[i];
             Component component = item.Kind switch
             {
                 WorldDrawKind.Sprite => item.Sprite!,
@@ -71,7 +72,7 @@ public class WorldDrawListTests
         Assert.Equal(
             new[] { "spriteMinus1", "particlesMinus1", "sprite0a", "sprite0b", "particles0", "text0", "sprite5", "text5" },
             Names(list));
-        Assert.All(list.Items.ToArray(), item => Assert.Equal(item.Order, item.Kind switch
+        Assert.All(Enumerable.Range(0, list.Count).Select(i => list[i]), item => Assert.Equal(item.Order, item.Kind switch
         {
             WorldDrawKind.Sprite => item.Sprite!.SortingOrder,
             WorldDrawKind.Particles => item.Particles!.SortingOrder,
@@ -117,12 +118,12 @@ public class WorldDrawListTests
         list.Collect(scene);
 
         Assert.Equal(300, list.Count);
-        var names = Names(list);
-        Assert.Equal(new[] { "s297", "s298", "s299", "s294" }, names[..4]);
-        Assert.Equal(new[] { "s0", "s1", "s2" }, names[^3..]);
+        // Order 0 first (s297, s298, s299), each order's three in creation order, up to order 99 (s0, s1, s2).
+        var expected = Enumerable.Range(0, 300).Select(k => $"s{3 * (99 - k / 3) + k % 3}");
+        Assert.Equal(expected, Names(list));
 
         list.Clear();
         Assert.Equal(0, list.Count);
-        Assert.True(list.Items.IsEmpty);
+        Assert.Throws<ArgumentOutOfRangeException>(() => list[0]);
     }
 }

@@ -80,7 +80,7 @@ public sealed class HouseAdsTests : IDisposable
         Assert.NotNull(ads.interstitial);
         Assert.Equal(
             [(AdFormat.Banner, HouseAds.BannerTestUnit), (AdFormat.Rewarded, HouseAds.RewardedTestUnit), (AdFormat.Interstitial, HouseAds.InterstitialTestUnit)],
-            house!.Loads);
+            house!.Loads.Select(l => (l.Format, l.UnitId)));
         Assert.True(house.PausesApp);
 
         var (offHost, offRefs, offHouse) = Start(AdsMode.Off);

@@ -107,7 +107,7 @@ public class UiGeometryTests
     [InlineData(50f, 40f, 30f, 20f)] // too small for two corners of 30: half the shorter side
     public void Nine_slices_keep_their_corners_square_and_stretch_the_rest(float width, float height, float corner, float drawnCorner)
     {
-        Span<SliceQuad> slices = stackalloc SliceQuad[UiGeometry.MaxSlices];
+        var slices = new SliceQuad[UiGeometry.MaxSlices];
         var dest = new UiBox(5f, 7f, width, height);
 
         int count = UiGeometry.NineSlices(new Vector2(64f, 64f), 20f, dest, corner, slices);
@@ -168,7 +168,7 @@ public class UiGeometryTests
     [InlineData(1f, 3, true, 7, 10f, 70f)] // a full turn ends where it began
     public void A_radial_fill_sweeps_the_box_outline_from_its_origin(float amount, int origin, bool clockwise, int count, float endX, float endY)
     {
-        Span<Vector2> points = stackalloc Vector2[UiGeometry.MaxFanPoints];
+        var points = new Vector2[UiGeometry.MaxFanPoints];
 
         var fan = UiGeometry.Radial(Box, amount, origin, clockwise, points);
 
@@ -196,7 +196,7 @@ public class UiGeometryTests
     [Fact]
     public void The_soft_edges_of_a_radial_fill_face_away_from_the_filled_part_and_nothing_is_drawn_at_zero()
     {
-        Span<Vector2> points = stackalloc Vector2[UiGeometry.MaxFanPoints];
+        var points = new Vector2[UiGeometry.MaxFanPoints];
 
         // A quarter from the top, clockwise: the filled part is right of the upward cut and above the rightward one.
         var fan = UiGeometry.Radial(Box, 0.25f, 2, true, points);
