@@ -31,7 +31,7 @@ internal sealed class Damage
     public int Count => count;
 
     /// <summary>One of the damaged rectangles found last, whole pixels within the screen.</summary>
-    public Rectangle this[int index] => index < count ? rectangles[index] : throw new ArgumentOutOfRangeException(nameof(index));
+    public Rectangle this[int index] => (uint)index < (uint)count ? rectangles[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     /// <summary>A copy of the damaged rectangles found last.</summary>
     public Rectangle[] ToArray()
