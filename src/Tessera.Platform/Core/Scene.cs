@@ -468,7 +468,8 @@ public sealed class Scene
         return null;
     }
 
-    private readonly record struct TimedDestroy(SceneObject Object, double Due)
+    // A class: a list of a struct would have its code compiled at run time; timed destroys are few and far between.
+    private sealed record TimedDestroy(SceneObject Object, double Due)
     {
         // Game time is summed from float frame times; as for routine waits, this absorbs their rounding.
         public const double Tolerance = 1e-5;
