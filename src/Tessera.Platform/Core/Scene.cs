@@ -434,12 +434,12 @@ public sealed class Scene
             return;
         }
 
-        foreach (var child in obj.Transform.Children.ToArray())
+        foreach (var child in obj.Transform.CopyChildren())
         {
             DestroyNow(child.SceneObject);
         }
 
-        foreach (var component in obj.Components.ToArray())
+        foreach (var component in obj.CopyComponents())
         {
             DestroyNow(component);
         }
