@@ -58,18 +58,30 @@ public sealed class AudioSource : Behaviour
 
 public readonly record struct OneShot(AudioClip Clip, float Volume, bool Muted, AudioSource Source);
 
-/// <summary>One-shot requests of the frame, drained by the host; tests can keep a history.</summary>
+/// <summary>
+/// One-shot requests of the frame, drained by the host; tests can keep a history. The requests wait in an array, not a
+/// list: a list of a struct would have its code compiled at run time.
+/// </summary>
 public sealed class AudioBus
 {
-    private readonly List<OneShot> pending = new();
+    private OneShot[] pending = new OneShot[8];
+    private int pendingCount;
+    private List<OneShot>? history;
 
     public bool KeepHistory { get; set; }
 
-    public List<OneShot> History { get; } = new();
+    public List<OneShot> History => history ??= new();
 
     internal void Enqueue(OneShot shot)
     {
-        pending.Add(shot);
+        if (pendingCount == pending.Length)
+        {
+            var larger = new OneShot[pending.Length * 2];
+            Array.Copy(pending, larger, pendingCount);
+            pending = larger;
+        }
+
+        pending[pendingCount++] = shot;
         if (KeepHistory)
         {
             History.Add(shot);
@@ -79,12 +91,14 @@ public sealed class AudioBus
     /// <summary>Hands the requests since the last drain to the host and forgets them.</summary>
     public void Drain(Action<OneShot> play)
     {
-        foreach (var shot in pending)
+        for (int i = 0; i < pendingCount; i++)
         {
-            play(shot);
+            play(pending[i]);
         }
 
-        pending.Clear();
+        // Cleared, so the array holds no clip or source past the frame.
+        Array.Clear(pending, 0, pendingCount);
+        pendingCount = 0;
     }
 
     public IEnumerable<string> PlayedNames(bool includeMuted = false) =>

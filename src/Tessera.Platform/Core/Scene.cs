@@ -434,12 +434,12 @@ public sealed class Scene
             return;
         }
 
-        foreach (var child in obj.Transform.Children.ToArray())
+        foreach (var child in obj.Transform.CopyChildren())
         {
             DestroyNow(child.SceneObject);
         }
 
-        foreach (var component in obj.Components.ToArray())
+        foreach (var component in obj.CopyComponents())
         {
             DestroyNow(component);
         }
@@ -468,7 +468,8 @@ public sealed class Scene
         return null;
     }
 
-    private readonly record struct TimedDestroy(SceneObject Object, double Due)
+    // A class: a list of a struct would have its code compiled at run time; timed destroys are few and far between.
+    private sealed record TimedDestroy(SceneObject Object, double Due)
     {
         // Game time is summed from float frame times; as for routine waits, this absorbs their rounding.
         public const double Tolerance = 1e-5;

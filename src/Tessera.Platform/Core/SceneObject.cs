@@ -52,6 +52,9 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>A copy of the components for a walk that may remove them.</summary>
+    internal Component[] CopyComponents() => components.ToArray();
+
     public void SetActive(bool active)
     {
         if (activeSelf == active)
@@ -191,7 +194,7 @@ public sealed class SceneObject
             components[i].ActiveInHierarchyChanged(active);
         }
 
-        foreach (var child in Transform.Children.ToArray())
+        foreach (var child in Transform.CopyChildren())
         {
             if (child.SceneObject.activeSelf)
             {

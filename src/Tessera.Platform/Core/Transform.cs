@@ -30,6 +30,9 @@ public sealed class Transform
 
     public int ChildCount => children.Count;
 
+    /// <summary>A copy of the children for a walk that may detach them (the list's own copy: Linq would load an assembly for it).</summary>
+    internal Transform[] CopyChildren() => children.ToArray();
+
     public Transform GetChild(int index) => children[index];
 
     public Vector3 LocalPosition

@@ -106,5 +106,6 @@ public sealed class InputBindings
         return found;
     }
 
-    private readonly record struct Binding(Key Key, KeyModifiers Modifiers, InputAction Action);
+    // A class: a list of a struct would have its code compiled at run time.
+    private sealed record Binding(Key Key, KeyModifiers Modifiers, InputAction Action);
 }

@@ -14,7 +14,7 @@ public sealed class InputState
     private bool pendingDown;
     private bool pendingUp;
     private Vector2 rawPosition;
-    private static readonly int ActionCount = Enum.GetValues<InputAction>().Length;
+    private static readonly int ActionCount = Enum.GetNames(typeof(InputAction)).Length;
     private readonly bool[] pendingActions = new bool[ActionCount];
     private readonly KeyModifiers[] pendingModifiers = new KeyModifiers[ActionCount];
     private readonly bool[] actions = new bool[ActionCount];

@@ -36,7 +36,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         Indented = true,
     };
 
-    private readonly SortedDictionary<string, Preference> values = new(StringComparer.Ordinal);
+    private readonly PreferenceTable values = new();
     private readonly ArrayBufferWriter<byte> buffer = new(4096);
     private readonly Utf8JsonWriter writer;
     private readonly Func<DateTime> utcClock;
@@ -98,13 +98,13 @@ public sealed class FilePreferenceStore : IPreferenceStore
     public string GetString(string key, string defaultValue = "")
     {
         MakeDeferred(key);
-        return values.TryGetValue(key, out var value) && value.Text is { } text ? text : defaultValue;
+        return values.Find(key) is { Text: { } text } ? text : defaultValue;
     }
 
     public int GetInt(string key, int defaultValue = 0)
     {
         MakeDeferred(key);
-        return values.TryGetValue(key, out var value) && value.Text is null ? value.Number : defaultValue;
+        return values.Find(key) is { Text: null } value ? value.Number : defaultValue;
     }
 
     public void SetDeferred(string key, Func<string?> make)
@@ -115,11 +115,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
         schedule.Changed(SaveTiming.Deferred);
     }
 
-    public void SetString(string key, string value) => Set(key, new Preference(value ?? "", 0), SaveTiming.EndOfFrame);
+    public void SetString(string key, string value) => Set(key, value ?? "", 0, SaveTiming.EndOfFrame);
 
-    public void SetString(string key, string value, SaveTiming timing) => Set(key, new Preference(value ?? "", 0), timing);
+    public void SetString(string key, string value, SaveTiming timing) => Set(key, value ?? "", 0, timing);
 
-    public void SetInt(string key, int value) => Set(key, new Preference(null, value), SaveTiming.EndOfFrame);
+    public void SetInt(string key, int value) => Set(key, null, value, SaveTiming.EndOfFrame);
 
     public void EndFrame(double gameTime)
     {
@@ -170,18 +170,18 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
     }
 
-    private void Set(string key, Preference value, SaveTiming timing)
+    private void Set(string key, string? text, int number, SaveTiming timing)
     {
         ArgumentNullException.ThrowIfNull(key);
         makers.Remove(key);
         // The same value again is no change, unless it must now be durable sooner than it was to be; after a failed
         // write any change, even to the same value, tries again.
-        if (values.TryGetValue(key, out var old) && old == value && !writeFailed && !(schedule.Pending && timing == SaveTiming.EndOfFrame))
+        if (values.Find(key) is { } old && old.Holds(text, number) && !writeFailed && !(schedule.Pending && timing == SaveTiming.EndOfFrame))
         {
             return;
         }
 
-        values[key] = value;
+        values.Set(key, text, number);
         schedule.Changed(timing);
     }
 
@@ -190,7 +190,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     {
         if (makers.Count > 0 && makers.Remove(key, out var make) && DeferredValue.Make(key, make) is { } text)
         {
-            values[key] = new Preference(text, 0);
+            values.Set(key, text, 0);
         }
     }
 
@@ -200,7 +200,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         {
             if (DeferredValue.Make(key, make) is { } text)
             {
-                values[key] = new Preference(text, 0);
+                values.Set(key, text, 0);
             }
         }
 
@@ -288,15 +288,16 @@ public sealed class FilePreferenceStore : IPreferenceStore
         buffer.ResetWrittenCount();
         writer.Reset(buffer);
         writer.WriteStartObject();
-        foreach (var (key, value) in values)
+        for (int i = 0; i < values.Count; i++)
         {
+            var value = values[i];
             if (value.Text is { } text)
             {
-                writer.WriteString(key, text);
+                writer.WriteString(value.Key, text);
             }
             else
             {
-                writer.WriteNumber(key, value.Number);
+                writer.WriteNumber(value.Key, value.Number);
             }
         }
 
@@ -464,9 +465,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private int KeptBytes()
     {
         int total = 0;
-        foreach (var (key, value) in values)
+        for (int i = 0; i < values.Count; i++)
         {
-            if (value.Text is { } text && key.Contains(IPreferenceStore.UnreadableSuffix, StringComparison.Ordinal))
+            if (values[i] is { Text: { } text } value && value.Key.Contains(IPreferenceStore.UnreadableSuffix, StringComparison.Ordinal))
             {
                 total += Encoding.UTF8.GetByteCount(text);
             }

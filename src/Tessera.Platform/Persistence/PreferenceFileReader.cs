@@ -9,7 +9,7 @@ internal static class PreferenceFileReader
 
     /// <returns>Null when the file was read into <paramref name="into"/>, else what is wrong with it.</returns>
     /// <param name="duplicates">Gets each key met a second time (once); the last value is the one kept.</param>
-    public static string? TryRead(ReadOnlySpan<byte> content, IDictionary<string, Preference> into, ICollection<string>? duplicates = null)
+    public static string? TryRead(ReadOnlySpan<byte> content, PreferenceTable into, ICollection<string>? duplicates = null)
     {
         if (content.StartsWith(ByteOrderMark))
         {
@@ -44,11 +44,11 @@ internal static class PreferenceFileReader
 
                 if (reader.TokenType == JsonTokenType.String)
                 {
-                    into[key] = new Preference(reader.GetString()!, 0);
+                    into.Set(key, reader.GetString()!, 0);
                 }
                 else if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var number))
                 {
-                    into[key] = new Preference(null, number);
+                    into.Set(key, null, number);
                 }
                 else
                 {

@@ -11,10 +11,31 @@ public sealed class AnimationCurve
     /// <summary>Keys in any order; they are sorted by time (keys at the same time keep their order).</summary>
     public AnimationCurve(params Keyframe[] keys)
     {
-        this.keys = keys.OrderBy(k => k.Time).ToArray();
+        ArgumentNullException.ThrowIfNull(keys);
+        this.keys = (Keyframe[])keys.Clone();
+        SortByTime(this.keys);
     }
 
     public IReadOnlyList<Keyframe> Keys => keys;
+
+    /// <summary>
+    /// A stable insertion sort in the order of <see cref="float.CompareTo(float)"/>: a curve has a handful of keys,
+    /// and sorting them with Linq would compile its sorter for <see cref="Keyframe"/> at run time.
+    /// </summary>
+    private static void SortByTime(Keyframe[] keys)
+    {
+        for (int i = 1; i < keys.Length; i++)
+        {
+            var key = keys[i];
+            int j = i - 1;
+            for (; j >= 0 && keys[j].Time.CompareTo(key.Time) > 0; j--)
+            {
+                keys[j + 1] = keys[j];
+            }
+
+            keys[j + 1] = key;
+        }
+    }
 
     /// <summary>A straight line from (t0, v0) to (t1, v1).</summary>
     public static AnimationCurve Linear(float t0, float v0, float t1, float v1)

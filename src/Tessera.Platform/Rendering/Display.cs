@@ -24,7 +24,8 @@ public sealed class Display
         set => safeArea = value;
     }
 
-    public IReadOnlyList<Rect> Cutouts { get; set; } = Array.Empty<Rect>();
+    // A new empty array, not Array.Empty: that generic method over a struct would be compiled at run time.
+    public IReadOnlyList<Rect> Cutouts { get; set; } = new Rect[0];
 
     /// <summary>Bumped on every change of size, so observers can notice it cheaply.</summary>
     public int Version { get; private set; }

@@ -14,13 +14,14 @@ public enum RoutineState
 /// </summary>
 public sealed class Routine
 {
-    private readonly Stack<IEnumerator> stack = new();
+    // The nested enumerators, innermost last. A list, not a Stack: that would load an assembly of its own.
+    private readonly List<IEnumerator> stack = new();
 
     internal Routine(Behaviour owner, IEnumerator steps, long order)
     {
         Owner = owner;
         Order = order;
-        stack.Push(steps);
+        stack.Add(steps);
     }
 
     private Routine(Behaviour owner)
@@ -71,7 +72,7 @@ public sealed class Routine
     {
         while (stack.Count > 0)
         {
-            var top = stack.Peek();
+            var top = stack[^1];
             bool moved = top.MoveNext();
             if (State != RoutineState.Running)
             {
@@ -81,13 +82,13 @@ public sealed class Routine
 
             if (!moved)
             {
-                stack.Pop();
+                stack.RemoveAt(stack.Count - 1);
                 continue;
             }
 
             if (top.Current is IEnumerator nested)
             {
-                stack.Push(nested);
+                stack.Add(nested);
                 continue;
             }
 

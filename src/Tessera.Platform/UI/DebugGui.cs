@@ -24,12 +24,14 @@ public readonly record struct DebugGuiItem(
 /// An immediate-mode GUI for developer controls: behaviours call <see cref="Label"/> and <see cref="Button"/> from
 /// their GUI hook every pass, a button says whether it was clicked, and the host draws the items over everything.
 /// Rectangles are in window pixels from the top-left corner, y down. A click is a press and a release over the same
-/// button; buttons are told apart by their order in the pass.
+/// button; buttons are told apart by their order in the pass. Items and buttons are kept in arrays: lists of these
+/// structs would have their code compiled at run time.
 /// </summary>
 public sealed class DebugGui
 {
-    private readonly List<DebugGuiItem> items = new();
-    private readonly List<Rect> lastButtons = new();
+    private readonly ItemList items = new();
+    private Rect[] lastButtons = new Rect[4];
+    private int lastButtonCount;
     private Vector2 pointer;
     private bool pressed;
     private bool released;
@@ -52,7 +54,7 @@ public sealed class DebugGui
         pressed = pressedThisFrame;
         released = releasedThisFrame;
         items.Clear();
-        lastButtons.Clear();
+        lastButtonCount = 0;
         buttonIndex = 0;
     }
 
@@ -68,9 +70,9 @@ public sealed class DebugGui
     /// <summary>True when a button drawn in the last pass lies under the point (window pixels from the top-left).</summary>
     public bool Covers(Vector2 pointFromTopLeft)
     {
-        foreach (var rect in lastButtons)
+        for (int i = 0; i < lastButtonCount; i++)
         {
-            if (rect.Contains(pointFromTopLeft))
+            if (lastButtons[i].Contains(pointFromTopLeft))
             {
                 return true;
             }
@@ -94,7 +96,52 @@ public sealed class DebugGui
 
         bool clicked = released && over && heldButton == index;
         items.Add(new DebugGuiItem(DebugGuiKind.Button, rect, text, fontSize, Color.White, DebugGuiAlignment.MiddleCenter, over, heldButton == index && !released));
-        lastButtons.Add(rect);
+        if (lastButtonCount == lastButtons.Length)
+        {
+            var larger = new Rect[lastButtons.Length * 2];
+            Array.Copy(lastButtons, larger, lastButtonCount);
+            lastButtons = larger;
+        }
+
+        lastButtons[lastButtonCount++] = rect;
         return clicked;
+    }
+
+    private sealed class ItemList : IReadOnlyList<DebugGuiItem>
+    {
+        private DebugGuiItem[] array = new DebugGuiItem[8];
+
+        public int Count { get; private set; }
+
+        public DebugGuiItem this[int index] =>
+            (uint)index < (uint)Count ? array[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+        public void Add(DebugGuiItem item)
+        {
+            if (Count == array.Length)
+            {
+                var larger = new DebugGuiItem[array.Length * 2];
+                Array.Copy(array, larger, Count);
+                array = larger;
+            }
+
+            array[Count++] = item;
+        }
+
+        public void Clear()
+        {
+            Array.Clear(array, 0, Count);
+            Count = 0;
+        }
+
+        public IEnumerator<DebugGuiItem> GetEnumerator()
+        {
+            for (int i = 0; i < Count; i++)
+            {
+                yield return array[i];
+            }
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }

@@ -64,6 +64,36 @@ public sealed class FilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void The_file_lists_its_keys_in_ordinal_order_whatever_order_they_were_set_in()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(PrefsPath, """{"b":1,"Zed":"z","_x":2}""");
+        var store = new FilePreferenceStore(folder, Clock);
+        store.SetString("é", "accent");
+        store.SetInt("a", 7);
+        store.SetString("B", "upper");
+        store.SetInt("_x", 3);
+        store.SetString("gone", "soon");
+        store.SetDeferred("aa", () => "made");
+        store.DeleteKey("gone");
+        store.Flush();
+
+        // Ordinal: upper case before "_" before lower case, a longer key after its prefix, "é" after them all.
+        const string expected = """
+            {
+              "B": "upper",
+              "Zed": "z",
+              "_x": 3,
+              "a": 7,
+              "aa": "made",
+              "b": 1,
+              "é": "accent"
+            }
+            """;
+        Assert.Equal(expected.ReplaceLineEndings("\n"), File.ReadAllText(PrefsPath));
+    }
+
+    [Fact]
     public void A_leftover_temp_file_is_deleted_at_load()
     {
         Directory.CreateDirectory(folder);

@@ -83,6 +83,30 @@ public class RecordSerializerTests
     }
 
     [Fact]
+    public void Enumerations_in_collections_and_over_other_integers_and_limited_int_lists_round_trip()
+    {
+        var record = new Enumerations { shades = { Shade.Dark, Shade.None }, more = [Shade.Light], small = Small.Top, ids = [1, 2, 3] };
+
+        var text = RecordSerializer.ToJson(record);
+
+        Assert.Equal("""{"shades":[2,0],"more":[1],"small":255,"ids":[1,2,3]}""", text);
+        var read = RecordSerializer.FromJson<Enumerations>(text, out var skipped);
+        Assert.Equal([Shade.Dark, Shade.None], read.shades);
+        Assert.Equal([Shade.Light], read.more);
+        Assert.Equal(Small.Top, read.small);
+        Assert.Equal([1, 2], read.ids);
+        Assert.Equal(1, skipped);
+
+        var small = Assert.Throws<RecordFormatException>(() => RecordSerializer.FromJson<Enumerations>("""{"small":256}"""));
+        Assert.Equal("small", small.MemberPath);
+        Assert.Contains("expected a number of Small, found the number 256", small.Message);
+        var shade = Assert.Throws<RecordFormatException>(() => RecordSerializer.FromJson<Defaults>("""{"shade":"Dark"}"""));
+        Assert.Contains("expected a number of Shade, found a string", shade.Message);
+        var element = Assert.Throws<RecordFormatException>(() => RecordSerializer.FromJson<Enumerations>("""{"more":[1,true]}"""));
+        Assert.Equal("more[1]", element.MemberPath);
+    }
+
+    [Fact]
     public void Members_the_text_lacks_or_holds_as_null_keep_the_constructed_values()
     {
         var read = RecordSerializer.FromJson<Defaults>(
@@ -196,6 +220,21 @@ public class RecordSerializerTests
         None,
         Light,
         Dark,
+    }
+
+    public enum Small : byte
+    {
+        Bottom,
+        Top = 255,
+    }
+
+    public class Enumerations
+    {
+        public List<Shade> shades = new();
+        public Shade[] more = [];
+        public Small small;
+        [MaxItems(2)]
+        public List<int> ids = new();
     }
 
     public class StepRecord

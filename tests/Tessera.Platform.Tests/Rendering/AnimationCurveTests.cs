@@ -38,4 +38,15 @@ public class AnimationCurveTests
     {
         Assert.Equal(expected, Curves[curve].Evaluate(time), 4);
     }
+
+    [Fact]
+    public void Keys_are_sorted_by_time_keeping_the_order_of_keys_at_the_same_time()
+    {
+        Keyframe[] given = [new(2f, 1f), new(0f, 2f), new(2f, 3f), new(1f, 4f), new(0f, 5f), new(-1f, 6f)];
+
+        var curve = new AnimationCurve(given);
+
+        Assert.Equal([6f, 2f, 5f, 4f, 1f, 3f], curve.Keys.Select(k => k.Value));
+        Assert.Equal(2f, given[0].Time); // the caller's array is left as it was
+    }
 }

@@ -59,4 +59,33 @@ public class DebugGuiTests
         Assert.Equal([DebugGuiKind.Label, DebugGuiKind.Button], gui.Items.Select(i => i.Kind));
         Assert.Equal((400, 300), (gui.Width, gui.Height));
     }
+
+    [Fact]
+    public void A_pass_keeps_all_its_items_and_the_next_pass_starts_empty()
+    {
+        var gui = new DebugGui();
+        gui.Begin(400, 300, Vector2.Zero, false, false);
+        for (int i = 0; i < 20; i++)
+        {
+            gui.Label(new Rect(0f, i, 10f, 1f), "line " + i, 10, Color.Black);
+        }
+
+        for (int i = 0; i < 6; i++)
+        {
+            gui.Button(new Rect(100f, i * 20f, 50f, 10f), "button " + i, 10);
+        }
+
+        gui.End();
+
+        Assert.Equal(26, gui.Items.Count);
+        Assert.Equal(Enumerable.Range(0, 20).Select(i => "line " + i), gui.Items.Take(20).Select(item => item.Text));
+        Assert.Equal("button 5", gui.Items[^1].Text);
+        Assert.True(gui.Covers(new Vector2(120f, 105f)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => gui.Items[26]);
+
+        gui.Begin(400, 300, Vector2.Zero, false, false);
+        gui.End();
+        Assert.Empty(gui.Items);
+        Assert.False(gui.Covers(new Vector2(120f, 105f)));
+    }
 }

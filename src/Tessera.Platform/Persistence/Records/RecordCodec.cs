@@ -120,21 +120,23 @@ internal sealed class RecordCodec<T> : ValueCodec<T?>, IRecordCodec
         }
 
         // A settable property would silently never be saved: records keep their data in public fields.
-        var property = typeof(T).GetProperties(BindingFlags.Public | BindingFlags.Instance)
-            .FirstOrDefault(p => p.SetMethod is { IsPublic: true });
-        if (property is not null)
+        // (Plain loops and Array.Sort here: Linq would load its assembly at start for them.)
+        foreach (var property in typeof(T).GetProperties(BindingFlags.Public | BindingFlags.Instance))
         {
-            throw new NotSupportedException(
-                $"{RecordCodecs.NameOf(typeof(T))} has the settable property '{property.Name}', which would not be saved; " +
-                "records keep their data in public fields");
+            if (property.SetMethod is { IsPublic: true })
+            {
+                throw new NotSupportedException(
+                    $"{RecordCodecs.NameOf(typeof(T))} has the settable property '{property.Name}', which would not be saved; " +
+                    "records keep their data in public fields");
+            }
         }
 
         var bindings = new List<FieldBinding>();
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var type in chain)
         {
-            var declared = type.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
-                .OrderBy(f => f.MetadataToken);
+            var declared = type.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly);
+            Array.Sort(declared, static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
             foreach (var field in declared)
             {
                 if (!names.Add(field.Name))

@@ -59,19 +59,31 @@ internal static class RecordCodecs
 
         if (type.IsEnum)
         {
-            return Make(typeof(EnumCodec<>), type);
+            // A field's codec: one over int binds the field as an int (see Int32EnumCodec).
+            return Enum.GetUnderlyingType(type) == typeof(int) ? new Int32EnumCodec(type) : Make(typeof(EnumCodec<>), type);
+        }
+
+        // Collections of ints are made here rather than by reflection, so that their code is compiled ahead of time.
+        if (type == typeof(int[]))
+        {
+            return new ArrayCodec<int>(IntCodec.Instance);
+        }
+
+        if (type == typeof(List<int>))
+        {
+            return new ListCodec<int>(IntCodec.Instance);
         }
 
         if (type.IsSZArray)
         {
             var element = type.GetElementType()!;
-            return Make(typeof(ArrayCodec<>), element, For(element));
+            return Make(typeof(ArrayCodec<>), element, ElementCodec(element));
         }
 
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var element = type.GetGenericArguments()[0];
-            return Make(typeof(ListCodec<>), element, For(element));
+            return Make(typeof(ListCodec<>), element, ElementCodec(element));
         }
 
         if (IsRecord(type))
@@ -82,6 +94,9 @@ internal static class RecordCodecs
         throw new NotSupportedException(
             $"records hold int, long, float, double, bool, string, enumerations, arrays, List<T> and records, not {NameOf(type)}");
     }
+
+    /// <summary>The codec of a collection's elements: of their own type, also for an enumeration (not its field codec).</summary>
+    private static ValueCodec ElementCodec(Type element) => element.IsEnum ? Make(typeof(EnumCodec<>), element) : For(element);
 
     private static bool IsRecord(Type type) =>
         type.IsClass

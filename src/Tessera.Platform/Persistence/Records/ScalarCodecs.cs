@@ -1,8 +1,12 @@
 using System.Globalization;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace Tessera.Platform;
+
+// Each codec of a value type binds its fields itself (Bind): written here, in code compiled ahead of time, the field
+// bindings over int, float... are compiled ahead too; made by reflection, they would be compiled at every start.
 
 internal sealed class IntCodec : ValueCodec<int>
 {
@@ -16,6 +20,8 @@ internal sealed class IntCodec : ValueCodec<int>
         reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var value) ? value : throw Mismatch(ref reader);
 
     public override int CreateEmpty() => 0;
+
+    public override FieldBinding Bind(FieldInfo field) => new FieldBinding<int>(field, this);
 }
 
 internal sealed class LongCodec : ValueCodec<long>
@@ -30,6 +36,8 @@ internal sealed class LongCodec : ValueCodec<long>
         reader.TokenType == JsonTokenType.Number && reader.TryGetInt64(out var value) ? value : throw Mismatch(ref reader);
 
     public override long CreateEmpty() => 0;
+
+    public override FieldBinding Bind(FieldInfo field) => new FieldBinding<long>(field, this);
 }
 
 /// <summary>Floats are written in their shortest form that reads back as the same 32-bit value.</summary>
@@ -55,6 +63,8 @@ internal sealed class FloatCodec : ValueCodec<float>
             : throw Mismatch(ref reader);
 
     public override float CreateEmpty() => 0f;
+
+    public override FieldBinding Bind(FieldInfo field) => new FieldBinding<float>(field, this);
 }
 
 internal sealed class DoubleCodec : ValueCodec<double>
@@ -79,6 +89,8 @@ internal sealed class DoubleCodec : ValueCodec<double>
             : throw Mismatch(ref reader);
 
     public override double CreateEmpty() => 0d;
+
+    public override FieldBinding Bind(FieldInfo field) => new FieldBinding<double>(field, this);
 }
 
 internal sealed class BoolCodec : ValueCodec<bool>
@@ -97,6 +109,8 @@ internal sealed class BoolCodec : ValueCodec<bool>
     };
 
     public override bool CreateEmpty() => false;
+
+    public override FieldBinding Bind(FieldInfo field) => new FieldBinding<bool>(field, this);
 }
 
 /// <summary>A null string is written as "", so saved text never holds null.</summary>
@@ -112,6 +126,32 @@ internal sealed class StringCodec : ValueCodec<string?>
         reader.TokenType == JsonTokenType.String ? reader.GetString() : throw Mismatch(ref reader);
 
     public override string? CreateEmpty() => "";
+}
+
+/// <summary>
+/// A field of an enumeration over int, bound as an int (the IL of its accessors is the same), read and written as
+/// <see cref="EnumCodec{TEnum}"/> does: every enumeration would otherwise have a codec and a binding of its own type,
+/// made by reflection and compiled at run time.
+/// </summary>
+internal sealed class Int32EnumCodec : ValueCodec<int>
+{
+    private readonly string expected;
+
+    public Int32EnumCodec(Type enumType)
+    {
+        expected = $"a number of {enumType.Name}";
+    }
+
+    protected override string Expected => expected;
+
+    public override void Write(Utf8JsonWriter writer, int value, int depth) => writer.WriteNumberValue(value);
+
+    public override int Read(ref Utf8JsonReader reader, int current) =>
+        reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var value) ? value : throw Mismatch(ref reader);
+
+    public override int CreateEmpty() => 0;
+
+    public override FieldBinding Bind(FieldInfo field) => new FieldBinding<int>(field, this);
 }
 
 /// <summary>Enumerations are written as their numbers; any number in the underlying type's range reads back.</summary>
