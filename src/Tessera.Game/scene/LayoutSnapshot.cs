@@ -27,6 +27,12 @@ public sealed class LayoutSnapshot
     private readonly List<Button> buttonScratch = new();
     private readonly List<LayoutId> idScratch = new();
 
+    // Kept apart from their flags, so that comparing snapshots neither boxes them nor compiles nullable structs.
+    private ChartBox chart;
+    private bool hasChart;
+    private float timeBar;
+    private bool hasTimeBar;
+
     // The entries made so far, reused by the captures that follow.
     private readonly List<Cell> cellPool = new();
     private readonly List<TraySlot> slotPool = new();
@@ -63,13 +69,13 @@ public sealed class LayoutSnapshot
     public List<TextBox> Texts { get; } = new();
 
     /// <summary>The score chart while it shows bars; null otherwise (no chart shown, or an empty history).</summary>
-    public ChartBox? Chart { get; private set; }
+    public ChartBox? Chart => hasChart ? chart : null;
 
     /// <summary>The layout id of the button ringed by the keyboard focus; empty when no ring is shown.</summary>
     public string Focus { get; private set; } = "";
 
     /// <summary>The time bar's value to the hundredth while the bar is shown; null otherwise.</summary>
-    public float? TimeBar { get; private set; }
+    public float? TimeBar => hasTimeBar ? timeBar : null;
 
     /// <summary>Every bomb standing on the board (bomb mode), oldest first.</summary>
     public List<Bomb> Bombs { get; } = new();
@@ -136,8 +142,10 @@ public sealed class LayoutSnapshot
         && Same(Tray, other.Tray)
         && Same(Buttons, other.Buttons)
         && Same(Texts, other.Texts)
-        && Chart.Equals(other.Chart)
-        && TimeBar.Equals(other.TimeBar)
+        && hasChart == other.hasChart
+        && (!hasChart || chart.Equals(other.chart))
+        && hasTimeBar == other.hasTimeBar
+        && timeBar.Equals(other.timeBar)
         && Same(Bombs, other.Bombs)
         && TutorialStep == other.TutorialStep
         && TutorialHand == other.TutorialHand
@@ -307,15 +315,17 @@ public sealed class LayoutSnapshot
 
     private void CaptureChart(Scene scene)
     {
-        Chart = null;
-        var chart = scene.FindFirst<ScoreChart>();
-        if (chart == null || !chart.IsDrawn)
+        hasChart = false;
+        chart = default;
+        var shown = scene.FindFirst<ScoreChart>();
+        if (shown == null || !shown.IsDrawn)
         {
             return;
         }
 
-        var (x, y, width, height) = Box(chart.plot);
-        Chart = new ChartBox(x, y, width, height, chart.BarCount, chart.BestBar, Math.Round(chart.Median, 1));
+        var (x, y, width, height) = Box(shown.plot);
+        chart = new ChartBox(x, y, width, height, shown.BarCount, shown.BestBar, Math.Round(shown.Median, 1));
+        hasChart = true;
     }
 
     /// <summary>Centre (from the window's top-left) and size of a UI rectangle's drawn corners, in window pixels.</summary>
@@ -332,9 +342,8 @@ public sealed class LayoutSnapshot
     private void CaptureTimeBar(Scene scene)
     {
         var bar = scene.FindFirst<TimeMode>()?.processTime;
-        TimeBar = bar != null && bar.SceneObject.ActiveInHierarchy && OpacityGroup.EffectiveAlpha(bar.SceneObject) > 0f
-            ? MathF.Round(bar.FillAmount * BarSteps) / BarSteps
-            : null;
+        hasTimeBar = bar != null && bar.SceneObject.ActiveInHierarchy && OpacityGroup.EffectiveAlpha(bar.SceneObject) > 0f;
+        timeBar = hasTimeBar ? MathF.Round(bar!.FillAmount * BarSteps) / BarSteps : 0f;
     }
 
     private void CaptureBombs(Scene scene)
