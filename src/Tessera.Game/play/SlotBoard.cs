@@ -61,6 +61,12 @@ public sealed class SlotBoard
     /// <summary>The block index names a cell of this board (not a grid position outside the hexagon).</summary>
     public bool IsCell(int blockIndex) => (uint)blockIndex < (uint)isCell.Length && isCell[blockIndex];
 
+    /// <summary>
+    /// A flag per block index, all clear: the sets of cells that checking a slot builds (a set of ints would be
+    /// compiled at run time when a save loads).
+    /// </summary>
+    public bool[] NoCells() => new bool[isCell.Length];
+
     /// <summary>A tray entry: −1 for an empty slot or a piece id of this board.</summary>
     public bool IsTrayEntry(int id) => id == -1 || (uint)id < (uint)PieceTemplateCount;
 
