@@ -6,7 +6,7 @@ namespace Tessera.Game;
 /// Everything one look of the blocks needs, in one place: the sprites, the burst of a cleared block and the settings
 /// button read it here rather than branching on the theme. Every theme has <see cref="Colours"/> colours; a piece
 /// takes the colour of its template id, and its blocks keep it on the board.
-/// <para>Plain arrays rather than read-only lists: those would be compiled at run time, at start. Do not change them.</para>
+/// <para>Plain arrays rather than read-only lists: reading those would be compiled at run time, at start.</para>
 /// </summary>
 public sealed record BlockTheme
 {
