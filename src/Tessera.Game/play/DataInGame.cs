@@ -8,7 +8,8 @@ namespace Tessera.Game;
 /// </summary>
 public sealed class DataInGame
 {
-    public static readonly int SlotCount = Enum.GetValues<DataGameMode>().Length;
+    // Not Enum.GetValues<T>: over an enum that is compiled at run time, at start.
+    public static readonly int SlotCount = Enum.GetValues(typeof(DataGameMode)).Length;
 
     /// <summary>The slots, in <see cref="DataGameMode"/> order.</summary>
     [MaxItems(JsonArray.MaxItems)]

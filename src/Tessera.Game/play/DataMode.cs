@@ -122,7 +122,7 @@ public sealed class DataMode
             bestScore = currentScore;
         }
 
-        NoteCells(notes, name, "occupied cell", KeepCells(blocksModeIndex, board));
+        KeepCells(blocksModeIndex, board, notes, name, "occupied cell");
         MendBombs(board, notes, name);
         ClearFullLines(board, notes, name);
         piecesId = MendTray(piecesId, board, notes, $"{name}: tray");
@@ -133,8 +133,8 @@ public sealed class DataMode
             string stepName = $"{name}: step {i}";
             step.blocksShowIndex ??= new List<int>();
             step.blocksHideIndex ??= new List<int>();
-            NoteCells(notes, stepName, "cell to show", KeepCells(step.blocksShowIndex, board));
-            NoteCells(notes, stepName, "placed cell", KeepCells(step.blocksHideIndex, board));
+            KeepCells(step.blocksShowIndex, board, notes, stepName, "cell to show");
+            KeepCells(step.blocksHideIndex, board, notes, stepName, "placed cell");
             step.pieces = MendTray(step.pieces, board, notes, $"{stepName} tray");
             if (step.MendTexts())
             {
@@ -150,12 +150,12 @@ public sealed class DataMode
         }
     }
 
-    /// <summary>Drops what is no cell of the board, and repeats; how many of each.</summary>
-    private static (int Outside, int Repeated) KeepCells(List<int> cells, SlotBoard board)
+    /// <summary>Drops what is no cell of the board, and repeats, with a note of how many of each.</summary>
+    private static void KeepCells(List<int> cells, SlotBoard board, List<string> notes, string where, string what)
     {
         int outside = 0;
         int repeated = 0;
-        var seen = new HashSet<int>();
+        var seen = board.NoCells();
         int kept = 0;
         for (int i = 0; i < cells.Count; i++)
         {
@@ -164,44 +164,52 @@ public sealed class DataMode
             {
                 outside++;
             }
-            else if (!seen.Add(index))
+            else if (seen[index])
             {
                 repeated++;
             }
             else
             {
+                seen[index] = true;
                 cells[kept++] = index;
             }
         }
 
         cells.RemoveRange(kept, cells.Count - kept);
-        return (outside, repeated);
-    }
-
-    private static void NoteCells(List<string> notes, string where, string what, (int Outside, int Repeated) dropped)
-    {
-        if (dropped.Outside > 0)
+        if (outside > 0)
         {
-            notes.Add($"{where}: {dropped.Outside} {what}(s) outside the board dropped");
+            notes.Add($"{where}: {outside} {what}(s) outside the board dropped");
         }
 
-        if (dropped.Repeated > 0)
+        if (repeated > 0)
         {
-            notes.Add($"{where}: {dropped.Repeated} repeated {what}(s) dropped");
+            notes.Add($"{where}: {repeated} repeated {what}(s) dropped");
         }
     }
 
     private void ClearFullLines(SlotBoard board, List<string> notes, string name)
     {
-        var occupied = new HashSet<int>(blocksModeIndex);
-        var cleared = new HashSet<int>();
+        var occupied = board.NoCells();
+        foreach (int index in blocksModeIndex)
+        {
+            occupied[index] = true;
+        }
+
+        var cleared = board.NoCells();
+        int clearedCount = 0;
         int lines = 0;
         foreach (var line in board.Lines)
         {
-            if (Array.TrueForAll(line, occupied.Contains))
+            if (!AllOf(line, occupied))
             {
-                lines++;
-                cleared.UnionWith(line);
+                continue;
+            }
+
+            lines++;
+            foreach (int index in line)
+            {
+                clearedCount += cleared[index] ? 0 : 1;
+                cleared[index] = true;
             }
         }
 
@@ -210,11 +218,24 @@ public sealed class DataMode
             return;
         }
 
-        blocksModeIndex.RemoveAll(cleared.Contains);
-        bombDetails.RemoveAll(bomb => bomb.stepBomb > 0 && cleared.Contains(bomb.bombIndex));
-        currentScore = GameManager.AddPoints(currentScore, cleared.Count);
+        blocksModeIndex.RemoveAll(index => cleared[index]);
+        bombDetails.RemoveAll(bomb => bomb.stepBomb > 0 && cleared[bomb.bombIndex]);
+        currentScore = GameManager.AddPoints(currentScore, clearedCount);
         bestScore = Math.Max(bestScore, currentScore);
-        notes.Add($"{name}: {lines} full line(s) cleared and {cleared.Count} point(s) scored");
+        notes.Add($"{name}: {lines} full line(s) cleared and {clearedCount} point(s) scored");
+    }
+
+    private static bool AllOf(int[] cells, bool[] flags)
+    {
+        foreach (int index in cells)
+        {
+            if (!flags[index])
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>
@@ -223,19 +244,24 @@ public sealed class DataMode
     /// </summary>
     private void MendBombs(SlotBoard board, List<string> notes, string name)
     {
-        var seen = new HashSet<int>();
+        var seen = board.NoCells();
         int dropped = bombDetails.RemoveAll(bomb =>
-            bomb == null || !board.IsCell(bomb.bombIndex) || bomb.stepBomb is < 0 or > GameManager.MAX_STEPS_BOMB_ITEM || !seen.Add(bomb.bombIndex));
+            bomb == null || !board.IsCell(bomb.bombIndex) || bomb.stepBomb is < 0 or > GameManager.MAX_STEPS_BOMB_ITEM || !Mark(seen, bomb.bombIndex));
         if (dropped > 0)
         {
             notes.Add($"{name}: {dropped} bomb(s) off the board, repeated or with a count outside 0 to {GameManager.MAX_STEPS_BOMB_ITEM} dropped");
         }
 
-        var occupied = new HashSet<int>(blocksModeIndex);
+        var occupied = board.NoCells();
+        foreach (int index in blocksModeIndex)
+        {
+            occupied[index] = true;
+        }
+
         int restored = 0;
         foreach (var bomb in bombDetails)
         {
-            if (bomb.stepBomb > 0 && occupied.Add(bomb.bombIndex))
+            if (bomb.stepBomb > 0 && Mark(occupied, bomb.bombIndex))
             {
                 blocksModeIndex.Add(bomb.bombIndex);
                 restored++;
@@ -246,6 +272,18 @@ public sealed class DataMode
         {
             notes.Add($"{name}: {restored} block(s) under counting bombs put back");
         }
+    }
+
+    /// <summary>Sets the cell's flag; false when it was set already.</summary>
+    private static bool Mark(bool[] flags, int index)
+    {
+        if (flags[index])
+        {
+            return false;
+        }
+
+        flags[index] = true;
+        return true;
     }
 
     private static int[] MendTray(int[]? tray, SlotBoard board, List<string> notes, string where)

@@ -61,12 +61,19 @@ public sealed class SlotBoard
     /// <summary>The block index names a cell of this board (not a grid position outside the hexagon).</summary>
     public bool IsCell(int blockIndex) => (uint)blockIndex < (uint)isCell.Length && isCell[blockIndex];
 
+    /// <summary>
+    /// A flag per block index, all clear: the sets of cells that checking a slot builds (a set of ints would be
+    /// compiled at run time when a save loads).
+    /// </summary>
+    public bool[] NoCells() => new bool[isCell.Length];
+
     /// <summary>A tray entry: −1 for an empty slot or a piece id of this board.</summary>
     public bool IsTrayEntry(int id) => id == -1 || (uint)id < (uint)PieceTemplateCount;
 
+    /// <summary>Adds the lines of equal key, in ascending key order; a key runs from 0 to 2 × (Side − 1).</summary>
     private void AddLines(List<int[]> into, Func<int, int, int> key)
     {
-        var byKey = new SortedDictionary<int, List<int>>();
+        var byKey = new List<int>?[2 * Side - 1];
         for (int x = 0; x < Side; x++)
         {
             for (int y = 0; y < Side; y++)
@@ -77,19 +84,16 @@ public sealed class SlotBoard
                     continue;
                 }
 
-                int k = key(x, y);
-                if (!byKey.TryGetValue(k, out var line))
-                {
-                    byKey[k] = line = new List<int>();
-                }
-
-                line.Add(index);
+                (byKey[key(x, y)] ??= new List<int>()).Add(index);
             }
         }
 
-        foreach (var line in byKey.Values)
+        foreach (var line in byKey)
         {
-            into.Add(line.ToArray());
+            if (line != null)
+            {
+                into.Add(line.ToArray());
+            }
         }
     }
 }

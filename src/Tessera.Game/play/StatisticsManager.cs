@@ -18,7 +18,8 @@ public sealed class StatisticsManager : SingletonComponent<StatisticsManager>
     public StatisticsRecord record = new();
 
     private readonly SlotBoard?[] boards = new SlotBoard?[DataInGame.SlotCount];
-    private readonly HashSet<int> occupied = new();
+    // By block index; a flag array rather than a set of ints, which would be compiled at run time.
+    private bool[] occupied = [];
     private DataGameMode clockSlot;
     private double clockSince;
     private bool clockRunning;
@@ -61,10 +62,22 @@ public sealed class StatisticsManager : SingletonComponent<StatisticsManager>
         }
 
         var board = boards[(int)slot.dataGameMode] ??= SlotBoard.Of(slot.dataGameMode);
-        occupied.Clear();
+        int cells = board.Side * board.Side;
+        if (occupied.Length != cells)
+        {
+            occupied = new bool[cells];
+        }
+        else
+        {
+            Array.Clear(occupied);
+        }
+
         foreach (int index in slot.blocksModeIndex)
         {
-            occupied.Add(index);
+            if ((uint)index < (uint)cells)
+            {
+                occupied[index] = true;
+            }
         }
 
         int lines = 0;
@@ -73,7 +86,7 @@ public sealed class StatisticsManager : SingletonComponent<StatisticsManager>
             bool full = true;
             foreach (int index in line)
             {
-                if (!occupied.Contains(index))
+                if (!occupied[index])
                 {
                     full = false;
                     break;

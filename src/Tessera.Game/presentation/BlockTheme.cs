@@ -6,6 +6,7 @@ namespace Tessera.Game;
 /// Everything one look of the blocks needs, in one place: the sprites, the burst of a cleared block and the settings
 /// button read it here rather than branching on the theme. Every theme has <see cref="Colours"/> colours; a piece
 /// takes the colour of its template id, and its blocks keep it on the board.
+/// <para>Plain arrays rather than read-only lists: reading those would be compiled at run time, at start.</para>
 /// </summary>
 public sealed record BlockTheme
 {
@@ -19,10 +20,10 @@ public sealed record BlockTheme
     public required string Label { get; init; }
 
     /// <summary>The palette; null draws every block in its board kind's own colour.</summary>
-    public IReadOnlyList<Color>? Palette { get; init; }
+    public Color[]? Palette { get; init; }
 
     /// <summary>The mark drawn on the blocks of each colour; null for none.</summary>
-    public IReadOnlyList<SpriteGlyph>? Glyphs { get; init; }
+    public SpriteGlyph[]? Glyphs { get; init; }
 
     /// <summary>The palette position of a piece's blocks: fixed by its template id, so a resumed tray looks the same.</summary>
     public static int ColourOfPiece(int pieceId) => ((pieceId % Colours) + Colours) % Colours;

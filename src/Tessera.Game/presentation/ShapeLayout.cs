@@ -184,5 +184,6 @@ public sealed class ShapeLayout : MonoHandler
         return true;
     }
 
-    private readonly record struct Entry(UIRect Rect, Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Position, Vector2 Size, Vector2 Offset, Vector2 LandscapeSize);
+    // A class, not a struct: a list of structs would be compiled at run time at start.
+    private sealed record Entry(UIRect Rect, Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Position, Vector2 Size, Vector2 Offset, Vector2 LandscapeSize);
 }

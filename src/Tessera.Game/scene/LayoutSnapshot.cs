@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using PopUpFrameWork;
 using ScreenFrameWork;
 using Tessera.Platform;
@@ -13,6 +12,8 @@ namespace Tessera.Game;
 /// points) and the placement hint shown (its tray slot and cells). Tools and end-to-end tests read it (the desktop
 /// writes it as the layout dump) to find where to click and to wait for a state instead of sleeping. <see cref="Capture"/> refills the same lists, so a host can capture
 /// every frame without allocating and compare with the last snapshot it kept.
+/// <para>The entries are classes that the snapshot keeps and refills (a later capture changes them): lists of
+/// structs would be compiled at run time, in every game that writes the dump.</para>
 /// </summary>
 public sealed class LayoutSnapshot
 {
@@ -25,6 +26,19 @@ public sealed class LayoutSnapshot
 
     private readonly List<Button> buttonScratch = new();
     private readonly List<LayoutId> idScratch = new();
+
+    // Kept apart from their flags, so that comparing snapshots neither boxes them nor compiles nullable structs.
+    private ChartBox chart;
+    private bool hasChart;
+    private float timeBar;
+    private bool hasTimeBar;
+
+    // The entries made so far, reused by the captures that follow.
+    private readonly List<Cell> cellPool = new();
+    private readonly List<TraySlot> slotPool = new();
+    private readonly List<ButtonBox> buttonPool = new();
+    private readonly List<TextBox> textPool = new();
+    private readonly List<Bomb> bombPool = new();
 
     public int WindowWidth { get; private set; }
 
@@ -55,13 +69,13 @@ public sealed class LayoutSnapshot
     public List<TextBox> Texts { get; } = new();
 
     /// <summary>The score chart while it shows bars; null otherwise (no chart shown, or an empty history).</summary>
-    public ChartBox? Chart { get; private set; }
+    public ChartBox? Chart => hasChart ? chart : null;
 
     /// <summary>The layout id of the button ringed by the keyboard focus; empty when no ring is shown.</summary>
     public string Focus { get; private set; } = "";
 
     /// <summary>The time bar's value to the hundredth while the bar is shown; null otherwise.</summary>
-    public float? TimeBar { get; private set; }
+    public float? TimeBar => hasTimeBar ? timeBar : null;
 
     /// <summary>Every bomb standing on the board (bomb mode), oldest first.</summary>
     public List<Bomb> Bombs { get; } = new();
@@ -128,8 +142,10 @@ public sealed class LayoutSnapshot
         && Same(Tray, other.Tray)
         && Same(Buttons, other.Buttons)
         && Same(Texts, other.Texts)
-        && Chart.Equals(other.Chart)
-        && TimeBar.Equals(other.TimeBar)
+        && hasChart == other.hasChart
+        && (!hasChart || chart.Equals(other.chart))
+        && hasTimeBar == other.hasTimeBar
+        && timeBar.Equals(other.timeBar)
         && Same(Bombs, other.Bombs)
         && TutorialStep == other.TutorialStep
         && TutorialHand == other.TutorialHand
@@ -138,8 +154,52 @@ public sealed class LayoutSnapshot
         && Same(HintCells, other.HintCells)
         && string.Equals(Focus, other.Focus, StringComparison.Ordinal);
 
-    private static bool Same<T>(List<T> a, List<T> b) where T : IEquatable<T> =>
-        CollectionsMarshal.AsSpan(a).SequenceEqual(CollectionsMarshal.AsSpan(b));
+    private static bool Same<T>(List<T> a, List<T> b) where T : class, IEquatable<T>
+    {
+        if (a.Count != b.Count)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < a.Count; i++)
+        {
+            if (!a[i].Equals(b[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool Same(List<int> a, List<int> b)
+    {
+        if (a.Count != b.Count)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < a.Count; i++)
+        {
+            if (a[i] != b[i])
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The pool's entry for the next place of a list being refilled, made the first time it is needed.</summary>
+    private static T Next<T>(List<T> pool, int index, Func<T> make) where T : class
+    {
+        if (index == pool.Count)
+        {
+            pool.Add(make());
+        }
+
+        return pool[index];
+    }
 
     private void CapturePopups(Scene scene)
     {
@@ -171,7 +231,7 @@ public sealed class LayoutSnapshot
         {
             var cell = cells[i];
             var (x, y) = ToWindow(camera, cell.Transform.Position);
-            Cells.Add(new Cell(cell.blockIndex, x, y, cell.IsShown, cell.IsShown ? cell.colour : -1));
+            Cells.Add(Next(cellPool, i, static () => new Cell(0, 0f, 0f, false)).Set(cell.blockIndex, x, y, cell.IsShown, cell.IsShown ? cell.colour : -1));
         }
     }
 
@@ -190,7 +250,7 @@ public sealed class LayoutSnapshot
             var piece = i < tray.piecesInGame.Length ? tray.piecesInGame[i] : null;
             int id = piece != null && piece.IsAlive ? piece.pieceID : -1;
             var (x, y) = ToWindow(camera, slots[i].Position);
-            Tray.Add(new TraySlot(i, id, x, y));
+            Tray.Add(Next(slotPool, i, static () => new TraySlot(0, 0, 0f, 0f)).Set(i, id, x, y));
         }
     }
 
@@ -219,7 +279,7 @@ public sealed class LayoutSnapshot
             var min = Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3]));
             var max = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
             var centre = (min + max) * 0.5f;
-            Buttons.Add(new ButtonBox(
+            Buttons.Add(Next(buttonPool, Buttons.Count, static () => new ButtonBox("", 0f, 0f, 0f, 0f, false)).Set(
                 layoutId.Id,
                 Quantize(centre.X),
                 Quantize(WindowHeight - centre.Y),
@@ -247,7 +307,7 @@ public sealed class LayoutSnapshot
             }
 
             var (x, y, _, _) = Box(rect);
-            Texts.Add(new TextBox(layoutId.Id, layoutId.Label.Text, x, y));
+            Texts.Add(Next(textPool, Texts.Count, static () => new TextBox("", "", 0f, 0f)).Set(layoutId.Id, layoutId.Label.Text, x, y));
         }
 
         idScratch.Clear();
@@ -255,15 +315,17 @@ public sealed class LayoutSnapshot
 
     private void CaptureChart(Scene scene)
     {
-        Chart = null;
-        var chart = scene.FindFirst<ScoreChart>();
-        if (chart == null || !chart.IsDrawn)
+        hasChart = false;
+        chart = default;
+        var shown = scene.FindFirst<ScoreChart>();
+        if (shown == null || !shown.IsDrawn)
         {
             return;
         }
 
-        var (x, y, width, height) = Box(chart.plot);
-        Chart = new ChartBox(x, y, width, height, chart.BarCount, chart.BestBar, Math.Round(chart.Median, 1));
+        var (x, y, width, height) = Box(shown.plot);
+        chart = new ChartBox(x, y, width, height, shown.BarCount, shown.BestBar, Math.Round(shown.Median, 1));
+        hasChart = true;
     }
 
     /// <summary>Centre (from the window's top-left) and size of a UI rectangle's drawn corners, in window pixels.</summary>
@@ -280,9 +342,8 @@ public sealed class LayoutSnapshot
     private void CaptureTimeBar(Scene scene)
     {
         var bar = scene.FindFirst<TimeMode>()?.processTime;
-        TimeBar = bar != null && bar.SceneObject.ActiveInHierarchy && OpacityGroup.EffectiveAlpha(bar.SceneObject) > 0f
-            ? MathF.Round(bar.FillAmount * BarSteps) / BarSteps
-            : null;
+        hasTimeBar = bar != null && bar.SceneObject.ActiveInHierarchy && OpacityGroup.EffectiveAlpha(bar.SceneObject) > 0f;
+        timeBar = hasTimeBar ? MathF.Round(bar!.FillAmount * BarSteps) / BarSteps : 0f;
     }
 
     private void CaptureBombs(Scene scene)
@@ -300,7 +361,7 @@ public sealed class LayoutSnapshot
             var bomb = bombs[i];
             if (bomb.IsStanding && bomb.blockBoard != null)
             {
-                Bombs.Add(new Bomb(bomb.blockBoard.blockIndex, bomb.step));
+                Bombs.Add(Next(bombPool, Bombs.Count, static () => new Bomb(0, 0)).Set(bomb.blockBoard.blockIndex, bomb.step));
             }
         }
     }
@@ -382,13 +443,60 @@ public sealed class LayoutSnapshot
     /// A playable cell: its index in the board's list of all cells, its centre, whether its block is shown, and the
     /// palette position of that block (−1 for an empty cell).
     /// </summary>
-    public readonly record struct Cell(int BlockIndex, float X, float Y, bool Filled, int Colour = -1);
+    public sealed record Cell(int BlockIndex, float X, float Y, bool Filled, int Colour = -1)
+    {
+        public int BlockIndex { get; internal set; } = BlockIndex;
+
+        public float X { get; internal set; } = X;
+
+        public float Y { get; internal set; } = Y;
+
+        public bool Filled { get; internal set; } = Filled;
+
+        public int Colour { get; internal set; } = Colour;
+
+        internal Cell Set(int blockIndex, float x, float y, bool filled, int colour)
+        {
+            (BlockIndex, X, Y, Filled, Colour) = (blockIndex, x, y, filled, colour);
+            return this;
+        }
+    }
 
     /// <summary>A tray slot: the id of the piece standing in it (−1 when empty) and the slot's centre.</summary>
-    public readonly record struct TraySlot(int Slot, int PieceId, float X, float Y);
+    public sealed record TraySlot(int Slot, int PieceId, float X, float Y)
+    {
+        public int Slot { get; internal set; } = Slot;
+
+        public int PieceId { get; internal set; } = PieceId;
+
+        public float X { get; internal set; } = X;
+
+        public float Y { get; internal set; } = Y;
+
+        internal TraySlot Set(int slot, int pieceId, float x, float y)
+        {
+            (Slot, PieceId, X, Y) = (slot, pieceId, x, y);
+            return this;
+        }
+    }
 
     /// <summary>A shown text with a layout id: the id, what it says, and its centre.</summary>
-    public readonly record struct TextBox(string Id, string Text, float X, float Y);
+    public sealed record TextBox(string Id, string Text, float X, float Y)
+    {
+        public string Id { get; internal set; } = Id;
+
+        public string Text { get; internal set; } = Text;
+
+        public float X { get; internal set; } = X;
+
+        public float Y { get; internal set; } = Y;
+
+        internal TextBox Set(string id, string text, float x, float y)
+        {
+            (Id, Text, X, Y) = (id, text, x, y);
+            return this;
+        }
+    }
 
     /// <summary>
     /// The score chart's plot area (centre and size), the bars it shows, the index of the best one and the median
@@ -397,11 +505,43 @@ public sealed class LayoutSnapshot
     public readonly record struct ChartBox(float X, float Y, float Width, float Height, int Bars, int BestBar, double Median);
 
     /// <summary>A standing bomb: the index of its cell in the board's list of all cells, and the count it shows.</summary>
-    public readonly record struct Bomb(int BlockIndex, int Count);
+    public sealed record Bomb(int BlockIndex, int Count)
+    {
+        public int BlockIndex { get; internal set; } = BlockIndex;
+
+        public int Count { get; internal set; } = Count;
+
+        internal Bomb Set(int blockIndex, int count)
+        {
+            (BlockIndex, Count) = (blockIndex, count);
+            return this;
+        }
+    }
 
     /// <summary>
     /// A shown button: its layout id, the centre and size of its (turned, scaled) rectangle, and the text of its
     /// label (a booster's stock) when it has one.
     /// </summary>
-    public readonly record struct ButtonBox(string Id, float X, float Y, float Width, float Height, bool Interactable, string? Label = null);
+    public sealed record ButtonBox(string Id, float X, float Y, float Width, float Height, bool Interactable, string? Label = null)
+    {
+        public string Id { get; internal set; } = Id;
+
+        public float X { get; internal set; } = X;
+
+        public float Y { get; internal set; } = Y;
+
+        public float Width { get; internal set; } = Width;
+
+        public float Height { get; internal set; } = Height;
+
+        public bool Interactable { get; internal set; } = Interactable;
+
+        public string? Label { get; internal set; } = Label;
+
+        internal ButtonBox Set(string id, float x, float y, float width, float height, bool interactable, string? label)
+        {
+            (Id, X, Y, Width, Height, Interactable, Label) = (id, x, y, width, height, interactable, label);
+            return this;
+        }
+    }
 }

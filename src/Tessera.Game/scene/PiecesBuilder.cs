@@ -10,6 +10,7 @@ namespace Tessera.Game;
 /// half size. A held piece takes local scale f × the board's block scale (f: <see cref="BoardKind.HeldScaleFactor"/>);
 /// each board's block template is scaled by 1/f so that its block scale is 64/f, and a held piece's blocks then
 /// stand exactly one cell spacing apart, as its clone's do at scale 1.</para>
+/// <para>No Linq here: over Vector3 and tuples it would load System.Linq and compile its generics at start.</para>
 /// </summary>
 public static class PiecesBuilder
 {
@@ -40,7 +41,13 @@ public static class PiecesBuilder
         {
             var shape = PieceShapes.Square[id];
             // Both square boards draw from this list.
-            var offsets = CentredOn(shape.Select(c => SquareOffset(c.Col, c.Row)).ToArray(), BoardKinds.Of(BoardType.Classic_8x8).OriginShift);
+            var offsets = new Vector3[shape.Length];
+            for (int i = 0; i < shape.Length; i++)
+            {
+                offsets[i] = SquareOffset(shape[i].Col, shape[i].Row);
+            }
+
+            CentreOn(offsets, BoardKinds.Of(BoardType.Classic_8x8).OriginShift);
             templates.Add(PieceTemplate($"Square piece {id}", id, offsets, art.SquareRaised, destroyLine));
         }
 
@@ -55,7 +62,13 @@ public static class PiecesBuilder
         for (int id = 0; id < PieceShapes.Hexa.Count; id++)
         {
             var shape = PieceShapes.Hexa[id];
-            var offsets = CentredOn(shape.Select(c => HexaOffset(c.Q, c.R)).ToArray(), shift);
+            var offsets = new Vector3[shape.Length];
+            for (int i = 0; i < shape.Length; i++)
+            {
+                offsets[i] = HexaOffset(shape[i].Q, shape[i].R);
+            }
+
+            CentreOn(offsets, shift);
             templates.Add(PieceTemplate($"Hexa piece {id}", id, offsets, art.HexRaised, destroyLine));
         }
 
@@ -66,14 +79,20 @@ public static class PiecesBuilder
     /// Moves the offsets so that the block nearest the shape's middle stands on the origin's lattice point, then
     /// takes the origin's shift off them.
     /// </summary>
-    private static Vector3[] CentredOn(Vector3[] offsets, Vector3 originShift)
+    private static void CentreOn(Vector3[] offsets, Vector3 originShift)
     {
         var anchor = Anchor(offsets);
-        return offsets.Select(o => o - anchor - originShift).ToArray();
+        for (int i = 0; i < offsets.Length; i++)
+        {
+            offsets[i] = offsets[i] - anchor - originShift;
+        }
     }
 
-    /// <summary>The block of a shape that stands on its template's origin: the one nearest the shape's middle.</summary>
-    public static Vector3 Anchor(IReadOnlyList<Vector3> offsets)
+    /// <summary>
+    /// The block of a shape that stands on its template's origin: the one nearest the shape's middle; of equally near
+    /// ones, the one with the least x, then the least y, then the first.
+    /// </summary>
+    public static Vector3 Anchor(Vector3[] offsets)
     {
         var middle = Vector3.Zero;
         foreach (var offset in offsets)
@@ -81,8 +100,22 @@ public static class PiecesBuilder
             middle += offset;
         }
 
-        middle /= offsets.Count;
-        return offsets.OrderBy(o => Vector3.DistanceSquared(o, middle)).ThenBy(o => o.X).ThenBy(o => o.Y).First();
+        middle /= offsets.Length;
+        var best = offsets[0];
+        float bestDistance = Vector3.DistanceSquared(best, middle);
+        for (int i = 1; i < offsets.Length; i++)
+        {
+            var o = offsets[i];
+            float distance = Vector3.DistanceSquared(o, middle);
+            if (distance < bestDistance
+                || (distance == bestDistance && (o.X < best.X || (o.X == best.X && o.Y < best.Y))))
+            {
+                best = o;
+                bestDistance = distance;
+            }
+        }
+
+        return best;
     }
 
     private static Template PieceTemplate(string name, int id, Vector3[] offsets, Sprite image, Sprite destroyLineImage) =>

@@ -11,6 +11,7 @@ namespace Tessera.Game;
 /// step's piece completes a line and shows a clear: on the square boards a row, a column, then a corner piece that
 /// completes a row and a column at once; on the hexagonal board a row and each of the two diagonals. The steps
 /// follow the board's geometry (its side and line directions), so both square boards play as many steps.</para>
+/// <para>No Linq here: the steps are built at start, where it would load System.Linq and compile its generics.</para>
 /// </summary>
 public static class TutorialBuilder
 {
@@ -143,10 +144,13 @@ public static class TutorialBuilder
     /// <summary>The three cells in the middle of a line are the targets; the rest of the line holds blocks.</summary>
     private static StepPlan ThroughMiddle(BoardContainer board, Func<BlockBoard, bool> onLine, List<BlockBoard> decor)
     {
-        var line = board.GetBlocks.Where(onLine).OrderBy(c => c.x).ThenBy(c => c.y).ToList();
+        var line = CellsWhere(board, onLine);
+        line.Sort(ByPosition);
         int start = (line.Count - TargetCount) / 2;
         var targets = line.GetRange(start, TargetCount);
-        var filled = line.Except(targets).Union(decor.Except(targets)).ToList();
+        var filled = new List<BlockBoard>();
+        AddOthers(filled, line, targets);
+        AddOthers(filled, decor, targets);
         return new StepPlan(targets, filled);
     }
 
@@ -155,15 +159,50 @@ public static class TutorialBuilder
     /// </summary>
     private static StepPlan Corner(BoardContainer board, int a, List<BlockBoard> decor)
     {
-        var cells = board.GetBlocks;
-        var targets = cells.Where(c => (c.x, c.y) == (a, a) || (c.x, c.y) == (a, a + 1) || (c.x, c.y) == (a + 1, a)).ToList();
-        var filled = cells.Where(c => (c.x == a || c.y == a) && !targets.Contains(c)).Union(decor.Except(targets)).ToList();
+        var targets = CellsWhere(board, c => (c.x == a && (c.y == a || c.y == a + 1)) || (c.x == a + 1 && c.y == a));
+        var filled = new List<BlockBoard>();
+        AddOthers(filled, CellsWhere(board, c => c.x == a || c.y == a), targets);
+        AddOthers(filled, decor, targets);
         return new StepPlan(targets, filled);
     }
 
     /// <summary>A few blocks at the start of the bottom row, so the board looks played; they complete no line.</summary>
-    private static List<BlockBoard> DecorOf(BoardContainer board) =>
-        board.GetBlocks.Where(c => c.x == 0).OrderBy(c => c.y).Take(2).ToList();
+    private static List<BlockBoard> DecorOf(BoardContainer board)
+    {
+        var row = CellsWhere(board, c => c.x == 0);
+        row.Sort(ByPosition);
+        return row.GetRange(0, Math.Min(2, row.Count));
+    }
+
+    /// <summary>The board's cells that pass the test, in the board's order.</summary>
+    private static List<BlockBoard> CellsWhere(BoardContainer board, Func<BlockBoard, bool> test)
+    {
+        var cells = new List<BlockBoard>();
+        foreach (var cell in board.GetBlocks)
+        {
+            if (test(cell))
+            {
+                cells.Add(cell);
+            }
+        }
+
+        return cells;
+    }
+
+    /// <summary>Adds the cells of <paramref name="from"/> that are neither targets nor in the list yet, in their order.</summary>
+    private static void AddOthers(List<BlockBoard> into, List<BlockBoard> from, List<BlockBoard> targets)
+    {
+        foreach (var cell in from)
+        {
+            if (!targets.Contains(cell) && !into.Contains(cell))
+            {
+                into.Add(cell);
+            }
+        }
+    }
+
+    // A board's cells each have their own position, so this order has no ties.
+    private static int ByPosition(BlockBoard p, BlockBoard q) => p.x != q.x ? p.x.CompareTo(q.x) : p.y.CompareTo(q.y);
 
     private static TutorialBoardData BuildStep(Scene scene, SceneObject parent, string name, BoardKind kind, BoardContainer board, StepPlan plan, Vector3 begin)
     {
@@ -173,15 +212,21 @@ public static class TutorialBuilder
 
         // Where the piece stands once its blocks cover the targets: its origin block (the one nearest the shape's
         // middle) on its cell, shifted as the board's templates are.
-        var anchor = PiecesBuilder.Anchor(plan.Targets.Select(c => c.Transform.Position).ToList());
+        var targets = new Vector3[plan.Targets.Count];
+        for (int i = 0; i < targets.Length; i++)
+        {
+            targets[i] = plan.Targets[i].Transform.Position;
+        }
+
+        var anchor = PiecesBuilder.Anchor(targets);
         var targetHand = scene.CreateObject("TargetHand", obj);
         targetHand.Transform.Position = anchor + kind.OriginShift;
 
         var all = board.GetAllBlocks;
-        var data = new List<bool>(all.Count);
-        foreach (var cell in all)
+        var data = new bool[all.Count];
+        for (int i = 0; i < data.Length; i++)
         {
-            data.Add(plan.Filled.Contains(cell));
+            data[i] = plan.Filled.Contains(all[i]);
         }
 
         int id = PieceIdOf(kind, plan.Targets);
@@ -200,25 +245,94 @@ public static class TutorialBuilder
     /// <summary>The template whose blocks lie as the target cells do: a shape's steps run along y, then along x.</summary>
     private static int PieceIdOf(BoardKind kind, List<BlockBoard> targets)
     {
-        var wanted = Normalized(targets.Select(c => (c.y, c.x)));
+        var a = new int[targets.Count];
+        var b = new int[targets.Count];
+        for (int i = 0; i < targets.Count; i++)
+        {
+            a[i] = targets[i].y;
+            b[i] = targets[i].x;
+        }
+
+        var wanted = Normalized(a, b);
         for (int id = 0; id < kind.PieceCells.Count; id++)
         {
-            if (Normalized(kind.PieceCells[id]).SequenceEqual(wanted))
+            var cells = kind.PieceCells[id];
+            if (cells.Length != wanted.Length)
+            {
+                continue;
+            }
+
+            for (int i = 0; i < cells.Length; i++)
+            {
+                a[i] = cells[i].A;
+                b[i] = cells[i].B;
+            }
+
+            if (SameCells(Normalized(a, b), wanted))
             {
                 return id;
             }
         }
 
-        Log.Error($"No piece of the {kind.Type} board covers the tutorial's cells {string.Join(" ", targets.Select(c => c.blockIndex))}.");
+        var indices = new int[targets.Count];
+        for (int i = 0; i < indices.Length; i++)
+        {
+            indices[i] = targets[i].blockIndex;
+        }
+
+        Log.Error($"No piece of the {kind.Type} board covers the tutorial's cells {string.Join(" ", indices)}.");
         return 0;
     }
 
-    private static (int, int)[] Normalized(IEnumerable<(int A, int B)> cells)
+    /// <summary>
+    /// Cells (a, b) moved so that their least a and least b are 0, each as one number: two shapes lie alike when
+    /// they have the same numbers.
+    /// </summary>
+    private static int[] Normalized(int[] a, int[] b)
     {
-        var list = cells.ToList();
-        int a = list.Min(c => c.A);
-        int b = list.Min(c => c.B);
-        return list.Select(c => (c.A - a, c.B - b)).Order().ToArray();
+        int minA = int.MaxValue;
+        int minB = int.MaxValue;
+        for (int i = 0; i < a.Length; i++)
+        {
+            minA = Math.Min(minA, a[i]);
+            minB = Math.Min(minB, b[i]);
+        }
+
+        var cells = new int[a.Length];
+        for (int i = 0; i < cells.Length; i++)
+        {
+            cells[i] = (a[i] - minA) * CellStride + b[i] - minB;
+        }
+
+        return cells;
+    }
+
+    // Larger than any shape's extent, so that two cells have the same number only when they are the same cell.
+    private const int CellStride = 1 << 16;
+
+    /// <summary>The same cells in any order (a shape holds each cell once).</summary>
+    private static bool SameCells(int[] x, int[] y)
+    {
+        if (x.Length != y.Length)
+        {
+            return false;
+        }
+
+        foreach (int cell in x)
+        {
+            bool found = false;
+            foreach (int other in y)
+            {
+                found |= other == cell;
+            }
+
+            if (!found)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>The hand: its fingertip at the object's position, over a dark outline.</summary>

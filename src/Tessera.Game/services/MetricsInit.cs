@@ -18,11 +18,13 @@ public sealed class MetricsInit : MonoHandler
             return;
         }
 
-        // The step may run on the service's thread: it touches nothing but the service.
-        Started = analytics.CheckDependencies().ContinueWith(
-            check =>
+        // The step may run on the service's thread: it touches nothing but the service. It continues the plain Task:
+        // a continuation of the typed one would be compiled at run time.
+        Task check = analytics.CheckDependencies();
+        Started = check.ContinueWith(
+            done =>
             {
-                _ = check.Exception;
+                _ = done.Exception;
                 var app = analytics.DefaultApp;
                 app.SetCollectionEnabled(true);
             },

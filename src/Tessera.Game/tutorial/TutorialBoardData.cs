@@ -9,13 +9,13 @@ namespace Tessera.Game;
 public class TutorialBoardData : MonoHandler
 {
     // Plain log lines of small counts, made once: the count is written every frame a dragged piece fits.
-    private static readonly string[] CountLines = Enumerable.Range(0, 26).Select(n => n.ToString()).ToArray();
+    private static readonly string[] CountLines = Counts(26);
 
     /// <summary>The board the step is played on.</summary>
     public BoardContainer? boardTutorial;
 
     /// <summary>For each cell of the board's list of all cells: it holds a block when the step begins.</summary>
-    public List<bool> tutorialData = new();
+    public bool[] tutorialData = [];
 
     /// <summary>Where the hand points: where the step's piece stands once its blocks cover the targets.</summary>
     public Transform? targetHand;
@@ -59,7 +59,7 @@ public class TutorialBoardData : MonoHandler
             lifted = true;
         }
 
-        for (int i = 0; i < tutorialData.Count && i < cells.Count; i++)
+        for (int i = 0; i < tutorialData.Length && i < cells.Count; i++)
         {
             // Shown in opaque white; the cells without a block were hidden above.
             var cell = tutorialData[i] ? boardTutorial.VisibleBlock(i, true) : cells[i];
@@ -97,6 +97,17 @@ public class TutorialBoardData : MonoHandler
         }
 
         lifted = false;
+    }
+
+    private static string[] Counts(int count)
+    {
+        var lines = new string[count];
+        for (int n = 0; n < count; n++)
+        {
+            lines[n] = n.ToString();
+        }
+
+        return lines;
     }
 
     /// <summary>True when the cells a dragged piece would cover include every target cell.</summary>

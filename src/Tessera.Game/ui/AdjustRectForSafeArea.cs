@@ -91,7 +91,7 @@ public sealed class AdjustRectForSafeArea : MonoHandler
                 break;
         }
 
-        cutouts ??= display.Cutouts.ToArray();
+        cutouts ??= CopyOf(display.Cutouts);
         foreach (var cutout in cutouts)
         {
             float smaller = Math.Min(cutout.width, cutout.height);
@@ -127,6 +127,17 @@ public sealed class AdjustRectForSafeArea : MonoHandler
             rectT.OffsetMax = new Vector2(offSetMax.X, -widthSafe / ratio);
             rectT.OffsetMin = new Vector2(offSetMin.X, heightSafe / ratio + bannerHeight);
         }
+    }
+
+    private static Rect[] CopyOf(IReadOnlyList<Rect> rects)
+    {
+        var copy = new Rect[rects.Count];
+        for (int i = 0; i < copy.Length; i++)
+        {
+            copy[i] = rects[i];
+        }
+
+        return copy;
     }
 
     private void Choose(float width, float height, float banner, Vector2 max, Vector2 min)

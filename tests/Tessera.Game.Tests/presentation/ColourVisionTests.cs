@@ -28,7 +28,7 @@ public class ColourVisionTests
     public void The_colour_blind_palette_stays_distinct_under_each_deficiency(string deficiency)
     {
         var palette = BlockThemes.ColourBlind.Palette!;
-        Assert.Equal(BlockTheme.Colours, palette.Count);
+        Assert.Equal(BlockTheme.Colours, palette.Length);
         var seen = palette.Select(c => Lab(Simulate(c, Deficiencies[deficiency]))).ToArray();
 
         var (distance, a, b) = ClosestPair(seen);

@@ -64,6 +64,27 @@ public class LayoutSnapshotTests
     }
 
     [Fact]
+    public void Capturing_again_refills_the_same_entries_and_allocates_nothing_once_the_scene_was_seen()
+    {
+        using var game = new GameFixture(GameFixture.TutorialsDone(), new SlotChoice(GameMode.CLASSIC, 0), playSide: false).Start();
+        game.Host.Step(3);
+        var snapshot = LayoutSnapshot.Of(game.Scene);
+        var cell = snapshot.Cells[37];
+        var button = snapshot.Buttons[0];
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        snapshot.Capture(game.Scene);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        game.Refs.Board8x8.VisibleBlock(37, true);
+        snapshot.Capture(game.Scene);
+        Assert.Same(cell, snapshot.Cells[37]);
+        Assert.True(cell.Filled);
+        Assert.Same(button, snapshot.Buttons[0]);
+    }
+
+    [Fact]
     public void The_cells_are_those_of_the_board_shown_the_hexagonal_one_has_61_and_a_resize_moves_them()
     {
         using var game = new GameFixture(start: new SlotChoice(GameMode.HEXA, 0), width: 540, height: 960, playSide: false).Start();

@@ -33,7 +33,7 @@ public class TutorialStepDataTests
         foreach (var step in steps)
         {
             Assert.Same(board, step.boardTutorial);
-            Assert.Equal(board.GetAllBlocks.Count, step.tutorialData.Count);
+            Assert.Equal(board.GetAllBlocks.Count, step.tutorialData.Length);
             Assert.Equal(3, step.piecesID.Length);
             int id = Assert.Single(step.piecesID, i => i >= 0);
 
@@ -66,7 +66,7 @@ public class TutorialStepDataTests
         var tutorial = game.Refs.TutorialManager;
 
         Assert.Equal(tutorial.tutorialBoardDatasClassic.Count, tutorial.tutorialBoardDatasClassic10x10.Count);
-        Assert.All(tutorial.tutorialBoardDatasHexa, s => Assert.Equal(81, s.tutorialData.Count));
+        Assert.All(tutorial.tutorialBoardDatasHexa, s => Assert.Equal(81, s.tutorialData.Length));
         Assert.Equal(["fadetutorial"], game.Refs.PopupManager.popupInfos.Where(i => i.popup == tutorial.fadePopup).Select(i => i.popupId));
         Assert.Same(game.Refs.PopupCanvas, tutorial.popupCanvas);
     }

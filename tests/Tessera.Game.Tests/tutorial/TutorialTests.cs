@@ -36,7 +36,7 @@ public class TutorialTests
             Assert.Equal(["fadetutorial"], t.OpenPopups);
             Assert.All(t.Flow.buttonsInGame, b => Assert.False(b.Interactable));
             Assert.Equal(step.piecesID, t.Tray.TrayIds());
-            var prepared = Enumerable.Range(0, step.tutorialData.Count).Where(i => step.tutorialData[i] && t.Board.GetAllBlocks[i].SceneObject.ActiveSelf);
+            var prepared = Enumerable.Range(0, step.tutorialData.Length).Where(i => step.tutorialData[i] && t.Board.GetAllBlocks[i].SceneObject.ActiveSelf);
             Assert.Equal(prepared, t.FilledCells);
 
             t.DropOnTarget();
@@ -203,7 +203,7 @@ public class TutorialTests
         t.Host.RunFor(1.5f);
         Assert.Equal(1, t.Tutorial.ShownStep);
         Assert.Equal(first.piecesID, t.Tray.TrayIds());
-        Assert.Equal(Enumerable.Range(0, first.tutorialData.Count).Where(i => first.tutorialData[i]), t.FilledCells);
+        Assert.Equal(Enumerable.Range(0, first.tutorialData.Length).Where(i => first.tutorialData[i]), t.FilledCells);
         Assert.Equal(0, t.Flow.currentScore);
     }
 

@@ -119,7 +119,8 @@ public sealed class MenuScreen : Screen
         }
     }
 
-    private static readonly GameMode[] Modes = Enum.GetValues<GameMode>();
+    // Not Enum.GetValues<T>: over an enum that is compiled at run time, at start.
+    private static readonly GameMode[] Modes = (GameMode[])Enum.GetValues(typeof(GameMode));
 
     /// <summary>The mode's slot for the chosen square board; nothing while the hexagonal mode is chosen.</summary>
     private void SetGameMode()
