@@ -18,6 +18,20 @@ internal sealed class ComponentRegistry<T> where T : Component
 
     public bool Contains(T item) => Find(item) >= 0;
 
+    /// <summary>True when some item passes the test (pass a static lambda: the check runs every frame).</summary>
+    public bool Any(Func<T, bool> test)
+    {
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (test(items[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public void Add(T item)
     {
         int index = Find(item);

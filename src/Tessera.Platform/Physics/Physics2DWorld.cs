@@ -42,21 +42,7 @@ public sealed class Physics2DWorld
 
     internal ComponentRegistry<Rigidbody2D> BodyRegistry { get; } = new();
 
-    internal bool AnyMoving
-    {
-        get
-        {
-            for (int i = 0; i < BodyRegistry.Count; i++)
-            {
-                if (BodyRegistry[i].WillMove)
-                {
-                    return true;
-                }
-            }
-
-            return false;
-        }
-    }
+    internal bool AnyMoving => BodyRegistry.Any(static body => body.WillMove);
 
     /// <summary>
     /// The enabled collider under a world point (edges included) on an active object whose layer is in the mask,

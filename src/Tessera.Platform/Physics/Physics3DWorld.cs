@@ -13,21 +13,7 @@ public sealed class Physics3DWorld
 
     internal ComponentRegistry<Rigidbody3D> BodyRegistry { get; } = new();
 
-    internal bool AnyMoving
-    {
-        get
-        {
-            for (int i = 0; i < BodyRegistry.Count; i++)
-            {
-                if (BodyRegistry[i].WillMove)
-                {
-                    return true;
-                }
-            }
-
-            return false;
-        }
-    }
+    internal bool AnyMoving => BodyRegistry.Any(static body => body.WillMove);
 
     internal void Step(float dt)
     {

@@ -9,21 +9,7 @@ public sealed class AnimationRunner
 
     internal ComponentRegistry<AnimationPlayer> Registry { get; } = new();
 
-    internal bool AnyPlaying
-    {
-        get
-        {
-            for (int i = 0; i < Registry.Count; i++)
-            {
-                if (Registry[i].IsPlaying)
-                {
-                    return true;
-                }
-            }
-
-            return false;
-        }
-    }
+    internal bool AnyPlaying => Registry.Any(static player => player.IsPlaying);
 
     internal void Step(float dt)
     {

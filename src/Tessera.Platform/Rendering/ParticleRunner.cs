@@ -16,21 +16,7 @@ public sealed class ParticleRunner
     internal ComponentRegistry<ParticleSystem> Registry { get; } = new();
 
     /// <summary>A system emits or has particles in flight.</summary>
-    internal bool AnyPlaying
-    {
-        get
-        {
-            for (int i = 0; i < Registry.Count; i++)
-            {
-                if (Registry[i].IsPlaying)
-                {
-                    return true;
-                }
-            }
-
-            return false;
-        }
-    }
+    internal bool AnyPlaying => Registry.Any(static system => system.IsPlaying);
 
     internal void Step(float dt)
     {
