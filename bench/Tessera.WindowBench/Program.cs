@@ -333,21 +333,7 @@ namespace Tessera.WindowBench
         public double SinceLaunch(long timestamp) => (timestamp - started) * 1000.0 / Stopwatch.Frequency;
 
         /// <summary>What the dll prints when run with the arguments (no window).</summary>
-        public static string Output(string dll, string[] arguments)
-        {
-            var info = new ProcessStartInfo(Tools.Dotnet()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            info.ArgumentList.Add(dll);
-            foreach (var argument in arguments)
-            {
-                info.ArgumentList.Add(argument);
-            }
-
-            using var process = Process.Start(info)!;
-            var output = process.StandardOutput.ReadToEndAsync();
-            _ = process.StandardError.ReadToEndAsync();
-            process.WaitForExit();
-            return output.Result;
-        }
+        public static string Output(string dll, string[] arguments) => Tools.Output(Tools.Dotnet(), [dll, .. arguments]);
 
         /// <summary>Milliseconds from the launch to the file's appearance (written after the first frame).</summary>
         public double WaitForFile(string path, TimeSpan timeout)
@@ -504,25 +490,7 @@ namespace Tessera.WindowBench
 
         public static void Run(params string[] arguments) => Output(arguments);
 
-        public static string Output(params string[] arguments)
-        {
-            var info = new ProcessStartInfo(Tools.Find("xdotool") ?? "xdotool")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            foreach (var argument in arguments)
-            {
-                info.ArgumentList.Add(argument);
-            }
-
-            using var process = Process.Start(info)!;
-            var output = process.StandardOutput.ReadToEndAsync();
-            _ = process.StandardError.ReadToEndAsync();
-            process.WaitForExit();
-            return output.Result;
-        }
+        public static string Output(params string[] arguments) => Tools.Output(Tools.Find("xdotool") ?? "xdotool", arguments);
     }
 
     internal static class Tools
@@ -540,6 +508,22 @@ namespace Tessera.WindowBench
             (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
                 .Select(folder => Path.Combine(folder, name))
                 .FirstOrDefault(File.Exists);
+
+        /// <summary>What a program prints on its standard output, run to its end (its errors are read and dropped).</summary>
+        public static string Output(string program, IEnumerable<string> arguments)
+        {
+            var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var argument in arguments)
+            {
+                info.ArgumentList.Add(argument);
+            }
+
+            using var process = Process.Start(info)!;
+            var output = process.StandardOutput.ReadToEndAsync();
+            _ = process.StandardError.ReadToEndAsync();
+            process.WaitForExit();
+            return output.Result;
+        }
 
         public static void Terminate(int pid)
         {
