@@ -170,6 +170,33 @@ public sealed class HostileSaveTests : IDisposable
         Assert.True(new FileInfo(path).Length < 100_000);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1e30f)]
+    [InlineData(float.MaxValue)]
+    public void A_time_game_saved_with_a_full_bar_resumes_the_board_it_saved_and_the_bar_waits_for_a_move(float fill)
+    {
+        int[] cells = [17, 18, 25, 45, 46];
+        using var log = Log.Capture();
+        using var play = new PlayFixture(GameMode.TIME, tray: [Single, Single, Single], prepareSlot: slot => slot.blocksModeIndex.AddRange(cells),
+            setting: new GameSetting { fillTimer = fill });
+
+        // Longer than a burst's fall and its clearing.
+        play.Host.RunFor(2f);
+
+        Assert.Equal(cells, play.Board.GetBlocks.Where(c => !c.CanPlace).Select(c => c.blockIndex));
+        Assert.Equal(cells, StoredSlot(play.Game.Store, DataGameMode.TIME_8X8).blocksModeIndex);
+        float stored = RecordSerializer.FromJson<GameSetting>(play.Game.Store.GetString(GameManager.SettingKey)).fillTimer;
+        Assert.InRange(stored, 0.99f, MathF.BitDecrement(1f));
+        Assert.Single(log.Warnings, w => w.Contains("\"GameSetting\" was mended"));
+
+        using var again = Log.Capture();
+        using var resumed = play.Relaunch();
+        resumed.Host.RunFor(2f);
+        Assert.Empty(again.Warnings);
+        Assert.Equal(cells, resumed.Board.GetBlocks.Where(c => !c.CanPlace).Select(c => c.blockIndex));
+    }
+
     /// <summary>Fresh slots as the game writes them, with an empty list of slot 0 replaced by the given one.</summary>
     private static string SavedText(string slot0)
     {
@@ -223,4 +250,7 @@ public sealed class HostileSaveTests : IDisposable
 
     private static DataMode StoredSlot0(IPreferenceStore store) =>
         JsonArray.FromJson<DataMode>(RecordSerializer.FromJson<DataInGame>(store.GetString(GameManager.DataKey)).jsonGameMode)[0];
+
+    private static DataMode StoredSlot(IPreferenceStore store, DataGameMode slot) =>
+        JsonArray.FromJson<DataMode>(RecordSerializer.FromJson<DataInGame>(store.GetString(GameManager.DataKey)).jsonGameMode).Single(s => s.dataGameMode == slot);
 }
