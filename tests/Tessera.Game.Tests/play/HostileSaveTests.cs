@@ -197,6 +197,46 @@ public sealed class HostileSaveTests : IDisposable
         Assert.Equal(cells, resumed.Board.GetBlocks.Where(c => !c.CanPlace).Select(c => c.blockIndex));
     }
 
+    private const string ANumber = "a number";
+
+    public static TheoryData<string> UnreadableColours => new()
+    {
+        "garbage \u0001",
+        "null",
+        "[\"01234\"]",
+        "{\"slots\":[\"0123",
+        "{\"slots\":\"0123\"}",
+        "{\"slots\":[1,2]}",
+        ANumber,
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableColours))]
+    public void An_unreadable_block_colours_record_is_kept_aside_once_and_the_next_start_is_clean(string text)
+    {
+        var store = StoreWith(SavedText(slot0: "\"blocksModeIndex\":[5]"));
+        store.SetString(BlockColours.Key + GameManager.UnreadableSuffix, "an older one");
+        if (text == ANumber)
+        {
+            store.SetInt(BlockColours.Key, 7);
+        }
+        else
+        {
+            store.SetString(BlockColours.Key, text);
+        }
+
+        using (var log = Log.Capture())
+        using (StartTimed(store, new SlotChoice(GameMode.CLASSIC, 0)))
+        {
+            Assert.Single(log.Warnings, w => w.Contains(BlockColours.Key));
+        }
+
+        Assert.Equal("an older one", store.GetString(BlockColours.Key + GameManager.UnreadableSuffix));
+        Assert.Equal(text == ANumber ? "7" : text, store.GetString(BlockColours.Key + GameManager.UnreadableSuffix + "-2"));
+        Assert.False(store.HasKey(BlockColours.Key + GameManager.UnreadableSuffix + "-3"));
+        AssertNextStartIsClean(store, new SlotChoice(GameMode.CLASSIC, 0));
+    }
+
     /// <summary>Fresh slots as the game writes them, with an empty list of slot 0 replaced by the given one.</summary>
     private static string SavedText(string slot0)
     {
