@@ -478,7 +478,7 @@ public sealed class DesktopHost
     {
         var saved = DesktopSettings.Load(engine.Preferences);
         ApplyPointerFeel(saved);
-        if (saved != null && !options.WindowSizeGiven)
+        if (saved is { SizeUsable: true } && !options.WindowSizeGiven)
         {
             Raylib.SetWindowSize(saved.width, saved.height);
             if (saved.hasPosition && DesktopSettings.IsOnAMonitor(saved.x, saved.y, Monitors()))
