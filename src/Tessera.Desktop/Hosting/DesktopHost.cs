@@ -292,7 +292,7 @@ public sealed class DesktopHost
                     // Once the frame is on screen: the next start makes these ahead.
                     if (firstSprites != null)
                     {
-                        StartSprites.Write(startSpritesPath!, firstSprites);
+                        StartSprites.Write(startSpritesPath!, firstSprites, engine.Preferences);
                         firstSprites = null;
                     }
                 }
