@@ -292,7 +292,7 @@ public sealed class DesktopHost
                     // Once the frame is on screen: the next start makes these ahead.
                     if (firstSprites != null)
                     {
-                        StartSprites.Write(startSpritesPath!, firstSprites);
+                        StartSprites.Write(startSpritesPath!, firstSprites, engine.Preferences);
                         firstSprites = null;
                     }
                 }
@@ -478,7 +478,7 @@ public sealed class DesktopHost
     {
         var saved = DesktopSettings.Load(engine.Preferences);
         ApplyPointerFeel(saved);
-        if (saved != null && !options.WindowSizeGiven)
+        if (saved is { SizeUsable: true } && !options.WindowSizeGiven)
         {
             Raylib.SetWindowSize(saved.width, saved.height);
             if (saved.hasPosition && DesktopSettings.IsOnAMonitor(saved.x, saved.y, Monitors()))
