@@ -305,6 +305,7 @@ public partial class GameManager : SingletonComponent<GameManager>
     /// <summary>Loads the saved data and the settings. The manager registers lazily, on first use.</summary>
     protected override void OnCreate()
     {
+        Input.Bindings = GameInput.Bindings();
         LoadData();
         LoadSetting();
         blockColours = BlockColours.Load(RunningEngine.Preferences);

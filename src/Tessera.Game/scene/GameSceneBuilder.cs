@@ -36,6 +36,7 @@ public static class GameSceneBuilder
             BuildCameraFit(refs);
             UIBuilder.Build(scene, refs);
             FocusBuilder.Build(scene, refs);
+            scene.CreateObject("Settings Shortcut").AddComponent<SettingsShortcut>();
             ServicesBuilder.Build(scene, refs, services ?? GameServices.None);
             refs.MenuScreen.launchChoice = launch;
         }
