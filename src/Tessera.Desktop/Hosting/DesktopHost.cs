@@ -430,7 +430,10 @@ public sealed class DesktopHost
         }
 
         FeedKeys(input);
+        gamepads.Feed(input, Raylib.GetTime());
     }
+
+    private readonly GamepadInput gamepads = new();
 
     // Raylib's key codes for the game's keys, in Key order (None first).
     private static readonly KeyboardKey[] KeyCodes =
