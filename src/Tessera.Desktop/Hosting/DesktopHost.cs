@@ -53,6 +53,9 @@ public sealed class DesktopHost
     private bool guiReleased;
     private PointerFeel? pointerFeel;
     private ThemeChoice? themeChoice;
+    private LanguageChoice? languageChoice;
+    private string savedLanguage = "";
+    private Fonts? shownFonts;
 
     /// <param name="game">The engine on its scene, being built and loaded (and its first frame run) on another thread while the window opens.</param>
     /// <param name="makeSounds">Makes the sounds (run on another thread once the first frame is shown and an audio device opened).</param>
@@ -81,7 +84,10 @@ public sealed class DesktopHost
         RaylibLog.Install();
 
         // Opening the window is most of the start-up and waits on the display server: the glyphs are made meanwhile.
-        var glyphs = Task.Run(() => Fonts.Prepare(1f));
+        // The language is guessed from the command line or the system; a saved choice, read with the saves, may
+        // still change it (and the atlases with it) before the first frame.
+        var guessed = StartLanguage(null);
+        var glyphs = Task.Run(() => Fonts.Prepare(1f, guessed.Characters));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, WindowTitle);
         if (!Raylib.IsWindowReady())
@@ -104,6 +110,7 @@ public sealed class DesktopHost
         {
             float scale = DisplayScale();
             fonts = Fonts.Load(scale, glyphs.GetAwaiter().GetResult());
+            shownFonts = fonts;
             textures = new SpriteTextures();
             Func<string, float, bool, Vector2> measure = fonts.Measure;
             var recording = new FrameRecording(measure);
@@ -525,10 +532,53 @@ public sealed class DesktopHost
         windowedY = (int)position.Y;
     }
 
+    /// <summary>
+    /// The language of the run: <c>--lang</c> (an unknown code is English, with one warning), else the one chosen in
+    /// the settings, else the system's.
+    /// </summary>
+    private Language StartLanguage(DesktopSettings? saved)
+    {
+        if (options.Language is { } code)
+        {
+            var named = Languages.Find(code);
+            if (named == null && saved != null)
+            {
+                Log.Warning($"--lang {code}: no such language (en, de, fr, es, it, pt-BR, pl, tr, ru); the texts are in English.");
+            }
+
+            return named ?? Languages.English;
+        }
+
+        return Languages.Find(saved?.language) ?? SystemLanguage.Find(Environment.GetEnvironmentVariable);
+    }
+
+    /// <summary>The language as saved (or asked for), the atlases made for its letters, and a save when the player changes it.</summary>
+    private void ApplyLanguage(GameManager? game, DesktopSettings? saved)
+    {
+        savedLanguage = saved?.language ?? "";
+        languageChoice = game?.languageChoice;
+        var language = StartLanguage(saved ?? new DesktopSettings());
+        shownFonts?.SetLetters(language.Characters);
+        if (languageChoice == null)
+        {
+            return;
+        }
+
+        languageChoice.Set(language, chosen: false);
+        game!.ShowScoreTexts();
+        languageChoice.Changed += choice =>
+        {
+            shownFonts?.SetLetters(choice.Current.Characters);
+            windowChanged = true;
+            SaveSettings();
+        };
+    }
+
     /// <summary>The game's mouse feel and theme as saved, and a save whenever the player changes either.</summary>
     private void ApplyPointerFeel(DesktopSettings? saved)
     {
         var game = engine.Scene.FindFirst<GameManager>();
+        ApplyLanguage(game, saved);
         pointerFeel = game?.pointerFeel;
         themeChoice = game?.themeChoice;
         if (themeChoice != null)
@@ -580,6 +630,7 @@ public sealed class DesktopHost
             fullscreen = fullscreen,
             liftPiece = pointerFeel?.liftAbovePointer ?? true,
             theme = themeChoice?.Current.Name ?? BlockThemes.Classic.Name,
+            language = languageChoice is { Chosen: true } choice ? choice.Current.Code : savedLanguage,
         }.Save(engine.Preferences);
     }
 

@@ -16,6 +16,9 @@ public partial class GameManager : SingletonComponent<GameManager>
     /// <summary>The look of the blocks; the host loads and keeps it.</summary>
     public ThemeChoice themeChoice = new();
 
+    /// <summary>The language of the texts; the host sets it and keeps the choice.</summary>
+    public LanguageChoice languageChoice = new();
+
     /// <summary>The colours of the blocks on each slot's board, saved beside the slots.</summary>
     public BlockColours blockColours = new();
 
@@ -154,6 +157,20 @@ public partial class GameManager : SingletonComponent<GameManager>
         ReturnHome?.Invoke();
     }
 
+    /// <summary>Shows the score and the best score again, as the language writes numbers.</summary>
+    public void ShowScoreTexts()
+    {
+        if (bestScoreText != null)
+        {
+            bestScoreText.Text = languageChoice.Current.Number(bestScore);
+        }
+
+        if (currentScoreText != null)
+        {
+            currentScoreText.Text = languageChoice.Current.Number(currentScore);
+        }
+    }
+
     /// <summary>Adds points, keeps the slot's best score, saves and shows both.</summary>
     public void UpdateScore(int score)
     {
@@ -168,12 +185,12 @@ public partial class GameManager : SingletonComponent<GameManager>
         SaveDataMode();
         if (bestScoreText != null)
         {
-            bestScoreText.Text = bestScore.ToString(CultureInfo.InvariantCulture);
+            bestScoreText.Text = languageChoice.Current.Number(bestScore);
         }
 
         if (currentScoreText != null)
         {
-            currentScoreText.Text = currentScore.ToString(CultureInfo.InvariantCulture);
+            currentScoreText.Text = languageChoice.Current.Number(currentScore);
         }
     }
 

@@ -45,5 +45,5 @@ public sealed class GameOverPopup : Popup
     public void OnEventRate() => GameManager.Instance?.RatingPrompt.RequestReview();
 
     private static string Number(object[]? data, int index) =>
-        data != null && index < data.Length && data[index] is int value ? value.ToString(CultureInfo.InvariantCulture) : "0";
+        data != null && index < data.Length && data[index] is int value ? GameText.Current.Number(value) : "0";
 }

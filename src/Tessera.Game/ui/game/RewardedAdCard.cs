@@ -14,9 +14,14 @@ public sealed class RewardedAdCard : Popup
 
     public const float DefaultSeconds = 5f;
 
-    public const string WatchingText = "Reward in";
+    public const string WatchingKey = "ad.rewardIn";
 
-    public const string EarnedText = "Reward earned";
+    public const string EarnedKey = "ad.rewardEarned";
+
+    /// <summary>The status while the countdown runs, in the chosen language.</summary>
+    public static string WatchingText => GameText.Get(WatchingKey);
+
+    public static string EarnedText => GameText.Get(EarnedKey);
 
     public ITextElement? secondsText;
 

@@ -65,7 +65,7 @@ public sealed class ScoreChart : MonoHandler
         }
 
         emptyText.SetActive(count == 0);
-        caption.Text = count == 0 ? "SCORE HISTORY" : count == 1 ? "LAST GAME" : $"LAST {count} GAMES";
+        caption.Text = count == 0 ? GameText.Get("stats.history") : count == 1 ? GameText.Get("stats.lastGame") : GameText.Format("stats.lastGames", GameText.Current.Number(count));
         float columns = Math.Max(count, MinColumns);
         float top = Math.Max(1, best);
         float gap = count > 50 ? 1.5f : 4f;
@@ -104,7 +104,7 @@ public sealed class ScoreChart : MonoHandler
         medianLine.AnchorMax = new Vector2(1f, m);
         medianLine.OffsetMin = new Vector2(-12f, -3f);
         medianLine.OffsetMax = new Vector2(12f, 3f);
-        medianText.Text = "MEDIAN " + StatisticsScreen.Score(Median);
+        medianText.Text = GameText.Format("stats.medianLine", StatisticsScreen.Score(Median));
         var label = medianText.SceneObject.GetComponent<UIRect>()!;
         label.AnchorMin = label.AnchorMax = new Vector2(1f, m);
 
