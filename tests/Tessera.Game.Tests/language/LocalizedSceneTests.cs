@@ -1,0 +1,71 @@
+using Tessera.Game;
+using Tessera.Game.Tests.UI.Game;
+using Tessera.Platform;
+
+namespace Tessera.Game.Tests.Texts;
+
+/// <summary>The whole scene's texts in each language: every keyed text shows its table's text, none shows a key.</summary>
+public sealed class LocalizedSceneTests
+{
+    public static TheoryData<string> Codes() => new(Languages.All.Select(l => l.Code));
+
+    [Theory]
+    [MemberData(nameof(Codes))]
+    public void Every_text_of_the_scene_is_in_the_chosen_language_and_none_shows_a_key(string code)
+    {
+        using var ui = new GameUi();
+        var language = Languages.Named(code);
+        ui.Flow.languageChoice.Set(language);
+        ui.Settle();
+
+        var keyed = ui.Host.Scene.FindAll<LocalText>(includeInactive: true);
+        Assert.True(keyed.Count >= 50, $"only {keyed.Count} keyed texts");
+        foreach (var local in keyed)
+        {
+            Assert.Equal(language.Texts[local.key], local.target!.Text);
+        }
+
+        foreach (var text in ui.Host.Scene.FindAll<UIText>(includeInactive: true))
+        {
+            Assert.False(GameText.IsKey(text.Text), $"'{text.Text}' on {text.SceneObject.Name} shows a key");
+        }
+    }
+
+    [Fact]
+    public void Changing_the_language_in_the_settings_relabels_the_menu_at_once_and_steps_through_all_nine()
+    {
+        using var ui = new GameUi();
+        ui.Click("settings");
+        ui.Settle();
+        var snapshot = new LayoutSnapshot();
+        var seen = new List<string>();
+        foreach (var expected in Languages.All.Skip(1).Append(Languages.English))
+        {
+            ui.Click("settings.language");
+            ui.Settle(0.1f);
+            snapshot.Capture(ui.Host.Scene);
+            seen.Add(snapshot.Language);
+            Assert.Equal(expected.Name, snapshot.Buttons.Single(b => b.Id == "settings.language").Label);
+            Assert.Equal(expected.Texts["settings.title"], ui.Host.Scene.FindAll<LocalText>(includeInactive: true).First(t => t.key == "settings.title").target!.Text);
+            Assert.Equal(expected.Texts["menu.play"], ui.Host.Scene.FindAll<LocalText>(includeInactive: true).First(t => t.key == "menu.play").target!.Text);
+        }
+
+        Assert.Equal(Languages.All.Skip(1).Append(Languages.English).Select(l => l.Code), seen);
+        Assert.True(ui.Flow.languageChoice.Chosen);
+    }
+
+    [Fact]
+    public void The_menu_buttons_report_the_caption_they_show()
+    {
+        using var ui = new GameUi();
+        ui.Flow.languageChoice.Set(Languages.Turkish);
+        ui.Settle();
+        var snapshot = new LayoutSnapshot();
+        snapshot.Capture(ui.Host.Scene);
+        var labels = snapshot.Buttons.ToDictionary(b => b.Id, b => b.Label);
+        Assert.Equal("OYNA", labels["play"]);
+        Assert.Equal("Altıgen", labels["mode.hexa"]);
+        Assert.Equal("8 × 8", labels["board.8"]);
+        Assert.Null(labels["settings"]);
+    }
+}
