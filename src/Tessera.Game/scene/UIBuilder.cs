@@ -119,6 +119,8 @@ public static class UIBuilder
         var caption = UiKit.Label(scene, "Best Caption", column, Top, new Vector2(0f, -78f), new Vector2(400f, 50f), "BEST", 40f, UiKit.Accent, bold: true);
         var best = UiKit.Label(scene, "Best Score", column, Top, new Vector2(0f, -128f), new Vector2(600f, 60f), "0", 54f, UiKit.Accent, bold: true);
         var score = UiKit.Label(scene, "Score", column, Top, new Vector2(0f, -236f), new Vector2(900f, 140f), "0", 120f, UiKit.TextColor, bold: true);
+        Labelled(best, "best");
+        Labelled(score, "score");
         var bar = TimeBarBuilder.Build(scene, refs, column);
 
         BoostersBuilder.BuildButtons(scene, refs, column);
@@ -256,6 +258,14 @@ public static class UIBuilder
         var button = UiKit.Button(scene, id, panel, Top, new Vector2(250f, y), new Vector2(220f, 130f), on, UiKit.Go, null, null, 0f, onClick);
         return button.GetComponent<Image>()!;
     }
+
+    /// <summary>Gives a text a layout id, so the layout dump reports it.</summary>
+    private static void Labelled(UIText text, string id) =>
+        text.SceneObject.AddComponent<LayoutId>(l =>
+        {
+            l.Id = id;
+            l.Label = text;
+        });
 
     private static Canvas NewCanvas(Scene scene, string name, int order)
     {
