@@ -224,6 +224,8 @@ public static class UIBuilder
         {
             p.on = UiKit.Icon("toggle_on");
             p.off = UiKit.Icon("toggle_off");
+            p.onColor = UiKit.Go;
+            p.offColor = UiKit.MutedText;
         });
         Configure(popup, panel, backCloses: true);
 
@@ -233,8 +235,9 @@ public static class UIBuilder
         popup.musicIcon = SwitchRow(scene, panel, "settings.music", "music", "Music", -300f, popup.on, popup.OnEventMusic);
         popup.soundIcon = SwitchRow(scene, panel, "settings.sound", "sound", "Sound", -480f, popup.on, popup.OnEventSound);
         popup.liftIcon = SwitchRow(scene, panel, "settings.lift", "hand", "Lift piece", -660f, popup.on, popup.OnEventLift);
-        UiKit.Label(scene, "Lift Hint", panel, Top, new Vector2(-60f, -730f), new Vector2(300f, 50f), "above the pointer", 34f, UiKit.MutedText)
-            .Alignment = TextAlignment.Left;
+        popup.liftHint = UiKit.Label(scene, "Lift Hint", panel, Top, new Vector2(-60f, -730f), new Vector2(300f, 50f), SettingPopup.LiftedHint, 34f, UiKit.MutedText);
+        popup.liftHint.Alignment = TextAlignment.Left;
+        Labelled(popup.liftHint, "settings.liftHint");
 
         const float ThemeY = -860f;
         UiKit.Paint(UiKit.Place(scene, "Theme Icon", panel, Top, new Vector2(-300f, ThemeY), new Vector2(96f)), UiKit.Icon("grid"), UiKit.MutedText);

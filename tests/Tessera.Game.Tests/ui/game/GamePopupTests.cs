@@ -216,6 +216,30 @@ public class GamePopupTests
         Assert.Same(popup.off, popup.soundIcon!.Sprite);
     }
 
+    [Theory]
+    [InlineData("settings.music")]
+    [InlineData("settings.sound")]
+    [InlineData("settings.lift")]
+    public void A_switch_turned_off_draws_grey_not_green_and_the_lift_line_follows_its_switch(string id)
+    {
+        using var ui = new GameUi();
+        var popup = ui.Refs.SettingPopup;
+        ui.Click("settings");
+        ui.Settle();
+        var image = ui.Find(id)!.GetComponent<Image>()!;
+        var hint = popup.liftHint!;
+        Assert.Equal((UiKit.Go, SettingPopup.LiftedHint), (image.Color, hint.Text));
+
+        ui.Click(id);
+        Assert.Same(popup.off, image.Sprite);
+        Assert.Equal(UiKit.MutedText, image.Color);
+        Assert.Equal(id == "settings.lift" ? SettingPopup.UnderHint : SettingPopup.LiftedHint, hint.Text);
+
+        ui.Click(id);
+        Assert.Same(popup.on, image.Sprite);
+        Assert.Equal((UiKit.Go, SettingPopup.LiftedHint), (image.Color, hint.Text));
+    }
+
     [Fact]
     public void A_press_on_an_open_popup_does_not_reach_the_tray_under_it()
     {
