@@ -93,8 +93,10 @@ public static class UIBuilder
             int value = board;
             var at = new Vector2((board == 0 ? -1 : 1) * 240f, -1180f);
             menu.boardsSelected.Add(Marker(scene, column, at, boardSize));
-            UiKit.Button(scene, boardIds[board], column, Top, at, boardSize, UiKit.Pill, UiKit.ButtonColor, null, boardNames[board], 64f,
+            var button = UiKit.Button(scene, boardIds[board], column, Top, at, boardSize, UiKit.Pill, UiKit.ButtonColor, null, boardNames[board], 64f,
                 () => menu.OnEventSelectBoard(value));
+            button.SceneObject.AddComponent<OpacityGroup>();
+            menu.boardButtons.Add(button);
         }
 
         UiKit.Button(scene, "play", column, Bottom, new Vector2(0f, 390f), new Vector2(620f, 200f), UiKit.Pill, UiKit.Go, "play", "PLAY", 84f, menu.OnEventPlay);

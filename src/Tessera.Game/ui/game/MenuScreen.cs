@@ -21,6 +21,12 @@ public sealed class MenuScreen : Screen
     /// <summary>The selection marker of each board button: 0 for 8 by 8, 1 for 10 by 10.</summary>
     public List<SceneObject> boardsSelected = new();
 
+    /// <summary>The board buttons (8 by 8, 10 by 10): not applicable, dimmed, while the hexagonal mode is chosen.</summary>
+    public List<Button> boardButtons = new();
+
+    /// <summary>The board buttons' opacity while they do not apply.</summary>
+    public const float NotApplicableAlpha = 0.4f;
+
     public int currentMode;
 
     public int currentBoard;
@@ -41,6 +47,7 @@ public sealed class MenuScreen : Screen
         }
 
         SetGameMode();
+        ShowBoardChoice();
     }
 
     public void OnEventSelectMode(int mode)
@@ -72,7 +79,28 @@ public sealed class MenuScreen : Screen
             Entry(gameModeSelectObj, currentMode)?.SetActive(true);
         }
 
+        ShowBoardChoice();
         SpriteManager.Instance?.SetupImage();
+    }
+
+    /// <summary>The hexagonal board has one size: while it is chosen the square choice is dimmed and not pressable.</summary>
+    private void ShowBoardChoice()
+    {
+        bool square = currentMode != (int)GameMode.HEXA;
+        foreach (var button in boardButtons)
+        {
+            button.Interactable = square;
+            var group = button.GetComponent<OpacityGroup>();
+            if (group != null)
+            {
+                group.Alpha = square ? 1f : NotApplicableAlpha;
+            }
+        }
+
+        if (currentBoard >= 0 && currentBoard < boardsSelected.Count)
+        {
+            boardsSelected[currentBoard].SetActive(square);
+        }
     }
 
     public void OnEventPlay()
