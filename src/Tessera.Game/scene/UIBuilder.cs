@@ -216,6 +216,13 @@ public static class UIBuilder
         UiKit.Button(scene, "gameOver.replay", panel, Bottom, new Vector2(0f, 290f), new Vector2(620f, 170f), UiKit.Pill, UiKit.Go, "replay", "REPLAY", 72f, popup.OnEventReplay);
         UiKit.Button(scene, "gameOver.home", panel, Bottom, new Vector2(-160f, 110f), new Vector2(140f), UiKit.Disc, UiKit.ButtonColor, "home", null, 0f, popup.OnEventHome);
         UiKit.Button(scene, "gameOver.rate", panel, Bottom, new Vector2(160f, 110f), new Vector2(140f), UiKit.Disc, UiKit.ButtonColor, "star", null, 0f, popup.OnEventRate);
+
+        // The Rate button's answer: a card just under the panel, shown for a moment.
+        var thanks = UiKit.Place(scene, "Thanks", panel, Bottom, new Vector2(0f, -100f), new Vector2(760f, 120f));
+        UiKit.Paint(thanks, UiKit.Pill, UiKit.Accent);
+        Labelled(UiKit.Text(UiKit.Stretch(scene, "Label", thanks), GameOverPopup.ThanksText, 46f, UiKit.Backdrop, bold: true), "gameOver.thanks");
+        thanks.SetActive(false);
+        popup.thanks = thanks;
         return popup;
     }
 

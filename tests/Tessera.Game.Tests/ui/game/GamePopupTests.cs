@@ -142,9 +142,19 @@ public class GamePopupTests
         ui.Settle();
         using var log = Log.Capture();
 
+        var thanks = ui.Refs.GameOverPopup.thanks!;
+        Assert.False(thanks.ActiveInHierarchy);
         ui.Click("gameOver.rate");
         Assert.Contains(LoggingRatingPrompt.Line, log.Lines);
         Assert.Equal(["gameOver"], ui.OpenPopups);
+
+        // The press is answered on screen: a thank-you card that goes by itself.
+        Assert.True(thanks.ActiveInHierarchy);
+        Assert.Equal(GameOverPopup.ThanksText, thanks.GetComponentInChildren<UIText>()!.Text);
+        ui.Settle(ui.Refs.GameOverPopup.thanksSeconds - 0.5f);
+        Assert.True(thanks.ActiveInHierarchy);
+        ui.Settle(1f);
+        Assert.False(thanks.ActiveInHierarchy);
 
         ui.Host.PressBack();
         ui.Settle();
