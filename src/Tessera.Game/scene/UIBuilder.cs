@@ -54,6 +54,7 @@ public static class UIBuilder
         refs.ScreenManager = canvas.SceneObject.AddComponent<ScreenManager>(m =>
         {
             m.homeScreenId = MenuScreen.ScreenId;
+            m.quitPopupId = QuitPopup.PopupId;
             m.screens = [menu, game, stats];
         });
     }
@@ -161,6 +162,7 @@ public static class UIBuilder
         var secondChance = BuildSecondChance(scene, canvas.SceneObject);
         var gameOver = BuildGameOver(scene, canvas.SceneObject);
         var setting = BuildSetting(scene, canvas.SceneObject);
+        var quit = BuildQuit(scene, canvas.SceneObject);
         refs.SecondChancePopup = secondChance;
         refs.GameOverPopup = gameOver;
         refs.SettingPopup = setting;
@@ -170,6 +172,7 @@ public static class UIBuilder
             m.popupInfos.Add(new PopupManager.PopupInfo { popupId = SecondChancePopup.PopupId, popup = secondChance });
             m.popupInfos.Add(new PopupManager.PopupInfo { popupId = GameOverPopup.PopupId, popup = gameOver });
             m.popupInfos.Add(new PopupManager.PopupInfo { popupId = SettingPopup.PopupId, popup = setting });
+            m.popupInfos.Add(new PopupManager.PopupInfo { popupId = QuitPopup.PopupId, popup = quit });
             m.popupInfos.Add(new PopupManager.PopupInfo { popupId = TutorialManager.FadePopupId, popup = fadeTutorial });
         });
     }
@@ -223,6 +226,19 @@ public static class UIBuilder
         Labelled(UiKit.Text(UiKit.Stretch(scene, "Label", thanks), GameOverPopup.ThanksText, 46f, UiKit.Backdrop, bold: true), "gameOver.thanks");
         thanks.SetActive(false);
         popup.thanks = thanks;
+        return popup;
+    }
+
+    /// <summary>The question the back key asks on the menu: Yes first, so Enter quits.</summary>
+    private static QuitPopup BuildQuit(Scene scene, SceneObject canvas)
+    {
+        var (obj, panel) = NewPopup(scene, canvas, "Quit Popup", new Vector2(880f, 520f));
+        var popup = obj.AddComponent<QuitPopup>();
+        Configure(popup, panel, backCloses: true);
+
+        Labelled(UiKit.Label(scene, "Title", panel, Top, new Vector2(0f, -140f), new Vector2(800f, 110f), QuitPopup.Question, 84f, UiKit.TextColor, bold: true), "quit.title");
+        UiKit.Button(scene, "quit.yes", panel, Bottom, new Vector2(-200f, 140f), new Vector2(340f, 150f), UiKit.Pill, UiKit.Stop, null, "YES", 64f, popup.OnEventYes);
+        UiKit.Button(scene, "quit.no", panel, Bottom, new Vector2(200f, 140f), new Vector2(340f, 150f), UiKit.Pill, UiKit.ButtonColor, null, "NO", 64f, popup.OnEventNo);
         return popup;
     }
 

@@ -164,9 +164,45 @@ public class MenuScreenTests
         Assert.Equal("menu", ui.Screen);
         Assert.False(ui.Host.Engine.QuitRequested);
 
+        // On the menu the key asks once: the back key again, or No, stays; Enter (on Yes, which has the focus) quits.
         ui.Host.PressBack();
+        ui.Settle();
+        Assert.Equal(["quit"], ui.OpenPopups);
+        Assert.False(ui.Host.Engine.QuitRequested);
+        Assert.Equal("quit.yes", ui.Refs.KeyboardFocus.Focused?.GetComponent<LayoutId>()?.Id);
+        Assert.True(ui.Refs.KeyboardFocus.RingShown);
+
+        ui.Host.PressBack();
+        ui.Settle();
+        Assert.Empty(ui.OpenPopups);
+        Assert.Equal("menu", ui.Screen);
+
+        ui.Host.PressBack();
+        ui.Settle();
+        ui.Click("quit.no");
+        ui.Settle();
+        Assert.Empty(ui.OpenPopups);
+        Assert.False(ui.Host.Engine.QuitRequested);
+        Assert.DoesNotContain("Quit Game", log.Lines);
+
+        ui.Host.PressBack();
+        ui.Settle();
+        ui.Host.Keyboard.Tap(Key.Enter);
         ui.Host.Step();
         Assert.True(ui.Host.Engine.QuitRequested);
         Assert.Contains("Quit Game", log.Lines);
+    }
+
+    [Fact]
+    public void Yes_on_the_quit_question_quits()
+    {
+        using var ui = new GameUi();
+        ui.Host.PressBack();
+        ui.Settle();
+        Assert.Equal(["quit"], ui.OpenPopups);
+
+        ui.Click("quit.yes");
+
+        Assert.True(ui.Host.Engine.QuitRequested);
     }
 }
