@@ -236,6 +236,24 @@ internal sealed class GameWindow : IDisposable
     private static string ScreenAndPopups(JsonElement dump) =>
         dump.GetProperty("screen").GetString() + "|" + string.Join(",", dump.GetProperty("popups").EnumerateArray().Select(p => p.GetString()));
 
+    /// <summary>Sends the game SIGTERM, as a session's end would, and waits for it to exit; the exit code.</summary>
+    public int Terminate(TimeSpan timeout)
+    {
+        DropCapture();
+        using (var kill = Process.Start(new ProcessStartInfo("kill", ["-TERM", gameProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)]) { UseShellExecute = false })!)
+        {
+            kill.WaitForExit();
+        }
+
+        if (!process.WaitForExit(timeout))
+        {
+            Assert.Fail($"the game did not exit on SIGTERM within {timeout.TotalSeconds} s:\n{Transcript}");
+        }
+
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
     /// <summary>
     /// Kills the game at once with SIGKILL, as a crash or a power cut would (no code of the game runs), and waits until
     /// it and the virtual display it ran on are gone.

@@ -6,7 +6,8 @@ namespace Tessera.Desktop.Tests;
 /// <summary>
 /// The menu in the real window: the hexagonal mode dims the board choice (not pressable, no frame), a square mode
 /// brings it back; the settings' switches turn grey when off and the "Lift piece" line follows its switch; the back
-/// key asks before quitting ("quit": the back key again and No stay, Enter quits). Every step waits on the layout
+/// key asks before quitting ("quit": the back key again and No stay, Enter quits), while SIGTERM and the end of a
+/// --frames run quit without asking. Every step waits on the layout
 /// dump or the window's pixels.
 /// </summary>
 public sealed class MenuQuestionsEndToEndTests : IDisposable
@@ -79,6 +80,19 @@ public sealed class MenuQuestionsEndToEndTests : IDisposable
         // Escape, then Enter on Yes.
         int exitCode = game.Close(TimeSpan.FromSeconds(30));
         Assert.True(exitCode == 0, $"exit code {exitCode}:\n{game.Transcript}");
+    }
+
+    [DisplayFact]
+    public void Sigterm_and_the_end_of_a_frames_run_quit_from_the_menu_without_asking()
+    {
+        using (var game = GameWindow.Start(folder, ["--data-dir", folder, "--seed", "5"]))
+        {
+            game.WaitForDump(MenuShown, StartTimeout, "the menu at start");
+            Assert.Equal(0, game.Terminate(TimeSpan.FromSeconds(30)));
+        }
+
+        var (exitCode, output, errors) = ExecutableRunner.Run(["--frames", "30", "--data-dir", folder], folder, TimeSpan.FromSeconds(90));
+        Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}{errors}");
     }
 
     /// <summary>
