@@ -87,5 +87,10 @@ internal static class EnglishTexts
         ["ad.rewardIn"] = "Reward in",
         ["ad.rewardEarned"] = "Reward earned",
         ["over.replay"] = "REPLAY",
+        ["over.thanks"] = "Thank you for rating Tessera!",
+        ["quit.title"] = "Quit Tessera?",
+        ["quit.yes"] = "YES",
+        ["quit.no"] = "NO",
+        ["settings.underHint"] = "under the pointer",
     }.ToFrozenDictionary(StringComparer.Ordinal);
 }

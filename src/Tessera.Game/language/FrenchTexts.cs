@@ -87,5 +87,10 @@ internal static class FrenchTexts
         ["ad.rewardIn"] = "Récompense dans",
         ["ad.rewardEarned"] = "Récompense obtenue",
         ["over.replay"] = "REJOUER",
+        ["over.thanks"] = "Merci d'avoir noté Tessera !",
+        ["quit.title"] = "Quitter Tessera ?",
+        ["quit.yes"] = "OUI",
+        ["quit.no"] = "NON",
+        ["settings.underHint"] = "sous le pointeur",
     }.ToFrozenDictionary(StringComparer.Ordinal);
 }

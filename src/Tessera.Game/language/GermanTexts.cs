@@ -87,5 +87,10 @@ internal static class GermanTexts
         ["ad.rewardIn"] = "Belohnung in",
         ["ad.rewardEarned"] = "Belohnung erhalten",
         ["over.replay"] = "NOCHMAL",
+        ["over.thanks"] = "Danke für deine Bewertung!",
+        ["quit.title"] = "Tessera beenden?",
+        ["quit.yes"] = "JA",
+        ["quit.no"] = "NEIN",
+        ["settings.underHint"] = "unter dem Zeiger",
     }.ToFrozenDictionary(StringComparer.Ordinal);
 }

@@ -87,5 +87,10 @@ internal static class ItalianTexts
         ["ad.rewardIn"] = "Premio tra",
         ["ad.rewardEarned"] = "Premio ottenuto",
         ["over.replay"] = "RIGIOCA",
+        ["over.thanks"] = "Grazie per aver votato Tessera!",
+        ["quit.title"] = "Uscire da Tessera?",
+        ["quit.yes"] = "SÌ",
+        ["quit.no"] = "NO",
+        ["settings.underHint"] = "sotto il puntatore",
     }.ToFrozenDictionary(StringComparer.Ordinal);
 }

@@ -87,5 +87,10 @@ internal static class PolishTexts
         ["ad.rewardIn"] = "Nagroda za",
         ["ad.rewardEarned"] = "Nagroda zdobyta",
         ["over.replay"] = "JESZCZE RAZ",
+        ["over.thanks"] = "Dziękujemy za ocenę Tessery!",
+        ["quit.title"] = "Zamknąć Tesserę?",
+        ["quit.yes"] = "TAK",
+        ["quit.no"] = "NIE",
+        ["settings.underHint"] = "pod wskaźnikiem",
     }.ToFrozenDictionary(StringComparer.Ordinal);
 }

@@ -87,5 +87,10 @@ internal static class PortugueseTexts
         ["ad.rewardIn"] = "Recompensa em",
         ["ad.rewardEarned"] = "Recompensa ganha",
         ["over.replay"] = "JOGAR DE NOVO",
+        ["over.thanks"] = "Obrigado por avaliar o Tessera!",
+        ["quit.title"] = "Sair do Tessera?",
+        ["quit.yes"] = "SIM",
+        ["quit.no"] = "NÃO",
+        ["settings.underHint"] = "sob o ponteiro",
     }.ToFrozenDictionary(StringComparer.Ordinal);
 }

@@ -87,5 +87,10 @@ internal static class RussianTexts
         ["ad.rewardIn"] = "Награда через",
         ["ad.rewardEarned"] = "Награда получена",
         ["over.replay"] = "ЕЩЁ РАЗ",
+        ["over.thanks"] = "Спасибо за оценку Tessera!",
+        ["quit.title"] = "Выйти из Tessera?",
+        ["quit.yes"] = "ДА",
+        ["quit.no"] = "НЕТ",
+        ["settings.underHint"] = "под указателем",
     }.ToFrozenDictionary(StringComparer.Ordinal);
 }

@@ -87,5 +87,10 @@ internal static class SpanishTexts
         ["ad.rewardIn"] = "Recompensa en",
         ["ad.rewardEarned"] = "Recompensa obtenida",
         ["over.replay"] = "REPETIR",
+        ["over.thanks"] = "¡Gracias por valorar Tessera!",
+        ["quit.title"] = "¿Salir de Tessera?",
+        ["quit.yes"] = "SÍ",
+        ["quit.no"] = "NO",
+        ["settings.underHint"] = "bajo el puntero",
     }.ToFrozenDictionary(StringComparer.Ordinal);
 }

@@ -87,5 +87,10 @@ internal static class TurkishTexts
         ["ad.rewardIn"] = "Ödüle kalan",
         ["ad.rewardEarned"] = "Ödül kazanıldı",
         ["over.replay"] = "YENİDEN",
+        ["over.thanks"] = "Tessera'yı puanladığın için teşekkürler!",
+        ["quit.title"] = "Tessera'dan çıkılsın mı?",
+        ["quit.yes"] = "EVET",
+        ["quit.no"] = "HAYIR",
+        ["settings.underHint"] = "işaretçinin altında",
     }.ToFrozenDictionary(StringComparer.Ordinal);
 }

@@ -20,6 +20,19 @@ public sealed class SettingPopup : Popup
 
     public Image? liftIcon;
 
+    /// <summary>The line under "Lift piece": where the held piece rides.</summary>
+    public UIText? liftHint;
+
+    /// <summary>The switch's colour while on, and while off (a grey: green would read as on).</summary>
+    public Color onColor = Color.White;
+
+    public Color offColor = Color.White;
+
+    /// <summary>The line under "Lift piece" while lifted, and while not, in the chosen language.</summary>
+    public static string LiftedHint => GameText.Get("settings.liftHint");
+
+    public static string UnderHint => GameText.Get("settings.underHint");
+
     /// <summary>The theme button's caption: the chosen theme's name.</summary>
     public UIText? themeLabel;
 
@@ -111,7 +124,13 @@ public sealed class SettingPopup : Popup
 
         Apply(musicIcon, setting.muteMusic);
         Apply(soundIcon, setting.muteSound);
-        Apply(liftIcon, !GameManager.Instance!.pointerFeel.liftAbovePointer);
+        bool lifted = GameManager.Instance!.pointerFeel.liftAbovePointer;
+        Apply(liftIcon, !lifted);
+        if (liftHint != null)
+        {
+            liftHint.Text = lifted ? LiftedHint : UnderHint;
+        }
+
         if (themeLabel != null)
         {
             themeLabel.Text = GameText.Get("theme." + GameManager.Instance.themeChoice.Current.Name);
@@ -128,6 +147,7 @@ public sealed class SettingPopup : Popup
         if (icon != null)
         {
             icon.Sprite = muted ? off : on;
+            icon.Color = muted ? offColor : onColor;
         }
     }
 }
