@@ -83,7 +83,7 @@ internal static class ItalianTexts
         ["ad.forfeit"] = "Chiudere prima della fine annulla il premio",
         ["ad.skip"] = "SALTA",
         ["ad.fromHouse"] = "DELLA CASA",
-        ["ad.tag"] = "PUBBLICITÀ",
+        ["ad.tag"] = "ANNUNCIO",
         ["ad.rewardIn"] = "Premio tra",
         ["ad.rewardEarned"] = "Premio ottenuto",
         ["over.replay"] = "RIGIOCA",

@@ -161,7 +161,7 @@ public static class ServicesBuilder
 
     private static void AdTag(Scene scene, SceneObject parent, Vector2 anchor, Vector2 at)
     {
-        var tag = UiKit.Place(scene, "Ad Tag", parent, anchor, at, new Vector2(130f, 76f));
+        var tag = UiKit.Place(scene, "Ad Tag", parent, anchor, at, new Vector2(200f, 76f));
         UiKit.Paint(tag, UiKit.Pill, UiKit.Accent);
         UiKit.Text(UiKit.Stretch(scene, "Text", tag), "ad.tag", 44f, UiKit.Backdrop, bold: true);
     }
