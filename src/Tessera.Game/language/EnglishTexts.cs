@@ -92,5 +92,9 @@ internal static class EnglishTexts
         ["quit.yes"] = "YES",
         ["quit.no"] = "NO",
         ["settings.underHint"] = "under the pointer",
+        ["praise.1"] = "Good!",
+        ["praise.2"] = "Great!",
+        ["praise.3"] = "Excellent!",
+        ["praise.4"] = "Amazing!",
     }.ToFrozenDictionary(StringComparer.Ordinal);
 }

@@ -92,5 +92,9 @@ internal static class FrenchTexts
         ["quit.yes"] = "OUI",
         ["quit.no"] = "NON",
         ["settings.underHint"] = "sous le pointeur",
+        ["praise.1"] = "Bien !",
+        ["praise.2"] = "Super !",
+        ["praise.3"] = "Excellent !",
+        ["praise.4"] = "Génial !",
     }.ToFrozenDictionary(StringComparer.Ordinal);
 }

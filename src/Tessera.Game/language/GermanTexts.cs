@@ -92,5 +92,9 @@ internal static class GermanTexts
         ["quit.yes"] = "JA",
         ["quit.no"] = "NEIN",
         ["settings.underHint"] = "unter dem Zeiger",
+        ["praise.1"] = "Gut!",
+        ["praise.2"] = "Super!",
+        ["praise.3"] = "Klasse!",
+        ["praise.4"] = "Genial!",
     }.ToFrozenDictionary(StringComparer.Ordinal);
 }

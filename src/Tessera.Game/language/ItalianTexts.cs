@@ -92,5 +92,9 @@ internal static class ItalianTexts
         ["quit.yes"] = "SÌ",
         ["quit.no"] = "NO",
         ["settings.underHint"] = "sotto il puntatore",
+        ["praise.1"] = "Bene!",
+        ["praise.2"] = "Ottimo!",
+        ["praise.3"] = "Eccellente!",
+        ["praise.4"] = "Fantastico!",
     }.ToFrozenDictionary(StringComparer.Ordinal);
 }

@@ -92,5 +92,9 @@ internal static class PolishTexts
         ["quit.yes"] = "TAK",
         ["quit.no"] = "NIE",
         ["settings.underHint"] = "pod wskaźnikiem",
+        ["praise.1"] = "Dobrze!",
+        ["praise.2"] = "Super!",
+        ["praise.3"] = "Świetnie!",
+        ["praise.4"] = "Niesamowite!",
     }.ToFrozenDictionary(StringComparer.Ordinal);
 }

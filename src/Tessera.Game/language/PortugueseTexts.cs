@@ -92,5 +92,9 @@ internal static class PortugueseTexts
         ["quit.yes"] = "SIM",
         ["quit.no"] = "NÃO",
         ["settings.underHint"] = "sob o ponteiro",
+        ["praise.1"] = "Bom!",
+        ["praise.2"] = "Ótimo!",
+        ["praise.3"] = "Excelente!",
+        ["praise.4"] = "Incrível!",
     }.ToFrozenDictionary(StringComparer.Ordinal);
 }

@@ -92,5 +92,9 @@ internal static class RussianTexts
         ["quit.yes"] = "ДА",
         ["quit.no"] = "НЕТ",
         ["settings.underHint"] = "под указателем",
+        ["praise.1"] = "Хорошо!",
+        ["praise.2"] = "Отлично!",
+        ["praise.3"] = "Превосходно!",
+        ["praise.4"] = "Потрясающе!",
     }.ToFrozenDictionary(StringComparer.Ordinal);
 }

@@ -92,5 +92,9 @@ internal static class SpanishTexts
         ["quit.yes"] = "SÍ",
         ["quit.no"] = "NO",
         ["settings.underHint"] = "bajo el puntero",
+        ["praise.1"] = "¡Bien!",
+        ["praise.2"] = "¡Genial!",
+        ["praise.3"] = "¡Excelente!",
+        ["praise.4"] = "¡Increíble!",
     }.ToFrozenDictionary(StringComparer.Ordinal);
 }

@@ -92,5 +92,9 @@ internal static class TurkishTexts
         ["quit.yes"] = "EVET",
         ["quit.no"] = "HAYIR",
         ["settings.underHint"] = "işaretçinin altında",
+        ["praise.1"] = "İyi!",
+        ["praise.2"] = "Harika!",
+        ["praise.3"] = "Mükemmel!",
+        ["praise.4"] = "Muhteşem!",
     }.ToFrozenDictionary(StringComparer.Ordinal);
 }

@@ -68,4 +68,22 @@ public sealed class LocalizedSceneTests
         Assert.Equal("8 × 8", labels["board.8"]);
         Assert.Null(labels["settings"]);
     }
+
+    [Fact]
+    public void The_praise_of_a_clearing_is_in_the_chosen_language_under_an_id_of_its_own()
+    {
+        using var ui = new GameUi();
+        var sprites = ui.Host.Scene.FindFirst<SpriteManager>()!;
+        var image = ui.Host.Scene.CreateObject("Praise test").AddComponent<SpriteRenderer>();
+        sprites.ShowTextEffect(image, 1, default);
+        var english = image.Sprite!;
+        Assert.Equal("Great!", english.Text);
+
+        ui.Flow.languageChoice.Set(Languages.Polish);
+        sprites.ShowTextEffect(image, 1, default);
+        Assert.Equal("Super!", image.Sprite!.Text);
+        Assert.NotEqual(english.Id, image.Sprite.Id);
+        sprites.ShowTextEffect(image, 9, default);
+        Assert.Equal("Niesamowite!", image.Sprite!.Text);
+    }
 }
