@@ -70,6 +70,7 @@ var game = Task.Run(() =>
     IGameSceneFactory sceneFactory = options.Demo ? new DemoSceneFactory() : new GameSceneFactory();
     var engine = new Engine(sceneFactory.CreateScene(options), preferences, options.WindowWidth, options.WindowHeight);
     engine.Load();
+    StartLanguage.Apply(engine, options.Language);
     engine.Advance(0f);
     return engine;
 });

@@ -86,7 +86,7 @@ public sealed class DesktopHost
         // Opening the window is most of the start-up and waits on the display server: the glyphs are made meanwhile.
         // The language is guessed from the command line or the system; a saved choice, read with the saves, may
         // still change it (and the atlases with it) before the first frame.
-        var guessed = StartLanguage(null);
+        var guessed = StartLanguage.Of(options.Language, null, warn: false);
         var glyphs = Task.Run(() => Fonts.Prepare(1f, guessed.Characters));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, WindowTitle);
@@ -533,39 +533,19 @@ public sealed class DesktopHost
     }
 
     /// <summary>
-    /// The language of the run: <c>--lang</c> (an unknown code is English, with one warning), else the one chosen in
-    /// the settings, else the system's.
+    /// The atlases made for the letters of the language the game started in (<see cref="StartLanguage.Apply"/> set
+    /// it before the first frame), and a save whenever the player changes it.
     /// </summary>
-    private Language StartLanguage(DesktopSettings? saved)
-    {
-        if (options.Language is { } code)
-        {
-            var named = Languages.Find(code);
-            if (named == null && saved != null)
-            {
-                Log.Warning($"--lang {code}: no such language (en, de, fr, es, it, pt-BR, pl, tr, ru); the texts are in English.");
-            }
-
-            return named ?? Languages.English;
-        }
-
-        return Languages.Find(saved?.language) ?? SystemLanguage.Find(Environment.GetEnvironmentVariable);
-    }
-
-    /// <summary>The language as saved (or asked for), the atlases made for its letters, and a save when the player changes it.</summary>
     private void ApplyLanguage(GameManager? game, DesktopSettings? saved)
     {
         savedLanguage = saved?.language ?? "";
         languageChoice = game?.languageChoice;
-        var language = StartLanguage(saved ?? new DesktopSettings());
-        shownFonts?.SetLetters(language.Characters);
         if (languageChoice == null)
         {
             return;
         }
 
-        languageChoice.Set(language, chosen: false);
-        game!.ShowScoreTexts();
+        shownFonts?.SetLetters(languageChoice.Current.Characters);
         languageChoice.Changed += choice =>
         {
             shownFonts?.SetLetters(choice.Current.Characters);

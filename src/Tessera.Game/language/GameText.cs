@@ -12,12 +12,15 @@ public static class GameText
     public static string English(string key) => EnglishTexts.Table.TryGetValue(key, out var text) ? text : key;
 
     /// <summary>The text of a key in the running game's language (English without a game).</summary>
-    public static string Get(string key) => GameManager.Instance?.languageChoice.Text(key) ?? English(key);
+    public static string Get(string key) => Choice?.Text(key) ?? English(key);
 
     public static string Format(string key, params ReadOnlySpan<string> values) => Fill(Get(key), values);
 
     /// <summary>The language of the running game (English without a game).</summary>
-    public static Language Current => GameManager.Instance?.languageChoice.Current ?? Languages.English;
+    public static Language Current => Choice?.Current ?? Languages.English;
+
+    // Asked without a warning: texts are also made while the scene is built, before the game flow is.
+    private static LanguageChoice? Choice => GameManager.Exists() ? GameManager.Instance!.languageChoice : null;
 
     internal static string Fill(string text, ReadOnlySpan<string> values)
     {

@@ -130,7 +130,7 @@ public sealed class SpriteManager : SingletonComponent<SpriteManager>
     /// </summary>
     private Sprite InLanguage(Sprite praise, int at)
     {
-        var language = GameManager.Instance?.languageChoice.Current ?? Languages.English;
+        var language = GameText.Current;
         string key = "praise." + (at + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (ReferenceEquals(language, Languages.English) || praise.Text == null || !GameText.IsKey(key))
         {
