@@ -7,15 +7,18 @@ namespace Tessera.Game;
 /// <summary>
 /// A tray piece: its children are piece blocks laid out in its shape. While held it matches its blocks to free cells
 /// every frame, shows where it would land and highlights the lines the drop would complete; on release it places
-/// itself or slides back to its slot. Its hidden clone, at scale 1, is moved over the board to decide whether the
-/// piece fits anywhere.
+/// itself or slides back to its slot. Whether it fits anywhere is asked of the rules, on the board's cells, with its
+/// shape (<see cref="PlacementRules"/>).
 /// </summary>
 public class Piece : MonoHandler
 {
     /// <summary>Matching distance of the drag preview, in world units.</summary>
     public const float PreviewDistance = 0.35f;
 
-    /// <summary>Matching distance of the clone's can-place test, in world units.</summary>
+    /// <summary>
+    /// Matching distance of a block placed on the board's lattice, in world units: a template whose origin stands on
+    /// a cell (shifted by the board kind's origin shift) has each block this near its cell.
+    /// </summary>
     public const float CanPlaceDistance = 0.6f;
 
     /// <summary>How far above the pointer a held piece rides, in world units.</summary>
@@ -43,9 +46,6 @@ public class Piece : MonoHandler
 
     /// <summary>Busy while held: the preview follows the pointer every frame.</summary>
     public override bool IsIdle => !isUpdate;
-
-    /// <summary>The hidden clone used by the can-place check.</summary>
-    public Piece? pieceCheckPlaceBoard;
 
     /// <summary>The area in which a press picks the piece up.</summary>
     public Collider2D? collider2D;
@@ -100,10 +100,14 @@ public class Piece : MonoHandler
         }
     }
 
-    public void SetupPieceClone(Piece clone)
+    /// <summary>The piece's shape on the board being played, or null when its id names no template of that board.</summary>
+    public PieceShape? Shape
     {
-        pieceCheckPlaceBoard = clone;
-        clone.Transform.LocalScale = Vector3.One;
+        get
+        {
+            var shapes = BoardKinds.Current.Shapes;
+            return (uint)pieceID < (uint)shapes.Count ? shapes[pieceID] : null;
+        }
     }
 
     /// <summary>Picks the piece up (it grows to the board's block size) or lets it go (it places itself or goes home).</summary>
@@ -214,36 +218,41 @@ public class Piece : MonoHandler
         yield break;
     }
 
-    /// <summary>On the clone: does every block lie within 0.6 of a free playable cell?</summary>
-    public bool CanPlacePieceOnBoard()
+    /// <summary>The piece fits somewhere on the board as it stands (a held piece's preview counting as free).</summary>
+    public bool CanPlacePieceOnBoard() => FirstFit() >= 0;
+
+    /// <summary>
+    /// The piece, its origin block on the cell, would land every block on a free cell of the board as it stands (a
+    /// held piece's preview counting as free).
+    /// </summary>
+    public bool CanPlaceAt(BlockBoard cell)
     {
-        isUpdate = false;
-        blocksOnBoard.Clear();
+        var grid = CurrentGrid();
+        var shape = Shape;
+        return grid != null && shape != null && PlacementRules.CanPlace(grid, shape, cell.blockIndex);
+    }
+
+    /// <summary>The first cell of the board, in its order, on which the piece's origin block fits; −1 when none.</summary>
+    public int FirstFit()
+    {
+        var grid = CurrentGrid();
+        var shape = Shape;
+        return grid == null || shape == null ? -1 : PlacementRules.FirstFit(grid, shape);
+    }
+
+    // The board as the rules see it. The held piece's half-transparent preview is not on the board for real.
+    private static BoardGrid? CurrentGrid()
+    {
         var playing = PlayingManager.Instance;
         var board = playing?.GetCurrentBoard;
         if (board == null)
         {
-            return false;
+            return null;
         }
 
-        // The held piece's half-transparent preview is not on the board for real: its cells count as free.
         var held = playing!.selectedPiece;
         var preview = held != null && held.isUpdate && held.CanPlacePiece ? held.blocksOnBoard : null;
-        var cells = board.GetBlocks;
-        foreach (var block in blockObjs)
-        {
-            var position = block.Transform.Position;
-            foreach (var cell in cells)
-            {
-                if ((cell.CanPlace || (preview != null && preview.Contains(cell)))
-                    && Vector3.Distance(position, cell.Transform.Position) <= CanPlaceDistance)
-                {
-                    blocksOnBoard.Add(cell);
-                }
-            }
-        }
-
-        return blocksOnBoard.Count == blockObjs.Count;
+        return board.ReadGrid(BoardKinds.Current, preview);
     }
 
     protected override void OnFrame()
@@ -256,27 +265,14 @@ public class Piece : MonoHandler
 
     private void RunCanPlaceCheck()
     {
-        var clone = pieceCheckPlaceBoard;
-        var board = PlayingManager.Instance?.GetCurrentBoard;
-        if (clone == null || !clone.IsAlive || board == null)
+        if (PlayingManager.Instance?.GetCurrentBoard == null)
         {
             return;
         }
 
-        var shift = BoardKinds.Current.OriginShift;
-        foreach (var cell in board.GetBlocks)
-        {
-            clone.Transform.Position = cell.Transform.Position + shift;
-            if (clone.CanPlacePieceOnBoard())
-            {
-                SetBlocksImage(0);
-                CanSeleted = true;
-                return;
-            }
-
-            SetBlocksImage(1);
-            CanSeleted = false;
-        }
+        bool fits = FirstFit() >= 0;
+        SetBlocksImage(fits ? 0 : 1);
+        CanSeleted = fits;
     }
 
     private void SetBlocksImage(int index)
@@ -337,17 +333,14 @@ public class Piece : MonoHandler
         }
 
         // Match every block to the free cell under it.
-        var cells = board.GetBlocks;
+        var kind = BoardKinds.Current;
         foreach (var block in blockObjs)
         {
-            var position = block.Transform.Position;
-            foreach (var cell in cells)
+            var cell = board.CellNear(kind, block.Transform.Position, PreviewDistance);
+            if (cell != null && cell.CanPlace)
             {
-                if (cell.CanPlace && Vector3.Distance(position, cell.Transform.Position) <= PreviewDistance)
-                {
-                    cell.BlockObj = block;
-                    blocksOnBoard.Add(cell);
-                }
+                cell.BlockObj = block;
+                blocksOnBoard.Add(cell);
             }
         }
 
@@ -509,7 +502,6 @@ public class Piece : MonoHandler
             game.SaveDataMode();
             game.UpdateScore(Score);
 
-            pieceCheckPlaceBoard?.SceneObject.SetActive(false);
             SceneObject.SetActive(false);
 
             tray?.PlacePieceSuccess(this, blocksOnBoardHightLight.Count > 0);
