@@ -369,14 +369,14 @@ public class Piece : MonoHandler
             var colour = cell.block.Color;
             cell.block.Color = new Color(colour.r, colour.g, colour.b, 0.5f);
             playing.SetGridCell(cell, true);
-            HighlightLinesThrough(cell, lines, previewOnly: true);
+            HighlightLinesThrough(cell, lines);
         }
 
         CanPlacePiece = true;
     }
 
-    /// <summary>Highlights every complete line through the cell and collects its cells for clearing.</summary>
-    private void HighlightLinesThrough(BlockBoard cell, LineDirections lines, bool previewOnly)
+    /// <summary>Highlights every complete line through a previewed cell; the rows and columns are collected, the diagonals only shown.</summary>
+    private void HighlightLinesThrough(BlockBoard cell, LineDirections lines)
     {
         var playing = PlayingManager.Instance!;
         var grid = playing.gridInGame;
@@ -407,17 +407,7 @@ public class Piece : MonoHandler
 
         if ((lines & LineDirections.Diagonals) != 0)
         {
-            if (previewOnly)
-            {
-                cell.ShowBlocksCrossCanDestroy(blocksOnBoardHightLight);
-            }
-            else
-            {
-                foreach (var entry in cell.GetBlocksCrossDestroy())
-                {
-                    AddOnce(blocksOnBoardHightLight, entry);
-                }
-            }
+            cell.ShowBlocksCrossCanDestroy(blocksOnBoardHightLight);
         }
     }
 
@@ -448,22 +438,26 @@ public class Piece : MonoHandler
     }
 
     /// <summary>
-    /// Places the piece where the last preview matched it: records the move, scores, refills the tray, and saves
-    /// the move once, whole, with the lines it completes already gone from the saved board and their points counted.
+    /// Places the piece where the last preview matched it: the rules work out the move on the board's cells (what
+    /// it covers and clears, its undo step, its points), the slot record takes it, whole, with the lines it completes
+    /// already gone from the saved board and their points counted, and is saved once; the scene then shows it and
+    /// clears the lines 0.02 s later.
     /// </summary>
     private void PlacePiece()
     {
         var playing = PlayingManager.Instance;
         var game = GameManager.Instance;
         var slot = game?.GetCurrentDataMode;
-        if (playing == null || game == null || slot == null)
+        var board = playing?.GetCurrentBoard;
+        if (playing == null || game == null || slot == null || board == null)
         {
             Log.Error("Piece: no game is set up; the piece goes back to the tray.");
             return;
         }
 
         var tray = PieceManager.Instance;
-        var lines = BoardKinds.Of(game.GetBoardType).Lines;
+        var trayBefore = tray?.TrayIds() ?? new[] { -1, -1, -1 };
+        var move = PlanMove(board, slot, trayBefore);
 
         SoundManager.Instance?.SoundPlayOneShot("block_place");
         foreach (var cell in blocksOnBoardHightLight)
@@ -472,33 +466,33 @@ public class Piece : MonoHandler
         }
 
         blocksOnBoardHightLight.Clear();
+        foreach (int index in move.Cleared)
+        {
+            blocksOnBoardHightLight.Add(board.GetAllBlocks[index]);
+        }
+
+        HighlightClearingRows(board);
 
         // A game killed at any moment after the drop must resume as the move leaves it, so nothing is written
         // before the tray has been refilled and the coming clearing is counted in.
         game.HoldSaves();
         try
         {
-            var step = new DataPlacePiece();
-            var before = new List<int>(slot.blocksModeIndex);
             foreach (var cell in blocksOnBoard)
             {
                 cell.block.Color = Color.White;
                 cell.Paint(Colour);
                 playing.SetGridCell(cell, true);
-                HighlightLinesThrough(cell, lines, previewOnly: false);
-                slot.blocksModeIndex.Add(cell.blockIndex);
-                step.blocksHideIndex.Add(cell.blockIndex);
+            }
+
+            foreach (int index in move.Covered)
+            {
+                slot.blocksModeIndex.Add(index);
             }
 
             StatisticsManager.Current?.CountPlacement(slot);
-            step.pieces = tray?.TrayIds() ?? new[] { -1, -1, -1 };
-            if (blocksOnBoardHightLight.Count > 0)
-            {
-                step.DestroyLine = true;
-                step.blocksShowIndex = before;
-            }
+            slot.AddDataPlacePiece(move.Step);
 
-            slot.AddDataPlacePiece(step);
             game.SaveDataMode();
             game.UpdateScore(Score);
 
@@ -510,7 +504,7 @@ public class Piece : MonoHandler
                 slot.piecesId = tray.TrayIds();
             }
 
-            SaveClearingAhead(game, slot);
+            TakeClearingOffTheSlot(game, slot, move.ClearedCells);
         }
         finally
         {
@@ -527,20 +521,93 @@ public class Piece : MonoHandler
         BoosterManager.Instance?.VisibleButtonUndo();
     }
 
-    /// <summary>
-    /// The saved slot as the clearing 0.02 s from now will leave it: the completed lines off its board (and the bombs
-    /// on them off its bombs), their points in its score. The clearing then finds its work saved, and the stored game
-    /// never holds a full line. The bombs' countdown at the end of the clearing is saved by the clearing itself.
-    /// </summary>
-    private void SaveClearingAhead(GameManager game, DataMode slot)
+    /// <summary>The move of dropping the piece on its matched cells, as the rules make it on the board as shown.</summary>
+    private (int[] Covered, int[] Cleared, int ClearedCells, DataPlacePiece Step) PlanMove(BoardContainer board, DataMode slot, int[] trayBefore)
     {
-        int points = 0;
+        var kind = BoardKinds.Current;
+        var state = new SlotState(kind);
+        state.Grid.CopyFrom(board.ReadGrid(kind, blocksOnBoard));
+        state.Occupied.AddRange(slot.blocksModeIndex);
+        Array.Copy(trayBefore, state.Tray, state.Tray.Length);
+        int slotIndex = Math.Clamp(PieceIndex, 0, state.Tray.Length - 1);
+        state.Tray[slotIndex] = pieceID;
+        var shape = Shape;
+        var placed = shape != null && blocksOnBoard.Count == shape.BlockCount
+            ? PlacementRules.Place(state, kind.Shapes, slotIndex, blocksOnBoard[shape.Anchor].blockIndex)
+            : null;
+        if (placed != null && placed.Covered.AsSpan().SequenceEqual(CoveredIndices()))
+        {
+            var step = state.Steps[^1];
+            step.pieces = trayBefore;
+            return (placed.Covered, placed.Cleared, placed.ClearedCells, step);
+        }
+
+        // The preview matched cells that are not the shape's (a template that is not the rules' shape): the cells
+        // as matched, the lines they complete.
+        Log.Warning($"Piece: the cells matched for piece {pieceID} are not its shape's; the drop is taken as matched.");
+        var covered = CoveredIndices();
+        var grid = board.ReadGrid(kind, blocksOnBoard);
+        var cleared = PlacementRules.FillAndFindLines(grid, covered);
+        int cells = 0;
+        foreach (int index in cleared)
+        {
+            cells += grid.IsCell(index) ? 1 : 0;
+        }
+
+        var fallback = new DataPlacePiece { pieces = trayBefore, blocksHideIndex = new List<int>(covered) };
+        if (cleared.Count > 0)
+        {
+            fallback.DestroyLine = true;
+            fallback.blocksShowIndex = new List<int>(slot.blocksModeIndex);
+        }
+
+        return (covered, cleared.ToArray(), cells, fallback);
+    }
+
+    /// <summary>Until they clear, the cleared lines of equal x and of equal y show their highlight (diagonals do not).</summary>
+    private void HighlightClearingRows(BoardContainer board)
+    {
+        var kind = BoardKinds.Current;
+        var grid = board.ReadGrid(kind);
+        foreach (var cell in blocksOnBoard)
+        {
+            grid.Set(cell.blockIndex, true);
+        }
+
         foreach (var cell in blocksOnBoardHightLight)
         {
-            // As the clearing counts: positions outside the hexagon lie on its lines but are no cells.
+            bool row = (kind.Lines & LineDirections.Rows) != 0 && grid.Full(grid.Row(cell.x));
+            bool column = (kind.Lines & LineDirections.Columns) != 0 && grid.Full(grid.Column(cell.y));
+            if (row || column)
+            {
+                cell.VisibleHightLight(true);
+            }
+        }
+    }
+
+    private int[] CoveredIndices()
+    {
+        var indices = new int[blocksOnBoard.Count];
+        for (int i = 0; i < indices.Length; i++)
+        {
+            indices[i] = blocksOnBoard[i].blockIndex;
+        }
+
+        return indices;
+    }
+
+    /// <summary>
+    /// The saved slot as the clearing 0.02 s from now will leave it: the cleared cells off its board (and the bombs
+    /// on them off its bombs), their points in its score. The clearing then finds its work saved, and the stored
+    /// game never holds a full line. The bombs' countdown at the end of the clearing is saved by the clearing itself.
+    /// </summary>
+    private void TakeClearingOffTheSlot(GameManager game, DataMode slot, int points)
+    {
+        foreach (var cell in blocksOnBoardHightLight)
+        {
+            // Positions outside the hexagon lie on its lines but are no cells.
             if (cell.SceneObject.ActiveSelf)
             {
-                points++;
                 slot.blocksModeIndex.Remove(cell.blockIndex);
 
                 // The clear defuses a bomb on the cell: a game resumed from this save must not stand it again.
