@@ -156,27 +156,95 @@ public static class BoardRules
     /// </summary>
     public static List<int> SecondChance(SlotState state)
     {
-        var grid = state.Grid;
-        int a = (int)Math.Floor(grid.Side * 0.25);
         var cleared = new List<int>();
-        foreach (int index in grid.Cells)
+        foreach (int index in SecondChanceArea(state.Grid))
         {
-            int x = index / grid.Side;
-            if (x >= a && x < grid.Side - a && grid.IsFilled(index))
+            if (state.Empty(index))
             {
                 cleared.Add(index);
             }
-        }
-
-        foreach (int index in cleared)
-        {
-            state.Empty(index);
         }
 
         state.Bombs.Clear();
         state.BombCounter = 0;
         state.TimeBar = 0f;
         return cleared;
+    }
+
+    /// <summary>
+    /// The second chance's clearing list: every filled grid position of the middle rows (x from a quarter of the side,
+    /// rounded down, to the side less that), in block order; on the hexagonal board the positions outside it too,
+    /// which lie there but are no cells and stay.
+    /// </summary>
+    public static List<int> SecondChanceArea(BoardGrid grid)
+    {
+        int a = (int)Math.Floor(grid.Side * 0.25f);
+        var area = new List<int>();
+        for (int x = a; x < grid.Side - a; x++)
+        {
+            foreach (int index in grid.Row(x))
+            {
+                if (grid.IsFilled(index))
+                {
+                    area.Add(index);
+                }
+            }
+        }
+
+        return area;
+    }
+
+    /// <summary>The positions of every full line of equal x, in block order: what is cleared after the blocks fall.</summary>
+    public static List<int> FullRows(BoardGrid grid)
+    {
+        var rows = new List<int>();
+        for (int x = 0; x < grid.Side; x++)
+        {
+            var row = grid.Row(x);
+            if (grid.Full(row))
+            {
+                foreach (int index in row)
+                {
+                    rows.Add(index);
+                }
+            }
+        }
+
+        return rows;
+    }
+
+    /// <summary>
+    /// The time mode's fall: every column's blocks drop to its lowest rows (x from 0), keeping their count. Square
+    /// boards only; returns the cells filled afterwards, in block order.
+    /// </summary>
+    public static List<int> Fall(SlotState state)
+    {
+        var grid = state.Grid;
+        int side = grid.Side;
+        var counts = new int[side];
+        foreach (int index in grid.Cells)
+        {
+            if (grid.IsFilled(index))
+            {
+                counts[index % side]++;
+            }
+        }
+
+        state.Occupied.Clear();
+        grid.Clear();
+        for (int x = 0; x < side; x++)
+        {
+            for (int y = 0; y < side; y++)
+            {
+                if (x < counts[y])
+                {
+                    grid.Set(x * side + y, true);
+                    state.Occupied.Add(x * side + y);
+                }
+            }
+        }
+
+        return new List<int>(state.Occupied);
     }
 
     /// <summary>

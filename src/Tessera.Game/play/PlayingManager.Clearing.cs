@@ -93,26 +93,12 @@ public partial class PlayingManager
     /// </summary>
     public void DestroyBlocksFall()
     {
-        int w = currentBoard?.GetWidth ?? lengthX;
         var list = new List<BlockBoard>();
-        for (int x = 0; x < w && x < lengthX; x++)
+        if (currentBoard is { } fallen)
         {
-            bool full = true;
-            for (int y = 0; y < w && y < lengthY; y++)
+            foreach (int index in BoardRules.FullRows(fallen.ReadGrid(BoardKinds.Current)))
             {
-                if (gridInGame[x, y] == null)
-                {
-                    full = false;
-                    break;
-                }
-            }
-
-            if (full)
-            {
-                for (int y = 0; y < w && y < lengthY; y++)
-                {
-                    list.Add(gridInGame[x, y]!);
-                }
+                list.Add(fallen.GetAllBlocks[index]);
             }
         }
 
@@ -169,17 +155,12 @@ public partial class PlayingManager
         CanClickPiece = true;
         GameManager.Instance?.VisibleButton(true);
 
-        int a = (int)Math.Floor(lengthX * 0.25f);
         var list = new List<BlockBoard>();
-        for (int x = a; x < lengthX - a; x++)
+        if (currentBoard is { } board)
         {
-            for (int y = 0; y < lengthY; y++)
+            foreach (int index in BoardRules.SecondChanceArea(board.ReadGrid(BoardKinds.Current)))
             {
-                var cell = gridInGame[x, y];
-                if (cell != null)
-                {
-                    list.Add(cell);
-                }
+                list.Add(board.GetAllBlocks[index]);
             }
         }
 

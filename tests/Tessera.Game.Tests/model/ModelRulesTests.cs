@@ -342,4 +342,33 @@ public class ModelRulesTests
         Assert.True(BoardRules.Undo(state));
         Assert.Equal(filled, state.Occupied.Count);
     }
+
+    [Fact]
+    public void The_fall_drops_each_columns_blocks_to_its_lowest_rows_and_then_the_full_rows_clear()
+    {
+        // Column 3 holds rows 2, 5 and 7, column 0 is full, and row 6 holds every column but 0 and 3: after the
+        // fall every column has a block in row 0, and only row 0 is full.
+        var filled = new List<(int, int)> { (2, 3), (5, 3), (7, 3) };
+        filled.AddRange(Enumerable.Range(0, 8).Select(x => (x, 0)));
+        filled.AddRange(new[] { 1, 2, 4, 5, 6, 7 }.Select(y => (6, y)));
+        var state = State(BoardType.Classic_8x8, filled);
+
+        var after = BoardRules.Fall(state);
+
+        Assert.Equal([0, 1, 2], after.Where(i => i % 8 == 3).Select(i => i / 8));
+        Assert.Equal(Enumerable.Range(0, 8), after.Where(i => i % 8 == 0).Select(i => i / 8));
+        Assert.Equal(after.Count, filled.Count);
+        Assert.Equal(Enumerable.Range(0, 8), BoardRules.FullRows(state.Grid));
+    }
+
+    [Fact]
+    public void The_second_chance_area_of_the_hexagonal_board_lists_its_outside_positions_but_clears_only_cells()
+    {
+        var state = new SlotState(Kind(BoardType.Hexa));
+        var area = BoardRules.SecondChanceArea(state.Grid);
+        // Rows 2 to 6 of the 9 by 9 grid: of their 45 positions, 2 + 1 + 0 + 1 + 2 lie outside the hexagon and count as filled.
+        Assert.Equal(6, area.Count);
+        Assert.All(area, i => Assert.False(state.Grid.IsCell(i)));
+        Assert.Empty(BoardRules.SecondChance(state));
+    }
 }
