@@ -152,8 +152,8 @@ public sealed record BoardKind
     public required float HeldScaleFactor { get; init; }
 
     /// <summary>
-    /// How far a cell lies from the origin of a template placed on it; the can-place check moves the clone by it and
-    /// the templates are built with their origin this far off the lattice.
+    /// How far a cell lies from the origin of a template placed on it: the templates are built with their origin this
+    /// far off the lattice, and a piece is held or dropped with its origin this far from its anchor's cell.
     /// </summary>
     public required Vector3 OriginShift { get; init; }
 

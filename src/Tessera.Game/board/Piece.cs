@@ -77,7 +77,7 @@ public class Piece : MonoHandler
     /// <summary>Paints the blocks again in the chosen theme, greyed or not as they are.</summary>
     public void Repaint() => SetBlocksImage(shownImage);
 
-    /// <summary>Prepares a new copy: real pieces show their blocks and can be picked up, clones stay invisible.</summary>
+    /// <summary>Prepares a new copy: a visible one shows its blocks and can be picked up, an invisible one cannot.</summary>
     public void Setup(bool blockVisible)
     {
         SetBlocksImage(0);

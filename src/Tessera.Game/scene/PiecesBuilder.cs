@@ -9,7 +9,7 @@ namespace Tessera.Game;
 /// <para>Scales: a tray slot has world scale 1/64 and a piece in it local scale 32, so a resting piece shows at
 /// half size. A held piece takes local scale f × the board's block scale (f: <see cref="BoardKind.HeldScaleFactor"/>);
 /// each board's block template is scaled by 1/f so that its block scale is 64/f, and a held piece's blocks then
-/// stand exactly one cell spacing apart, as its clone's do at scale 1.</para>
+/// stand exactly one cell spacing apart, as a template's do at scale 1.</para>
 /// <para>No Linq here: over Vector3 and tuples it would load System.Linq and compile its generics at start.</para>
 /// </summary>
 public static class PiecesBuilder
