@@ -150,6 +150,48 @@ public sealed class BoardGrid
     /// <summary>The board's cells of equal x + y: a hexagonal cell's second diagonal.</summary>
     public ReadOnlySpan<int> DiagonalOfEqualSum(int index) => diagonalsEqualSum[index / Side + index % Side];
 
+    /// <summary>
+    /// Every line that clears, as the board's cells on it (no outside positions), in this order: lines of equal x,
+    /// then of equal y (a square board's columns, a hexagonal cell's first diagonal), then of equal x + y, each in
+    /// ascending order of its key; lines with no cell are left out.
+    /// </summary>
+    public List<int[]> LinesOfCells()
+    {
+        var lines = new List<int[]>();
+        if ((Lines & LineDirections.Rows) != 0)
+        {
+            foreach (var row in rows)
+            {
+                AddCellsOf(row, lines);
+            }
+        }
+
+        if ((Lines & LineDirections.Columns) != 0)
+        {
+            foreach (var column in columns)
+            {
+                AddCellsOf(column, lines);
+            }
+        }
+        else if ((Lines & LineDirections.Diagonals) != 0)
+        {
+            foreach (var diagonal in diagonalsEqualY)
+            {
+                AddCellsOf(diagonal, lines);
+            }
+        }
+
+        if ((Lines & LineDirections.Diagonals) != 0)
+        {
+            foreach (var diagonal in diagonalsEqualSum)
+            {
+                AddCellsOf(diagonal, lines);
+            }
+        }
+
+        return lines;
+    }
+
     /// <summary>Every position of the line is filled; an empty line counts as full.</summary>
     public bool Full(ReadOnlySpan<int> line)
     {
@@ -162,5 +204,14 @@ public sealed class BoardGrid
         }
 
         return true;
+    }
+
+    private void AddCellsOf(int[] line, List<int[]> into)
+    {
+        var cellsOfLine = Array.FindAll(line, i => playable[i]);
+        if (cellsOfLine.Length > 0)
+        {
+            into.Add(cellsOfLine);
+        }
     }
 }
