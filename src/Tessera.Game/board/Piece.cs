@@ -457,7 +457,7 @@ public class Piece : MonoHandler
 
         var tray = PieceManager.Instance;
         var trayBefore = tray?.TrayIds() ?? new[] { -1, -1, -1 };
-        var move = PlanMove(board, slot, trayBefore);
+        var move = DropMove.Plan(this, board, slot, trayBefore);
 
         SoundManager.Instance?.SoundPlayOneShot("block_place");
         foreach (var cell in blocksOnBoardHightLight)
@@ -504,7 +504,7 @@ public class Piece : MonoHandler
                 slot.piecesId = tray.TrayIds();
             }
 
-            TakeClearingOffTheSlot(game, slot, move.ClearedCells);
+            DropMove.TakeClearingOffTheSlot(game, slot, blocksOnBoardHightLight, move.ClearedCells);
         }
         finally
         {
@@ -519,49 +519,6 @@ public class Piece : MonoHandler
         playing.DestroyBlock(blocksOnBoardHightLight, false, true);
         playing.LastPiece = Transform;
         BoosterManager.Instance?.VisibleButtonUndo();
-    }
-
-    /// <summary>The move of dropping the piece on its matched cells, as the rules make it on the board as shown.</summary>
-    private (int[] Covered, int[] Cleared, int ClearedCells, DataPlacePiece Step) PlanMove(BoardContainer board, DataMode slot, int[] trayBefore)
-    {
-        var kind = BoardKinds.Current;
-        var state = new SlotState(kind);
-        state.Grid.CopyFrom(board.ReadGrid(kind, blocksOnBoard));
-        state.Occupied.AddRange(slot.blocksModeIndex);
-        Array.Copy(trayBefore, state.Tray, state.Tray.Length);
-        int slotIndex = Math.Clamp(PieceIndex, 0, state.Tray.Length - 1);
-        state.Tray[slotIndex] = pieceID;
-        var shape = Shape;
-        var placed = shape != null && blocksOnBoard.Count == shape.BlockCount
-            ? PlacementRules.Place(state, kind.Shapes, slotIndex, blocksOnBoard[shape.Anchor].blockIndex)
-            : null;
-        if (placed != null && placed.Covered.AsSpan().SequenceEqual(CoveredIndices()))
-        {
-            var step = state.Steps[^1];
-            step.pieces = trayBefore;
-            return (placed.Covered, placed.Cleared, placed.ClearedCells, step);
-        }
-
-        // The preview matched cells that are not the shape's (a template that is not the rules' shape): the cells
-        // as matched, the lines they complete.
-        Log.Warning($"Piece: the cells matched for piece {pieceID} are not its shape's; the drop is taken as matched.");
-        var covered = CoveredIndices();
-        var grid = board.ReadGrid(kind, blocksOnBoard);
-        var cleared = PlacementRules.FillAndFindLines(grid, covered);
-        int cells = 0;
-        foreach (int index in cleared)
-        {
-            cells += grid.IsCell(index) ? 1 : 0;
-        }
-
-        var fallback = new DataPlacePiece { pieces = trayBefore, blocksHideIndex = new List<int>(covered) };
-        if (cleared.Count > 0)
-        {
-            fallback.DestroyLine = true;
-            fallback.blocksShowIndex = new List<int>(slot.blocksModeIndex);
-        }
-
-        return (covered, cleared.ToArray(), cells, fallback);
     }
 
     /// <summary>Until they clear, the cleared lines of equal x and of equal y show their highlight (diagonals do not).</summary>
@@ -583,42 +540,5 @@ public class Piece : MonoHandler
                 cell.VisibleHightLight(true);
             }
         }
-    }
-
-    private int[] CoveredIndices()
-    {
-        var indices = new int[blocksOnBoard.Count];
-        for (int i = 0; i < indices.Length; i++)
-        {
-            indices[i] = blocksOnBoard[i].blockIndex;
-        }
-
-        return indices;
-    }
-
-    /// <summary>
-    /// The saved slot as the clearing 0.02 s from now will leave it: the cleared cells off its board (and the bombs
-    /// on them off its bombs), their points in its score. The clearing then finds its work saved, and the stored
-    /// game never holds a full line. The bombs' countdown at the end of the clearing is saved by the clearing itself.
-    /// </summary>
-    private void TakeClearingOffTheSlot(GameManager game, DataMode slot, int points)
-    {
-        foreach (var cell in blocksOnBoardHightLight)
-        {
-            // Positions outside the hexagon lie on its lines but are no cells.
-            if (cell.SceneObject.ActiveSelf)
-            {
-                slot.blocksModeIndex.Remove(cell.blockIndex);
-
-                // The clear defuses a bomb on the cell: a game resumed from this save must not stand it again.
-                if (cell.BombItem is BombItem bomb)
-                {
-                    slot.bombDetails.Remove(bomb.bombDetail);
-                }
-            }
-        }
-
-        slot.currentScore = GameManager.AddPoints(game.currentScore, points);
-        slot.bestScore = Math.Max(game.bestScore, slot.currentScore);
     }
 }
