@@ -9,7 +9,7 @@ namespace Tessera.Game.Tests.Model;
 /// <summary>
 /// The rules on cells and the scene agree: a random run of drops, hammer strikes, row sweeps, take-backs and second
 /// chances is played through the scene's pointer and buttons and mirrored on a <see cref="SlotState"/>; after every
-/// step the state, the saved slot and the cells the board shows are the same.
+/// step the state, the saved slot, the cells the board shows and the layout dump's cells are the same.
 /// </summary>
 public class ModelAgreementTests
 {
@@ -159,6 +159,8 @@ public class ModelAgreementTests
         var slot = play.Slot;
         var shown = play.Board.GetBlocks.Where(c => !c.CanPlace).Select(c => c.blockIndex).Order().ToArray();
         Assert.True(state.Grid.FilledCells().SequenceEqual(shown), $"{where}: the board shows {string.Join(",", shown)}, the model {string.Join(",", state.Grid.FilledCells())}");
+        var dumped = LayoutSnapshot.Of(play.Game.Scene).Cells.Where(c => c.Filled).Select(c => c.BlockIndex).Order();
+        Assert.True(dumped.SequenceEqual(shown), $"{where}: the layout dump shows {string.Join(",", dumped)}");
         Assert.True(state.Occupied.SequenceEqual(slot.blocksModeIndex), $"{where}: the slot lists {string.Join(",", slot.blocksModeIndex)}, the model {string.Join(",", state.Occupied)}");
         Assert.True(state.Tray.SequenceEqual(slot.piecesId), $"{where}: tray");
         Assert.True((state.Score, state.Best) == (slot.currentScore, slot.bestScore), $"{where}: score {slot.currentScore}/{slot.bestScore}, model {state.Score}/{state.Best}");
