@@ -47,7 +47,7 @@ public sealed class BoardContainer : MonoHandler
     /// </summary>
     public BoardGrid ReadGrid(BoardKind kind, List<BlockBoard>? countFree = null)
     {
-        if (readGrid == null || readGrid.Kind != kind)
+        if (readGrid == null || !ReferenceEquals(readGrid.Kind, kind))
         {
             readGrid = new BoardGrid(kind);
         }
