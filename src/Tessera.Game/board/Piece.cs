@@ -232,6 +232,28 @@ public class Piece : MonoHandler
         return grid != null && shape != null && PlacementRules.CanPlace(grid, shape, cell.blockIndex);
     }
 
+    /// <summary>The piece, its origin block on the cell, would cover every one of the targets (the tutorial's step).</summary>
+    public bool CoversAll(BlockBoard cell, List<BlockBoard> targets)
+    {
+        var grid = CurrentGrid();
+        var shape = Shape;
+        if (grid == null || shape == null)
+        {
+            return false;
+        }
+
+        var covered = PlacementRules.CoveredBy(grid, shape, cell.blockIndex);
+        foreach (var target in targets)
+        {
+            if (Array.IndexOf(covered, target.blockIndex) < 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>The first cell of the board, in its order, on which the piece's origin block fits; −1 when none.</summary>
     public int FirstFit()
     {

@@ -21,9 +21,27 @@ public sealed class MenuScreen : Screen
     /// <summary>The selection marker of each board button: 0 for 8 by 8, 1 for 10 by 10.</summary>
     public List<SceneObject> boardsSelected = new();
 
+    /// <summary>The board buttons (8 by 8, 10 by 10): not applicable, dimmed, while the hexagonal mode is chosen.</summary>
+    public List<Button> boardButtons = new();
+
+    /// <summary>The board buttons' opacity while they do not apply.</summary>
+    public const float NotApplicableAlpha = 0.4f;
+
     public int currentMode;
 
     public int currentBoard;
+
+    /// <summary>The daily challenge is chosen instead of a mode: Play opens today's.</summary>
+    public bool dailyChosen;
+
+    /// <summary>The Daily button's selection marker.</summary>
+    public SceneObject? dailyMarker;
+
+    /// <summary>The calendar button, shown while the daily is chosen.</summary>
+    public SceneObject? calendarButton;
+
+    /// <summary>Choose the daily and open its calendar on the first frame (a launch option).</summary>
+    public bool launchCalendar;
 
     /// <summary>A choice to play at once on the first frame, after every manager has subscribed (a launch option).</summary>
     public SlotChoice? launchChoice;
@@ -41,6 +59,22 @@ public sealed class MenuScreen : Screen
         }
 
         SetGameMode();
+        if (dailyChosen)
+        {
+            ApplyDaily();
+        }
+
+        ShowBoardChoice();
+    }
+
+    /// <summary>The Daily button: a classic game on the 8 by 8 board, the board choice kept for the modes.</summary>
+    public void OnEventSelectDaily()
+    {
+        Entry(gameModeSelectObj, currentMode)?.SetActive(false);
+        dailyChosen = true;
+        ApplyDaily();
+        ShowBoardChoice();
+        SpriteManager.Instance?.SetupImage();
     }
 
     public void OnEventSelectMode(int mode)
@@ -54,6 +88,7 @@ public sealed class MenuScreen : Screen
             }
 
             Entry(gameModeSelectObj, currentMode)?.SetActive(false);
+            SetDailyShown(dailyChosen = false);
             currentMode = mode;
             game?.SetGameMode(value);
             if (value == GameMode.HEXA)
@@ -72,7 +107,31 @@ public sealed class MenuScreen : Screen
             Entry(gameModeSelectObj, currentMode)?.SetActive(true);
         }
 
+        ShowBoardChoice();
         SpriteManager.Instance?.SetupImage();
+    }
+
+    /// <summary>
+    /// The hexagonal board and the daily have one size each: while one of them is chosen the square choice is dimmed
+    /// and not pressable.
+    /// </summary>
+    private void ShowBoardChoice()
+    {
+        bool square = currentMode != (int)GameMode.HEXA && !dailyChosen;
+        foreach (var button in boardButtons)
+        {
+            button.Interactable = square;
+            var group = button.GetComponent<OpacityGroup>();
+            if (group != null)
+            {
+                group.Alpha = square ? 1f : NotApplicableAlpha;
+            }
+        }
+
+        if (currentBoard >= 0 && currentBoard < boardsSelected.Count)
+        {
+            boardsSelected[currentBoard].SetActive(square);
+        }
     }
 
     public void OnEventPlay()
@@ -83,6 +142,7 @@ public sealed class MenuScreen : Screen
             return;
         }
 
+        game.DailyMode = dailyChosen;
         HidePlayAreas();
         Entry(boardPlaying, (int)game.GetBoardType)?.SetActive(true);
         ScreenManager.Instance?.Show(GameScreen.ScreenId);
@@ -99,8 +159,14 @@ public sealed class MenuScreen : Screen
 
     public override void Show(bool back, bool immediate)
     {
+        bool daily = dailyChosen;
         OnEventSelectBoard(currentBoard);
         OnEventSelectMode(currentMode);
+        if (daily)
+        {
+            OnEventSelectDaily();
+        }
+
         base.Show(back, immediate);
     }
 
@@ -110,6 +176,13 @@ public sealed class MenuScreen : Screen
         if (game != null)
         {
             game.ReturnHome += HidePlayAreas;
+        }
+
+        if (launchCalendar)
+        {
+            launchCalendar = false;
+            OnEventSelectDaily();
+            DailyScreen.Open(ScreenId);
         }
 
         if (launchChoice is { } choice)
@@ -134,6 +207,24 @@ public sealed class MenuScreen : Screen
         int board = currentBoard != 0 ? 1 : 0;
         game.SetBoardType(board == 1 ? BoardType.Classic_10x10 : BoardType.Classic_8x8);
         game.CurrentDataGameMode = ModeSelection.SlotFor((GameMode)currentMode, board);
+    }
+
+    private void ApplyDaily()
+    {
+        SetDailyShown(true);
+        var game = GameManager.Instance;
+        if (game != null)
+        {
+            game.SetGameMode(GameMode.CLASSIC);
+            game.SetBoardType(BoardType.Classic_8x8);
+            game.CurrentDataGameMode = DataGameMode.CLASSIC_8X8;
+        }
+    }
+
+    private void SetDailyShown(bool shown)
+    {
+        dailyMarker?.SetActive(shown);
+        calendarButton?.SetActive(shown);
     }
 
     private void HidePlayAreas()
