@@ -104,7 +104,7 @@ public sealed class SavedFileGoldenTests : IDisposable
                     {
                         foreach (var wrapped in new[] { step.dataPieces, step.datablocksHideIndex, step.datablocksShowIndex })
                         {
-                            Assert.Equal(wrapped, JsonArray.ToJson(JsonArray.FromJson<int>(wrapped)));
+                            Assert.Equal(wrapped, JsonArray.ToJson(JsonArray.IntsFromJson(wrapped)));
                         }
                     }
                 }
