@@ -9,8 +9,9 @@ namespace Tessera.Game;
 [Record]
 public sealed partial class DataInGame
 {
-    // Not Enum.GetValues<T>: over an enum that is compiled at run time, at start.
-    public static readonly int SlotCount = Enum.GetValues(typeof(DataGameMode)).Length;
+    // As numbers: Enum.GetValues<T> over an enum is compiled at run time (at start) on the JIT, and an array of the
+    // enum made from its type cannot be made in the native build.
+    public static readonly int SlotCount = Enum.GetValuesAsUnderlyingType(typeof(DataGameMode)).Length;
 
     /// <summary>The slots, in <see cref="DataGameMode"/> order.</summary>
     [MaxItems(JsonArray.MaxItems)]
