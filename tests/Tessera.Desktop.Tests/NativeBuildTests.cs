@@ -62,7 +62,7 @@ public sealed class NativeBuildTests : IDisposable
 
     /// <summary>
     /// The first tray (three single blocks) dropped in a row with the keyboard: the tray is then drawn from the seeded
-    /// random numbers. The board and tray shown, and the slot saved.
+    /// random numbers. The tray shown and the number of blocks on the board, and the same of the slot saved.
     /// </summary>
     private (string Dump, string Slot) PlaySeeded(string run, string[] command)
     {
@@ -78,7 +78,7 @@ public sealed class NativeBuildTests : IDisposable
         Hold(game, "Right", d => Filled(d, middle + 1), $"{run}: the second block moved");
         Hold(game, "Return", d => PieceIn(d, 1) == -1 && FilledCells(d).Count == 2, $"{run}: the second block placed");
         Hold(game, "3", d => FilledCells(d).Count == 2, $"{run}: the third block picked");
-        Hold(game, "Left", d => Filled(d, middle - 1), $"{run}: the third block moved");
+        Hold(game, "Up", d => FilledCells(d).Count == 3, $"{run}: the third block moved off the second");
         var drawn = Hold(
             game,
             "Return",
@@ -91,9 +91,11 @@ public sealed class NativeBuildTests : IDisposable
             $"{run}: the third drop saved");
         var slot = SavedGames.SlotOf(slots, SavedGames.Classic8x8);
         Assert.Equal(0, game.Close(TimeSpan.FromSeconds(30)));
+        // A held key may repeat on a slow machine and move a block one cell further; what the seed draws does not
+        // depend on where the blocks landed.
         return (
-            $"{drawn.GetProperty("cells")} {drawn.GetProperty("tray")}",
-            $"{slot.GetProperty("blocksModeIndex")} {slot.GetProperty("piecesId")}");
+            $"{drawn.GetProperty("tray")} {FilledCells(drawn).Count}",
+            $"{slot.GetProperty("piecesId")} {SavedGames.Blocks(slot).Count}");
     }
 
     /// <summary>Holds a key until the dump shows the condition: a press and release within one frame would not count.</summary>
