@@ -54,7 +54,8 @@ internal sealed class GameWindow : IDisposable
     }
 
     /// <summary>Starts the game with a layout dump in the folder (its own arguments follow).</summary>
-    public static GameWindow Start(string folder, IReadOnlyList<string> arguments)
+    /// <param name="command">The program and its first arguments; <see cref="ExecutableRunner.GameCommand"/> when not given.</param>
+    public static GameWindow Start(string folder, IReadOnlyList<string> arguments, string[]? command = null)
     {
         string dump = Path.Combine(folder, "layout.json");
         string environmentFile = Path.Combine(folder, "display.env");
@@ -72,9 +73,10 @@ internal sealed class GameWindow : IDisposable
         // The texts are English whatever the machine's locale, unless a test asks for a language with --lang.
         start.Environment["LC_ALL"] = "C.UTF-8";
 
+        command ??= ExecutableRunner.GameCommand();
         if (ExecutableRunner.HasDisplay)
         {
-            start.FileName = ExecutableRunner.DotnetHost();
+            start.FileName = command[0];
         }
         else
         {
@@ -87,10 +89,14 @@ internal sealed class GameWindow : IDisposable
             start.ArgumentList.Add("-c");
             start.ArgumentList.Add("""printf '%s\n%s\n%s\n' "$$" "$DISPLAY" "${XAUTHORITY:-}" > "$0.tmp" && mv "$0.tmp" "$0" && exec "$@" """);
             start.ArgumentList.Add(environmentFile);
-            start.ArgumentList.Add(ExecutableRunner.DotnetHost());
+            start.ArgumentList.Add(command[0]);
         }
 
-        start.ArgumentList.Add(ExecutableRunner.ExecutableAssembly());
+        foreach (var argument in command[1..])
+        {
+            start.ArgumentList.Add(argument);
+        }
+
         foreach (var argument in arguments)
         {
             start.ArgumentList.Add(argument);
