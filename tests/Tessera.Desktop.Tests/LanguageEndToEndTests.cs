@@ -59,6 +59,43 @@ public sealed class LanguageEndToEndTests : IDisposable
         Assert.Equal(language.Texts["theme.classic"], Label(settings, "settings.theme"));
     }
 
+    [DisplayFact]
+    public void The_language_chosen_in_the_settings_is_saved_and_the_next_run_opens_in_it()
+    {
+        if (ExecutableRunner.FindOnPath("xdotool") == null)
+        {
+            Assert.Skip("xdotool is not installed (apt-get install xdotool): nothing can press the language button.");
+        }
+
+        using (var game = GameWindow.Start(folder, ["--data-dir", folder, "--window", "540x960"]))
+        {
+            game.WaitForDump(d => Screen(d) == "menu" && Language(d) == "en" && HasButton(d, "play"), StartTimeout, "the menu in English");
+            game.Click("settings", StepTimeout);
+            game.WaitForDump(d => Popups(d).Contains("setting") && HasButton(d, "settings.language"), StepTimeout, "the settings popup");
+            game.Click("settings.language", StepTimeout);
+            var german = game.WaitForDump(d => Language(d) == "de", StepTimeout, "the texts in German");
+            Assert.Equal(Languages.German.Name, Label(german, "settings.language"));
+
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (Hosting.DesktopSettings.Load(SavedGames.ReadPrefs(folder))?.language != "de" && clock.Elapsed < StepTimeout)
+            {
+                Thread.Sleep(GameWindow.PollInterval);
+            }
+
+            Assert.Equal("de", Hosting.DesktopSettings.Load(SavedGames.ReadPrefs(folder))?.language);
+            Assert.Equal(0, game.Close(StartTimeout));
+        }
+
+        File.Delete(Path.Combine(folder, "layout.json"));
+        File.Delete(Path.Combine(folder, "display.env"));
+        using (var again = GameWindow.Start(folder, ["--data-dir", folder, "--window", "540x960"]))
+        {
+            var menu = again.WaitForDump(d => Screen(d) == "menu" && HasButton(d, "play"), StartTimeout, "the menu again");
+            Assert.Equal("de", Language(menu));
+            Assert.Equal("SPIELEN", Label(menu, "play"));
+        }
+    }
+
     private static string? Language(JsonElement d) => d.GetProperty("language").GetString();
 
     private static string? Label(JsonElement d, string id) => GameWindow.Button(d, id)!.Value.GetProperty("label").GetString();
