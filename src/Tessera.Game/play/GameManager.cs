@@ -115,6 +115,10 @@ public partial class GameManager : SingletonComponent<GameManager>
         {
             StartTutorial(kind);
         }
+        else
+        {
+            ModeInfoPopup.OfferFirstCard(Scene, gameMode);
+        }
     }
 
     /// <summary>A fresh game in the same slot.</summary>

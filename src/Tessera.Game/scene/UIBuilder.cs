@@ -157,6 +157,7 @@ public static class UIBuilder
         var secondChance = BuildSecondChance(scene, canvas.SceneObject);
         var gameOver = BuildGameOver(scene, canvas.SceneObject);
         var setting = BuildSetting(scene, canvas.SceneObject);
+        var modeInfo = BuildModeInfo(scene, canvas.SceneObject);
         refs.SecondChancePopup = secondChance;
         refs.GameOverPopup = gameOver;
         refs.SettingPopup = setting;
@@ -166,6 +167,7 @@ public static class UIBuilder
             m.popupInfos.Add(new PopupManager.PopupInfo { popupId = SecondChancePopup.PopupId, popup = secondChance });
             m.popupInfos.Add(new PopupManager.PopupInfo { popupId = GameOverPopup.PopupId, popup = gameOver });
             m.popupInfos.Add(new PopupManager.PopupInfo { popupId = SettingPopup.PopupId, popup = setting });
+            m.popupInfos.Add(new PopupManager.PopupInfo { popupId = ModeInfoPopup.PopupId, popup = modeInfo });
             m.popupInfos.Add(new PopupManager.PopupInfo { popupId = TutorialManager.FadePopupId, popup = fadeTutorial });
         });
     }
@@ -217,7 +219,7 @@ public static class UIBuilder
 
     private static SettingPopup BuildSetting(Scene scene, SceneObject canvas)
     {
-        var (obj, panel) = NewPopup(scene, canvas, "Setting Popup", new Vector2(880f, 1020f));
+        var (obj, panel) = NewPopup(scene, canvas, "Setting Popup", new Vector2(880f, 1180f));
         var popup = obj.AddComponent<SettingPopup>(p =>
         {
             p.on = UiKit.Icon("toggle_on");
@@ -244,6 +246,26 @@ public static class UIBuilder
 
         // The dump reports the theme's name with the button.
         theme.GetComponent<LayoutId>()!.Label = popup.themeLabel;
+
+        UiKit.Button(scene, "settings.howto", panel, Bottom, new Vector2(0f, 100f), new Vector2(560f, 120f), UiKit.Pill, UiKit.ButtonColor, null,
+            "HOW TO PLAY", 50f, popup.OnEventHowToPlay);
+        return popup;
+    }
+
+    /// <summary>The mode card: a title, a picture of each mode (one shown at a time), how it works, and "Got it".</summary>
+    private static ModeInfoPopup BuildModeInfo(Scene scene, SceneObject canvas)
+    {
+        var (obj, panel) = NewPopup(scene, canvas, "Mode Info Popup", new Vector2(900f, 1080f));
+        var popup = obj.AddComponent<ModeInfoPopup>();
+        Configure(popup, panel, backCloses: true);
+
+        popup.titleText = UiKit.Label(scene, "Title", panel, Top, new Vector2(0f, -100f), new Vector2(800f, 110f), "", 84f, UiKit.TextColor, bold: true);
+        var pictureArea = UiKit.Place(scene, "Picture", panel, Top, new Vector2(0f, -390f), new Vector2(760f, 420f));
+        UiKit.Paint(pictureArea, UiKit.Pill, UiKit.Track);
+        popup.pictures.AddRange(ModeCardArt.BuildAll(scene, pictureArea));
+        popup.bodyText = UiKit.Label(scene, "Text", panel, Top, new Vector2(0f, -730f), new Vector2(780f, 240f), "", 44f, UiKit.TextColor);
+        UiKit.Button(scene, "modeInfo.ok", panel, Bottom, new Vector2(0f, 110f), new Vector2(560f, 150f), UiKit.Pill, UiKit.Go, "check", "GOT IT", 66f,
+            popup.OnEventOk);
         return popup;
     }
 
