@@ -22,7 +22,7 @@ internal static class SavedGames
     public const int Square3 = 10;
 
     /// <summary>The flags of every mode's card read, so a first game of a mode opens on its board.</summary>
-    public const int AllModeCards = (1 << (int)Tessera.Game.GameMode.TIME) | (1 << (int)Tessera.Game.GameMode.BOMB) | (1 << (int)Tessera.Game.GameMode.HEXA);
+    public const int AllModeCards = Tessera.Game.ModeCardsSeen.All;
 
     public static string PrefsPath(string folder) => Path.Combine(folder, "prefs.json");
 

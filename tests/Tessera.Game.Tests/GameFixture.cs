@@ -90,7 +90,7 @@ internal sealed class GameFixture : IDisposable
     public static MemoryPreferenceStore TutorialsDone() => TutorialsDone(new MemoryPreferenceStore());
 
     /// <summary>The flags of every mode's card read.</summary>
-    public const int AllModeCards = (1 << (int)GameMode.TIME) | (1 << (int)GameMode.BOMB) | (1 << (int)GameMode.HEXA);
+    public const int AllModeCards = ModeCardsSeen.All;
 
     /// <summary>Loads the scene and runs the first frame (first-frame hooks, subscriptions, a start slot).</summary>
     public GameFixture Start()

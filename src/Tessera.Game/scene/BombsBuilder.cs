@@ -66,8 +66,42 @@ public static class BombsBuilder
             });
             warning.SetActive(false);
 
+            // The detonation: a white flash that swells and fades, and a burst of fire thrown out of the cell.
+            var flash = scene.CreateObject("Flash", root).AddComponent<ParticleSystem>(p =>
+            {
+                p.Duration = 0.05f;
+                p.BurstCount = 1;
+                p.Lifetime = 0.35f;
+                p.StartSpeedMin = 0f;
+                p.StartSpeedMax = 0f;
+                p.StartSize = 2.2f;
+                p.EndSizeScale = 1.8f;
+                p.StartColor = Color.White;
+                p.EndColor = SparkColor.WithAlpha(0f);
+                p.Sprite = new Sprite("bomb_flash", SpriteShape.Glow, Color.White, 0.5f, 0.5f);
+                p.SortingOrder = FigureOrder + 3;
+            });
+            var burst = scene.CreateObject("Burst", root).AddComponent<ParticleSystem>(p =>
+            {
+                p.Duration = 0.1f;
+                p.BurstCount = 28;
+                p.Lifetime = 0.6f;
+                p.StartSpeedMin = 2.5f;
+                p.StartSpeedMax = 6f;
+                p.StartSize = 0.45f;
+                p.EndSizeScale = 0.2f;
+                p.StartColor = SparkColor;
+                p.EndColor = WarningColor.WithAlpha(0f);
+                p.Shape = ParticleEmitterShape.Circle;
+                p.ShapeRadius = 0.2f;
+                p.Sprite = new Sprite("bomb_spark", SpriteShape.Glow, Color.White, 0.5f, 0.5f);
+                p.SortingOrder = FigureOrder + 2;
+            });
+
             root.AddComponent<BombItem>(b =>
             {
+                b.blastFlash = flash;
+                b.blastBurst = burst;
                 b.bugStandObj = stand;
                 b.figure = figure;
                 b.stepText = label;

@@ -121,6 +121,17 @@ public static class UIBuilder
         var score = UiKit.Label(scene, "Score", column, Top, new Vector2(0f, -236f), new Vector2(900f, 140f), "0", 120f, UiKit.TextColor, bold: true);
         var bar = TimeBarBuilder.Build(scene, refs, column);
 
+        // The "New best!" moment, under the score it celebrates.
+        var banner = UiKit.Place(scene, "New Best", column, Top, new Vector2(0f, -336f), new Vector2(520f, 96f));
+        UiKit.Paint(banner, UiKit.Pill, UiKit.Accent);
+        var bannerText = UiKit.Text(UiKit.Stretch(scene, "Caption", banner), "NEW BEST!", 58f, UiKit.Backdrop, bold: true);
+        banner.AddComponent<LayoutId>(l =>
+        {
+            l.Id = "newBest";
+            l.Label = bannerText;
+        });
+        banner.SetActive(false);
+
         BoostersBuilder.BuildButtons(scene, refs, column);
 
         // In a landscape window they stand in the side panel, top down.
@@ -132,6 +143,7 @@ public static class UIBuilder
         shape.Add(Rect(best), new Vector2(0f, 645f));
         shape.Add(Rect(score), new Vector2(0f, 520f), new Vector2(700f, 140f));
         shape.Add(bar.GetComponent<UIRect>()!, new Vector2(TimeBarBuilder.Position.X, 380f));
+        shape.Add(banner.GetComponent<UIRect>()!, new Vector2(0f, 440f));
         shape.header.AddRange([Rect(best), Rect(score), bar.GetComponent<UIRect>()!]);
         var boosters = refs.BoosterManager.rectButtonsBooster;
         for (int i = 0; i < boosters.Length; i++)
@@ -143,6 +155,12 @@ public static class UIBuilder
         refs.BestScoreLabel = best;
         refs.GameManager.currentScoreText = score;
         refs.GameManager.bestScoreText = best;
+        refs.GameManager.scoreCounter = game.SceneObject.AddComponent<ScoreCounter>(c =>
+        {
+            c.scoreText = score;
+            c.bestText = best;
+            c.banner = banner;
+        });
     }
 
     private static UIRect Rect(Component c) => c.SceneObject.GetComponent<UIRect>()!;
@@ -180,6 +198,7 @@ public static class UIBuilder
 
         UiKit.Label(scene, "Title", panel, Top, new Vector2(0f, -110f), new Vector2(800f, 110f), "CONTINUE?", 90f, UiKit.TextColor, bold: true);
         UiKit.Label(scene, "Hint", panel, Top, new Vector2(0f, -215f), new Vector2(780f, 60f), "Watch a video to clear the middle of the board", 38f, UiKit.MutedText);
+        popup.causeText = Cause(scene, panel, "secondChance.cause", -272f);
 
         var ring = UiKit.Place(scene, "Countdown", panel, Top, new Vector2(0f, -470f), new Vector2(340f));
         UiKit.Paint(ring, UiKit.Disc, UiKit.Track);
@@ -209,6 +228,13 @@ public static class UIBuilder
         UiKit.Label(scene, "Score Caption", panel, Top, new Vector2(0f, -240f), new Vector2(700f, 56f), "SCORE", 44f, UiKit.MutedText, bold: true);
         popup.scoreText = UiKit.Label(scene, "Score", panel, Top, new Vector2(0f, -345f), new Vector2(800f, 150f), "0", 130f, UiKit.TextColor, bold: true);
         var caption = UiKit.Label(scene, "Best Caption", panel, Top, new Vector2(0f, -470f), new Vector2(700f, 56f), "BEST", 44f, UiKit.Accent, bold: true);
+        popup.bestCaption = caption;
+        popup.causeText = Cause(scene, panel, "gameOver.cause", -188f);
+        var mark = UiKit.Place(scene, "New Best Mark", panel, Top, new Vector2(0f, -470f), new Vector2(420f, 56f));
+        UiKit.Paint(UiKit.Place(scene, "Star Left", mark, new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(56f)), UiKit.Icon("star"), UiKit.Accent);
+        UiKit.Paint(UiKit.Place(scene, "Star Right", mark, new Vector2(1f, 0.5f), new Vector2(-28f, 0f), new Vector2(56f)), UiKit.Icon("star"), UiKit.Accent);
+        mark.SetActive(false);
+        popup.newBestMark = mark;
         popup.bestScoreText = UiKit.Label(scene, "Best Score", panel, Top, new Vector2(0f, -545f), new Vector2(800f, 90f), "0", 76f, UiKit.Accent, bold: true);
 
         UiKit.Button(scene, "gameOver.replay", panel, Bottom, new Vector2(0f, 290f), new Vector2(620f, 170f), UiKit.Pill, UiKit.Go, "replay", "REPLAY", 72f, popup.OnEventReplay);
@@ -267,6 +293,18 @@ public static class UIBuilder
         UiKit.Button(scene, "modeInfo.ok", panel, Bottom, new Vector2(0f, 110f), new Vector2(560f, 150f), UiKit.Pill, UiKit.Go, "check", "GOT IT", 66f,
             popup.OnEventOk);
         return popup;
+    }
+
+    /// <summary>The line under a panel's title that says why the game ended (empty unless a bomb ended it).</summary>
+    private static UIText Cause(Scene scene, SceneObject panel, string id, float y)
+    {
+        var text = UiKit.Label(scene, "Cause", panel, Top, new Vector2(0f, y), new Vector2(780f, 50f), "", 42f, UiKit.Stop, bold: true);
+        text.SceneObject.AddComponent<LayoutId>(l =>
+        {
+            l.Id = id;
+            l.Label = text;
+        });
+        return text;
     }
 
     /// <summary>An icon, a caption and a switch that is the row's button; the switch's image is returned.</summary>

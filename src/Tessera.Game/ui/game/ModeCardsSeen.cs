@@ -12,6 +12,9 @@ public sealed class ModeCardsSeen
 {
     public const string Key = "ModeInfoSeen";
 
+    /// <summary>The flags of every card that opens by itself, all read.</summary>
+    public const int All = (1 << (int)GameMode.TIME) | (1 << (int)GameMode.BOMB) | (1 << (int)GameMode.HEXA);
+
     private int bits;
 
     public int Bits => bits;
