@@ -303,7 +303,7 @@ public partial class GameManager : SingletonComponent<GameManager>
     }
 
     /// <summary>The slot holds a game under way: points, blocks or moves (a game over leaves none of them).</summary>
-    private static bool InProgress(DataMode slot) =>
+    public static bool InProgress(DataMode slot) =>
         slot.currentScore > 0 || slot.blocksModeIndex.Count > 0 || slot.dataPlacePieces.Count > 0;
 
     private void ClearData()

@@ -75,13 +75,19 @@ public static class UIBuilder
         UiKit.Label(scene, "Mode Caption", column, Top, new Vector2(0f, -520f), new Vector2(900f, 70f), "MODE", 48f, UiKit.MutedText, bold: true);
 
         var modeSize = new Vector2(440f, 190f);
+        var slotLines = obj.AddComponent<ModeSlotLabels>(l => l.menu = menu);
         for (int mode = 0; mode < ModeIds.Length; mode++)
         {
             int value = mode;
             var at = new Vector2((mode % 2 == 0 ? -1 : 1) * 240f, -680f - mode / 2 * 220f);
             menu.gameModeSelectObj.Add(Marker(scene, column, at, modeSize));
-            UiKit.Button(scene, ModeIds[mode], column, Top, at, modeSize, UiKit.Pill, UiKit.ButtonColor, ModeIcons[mode], ModeNames[mode], 60f,
+            var button = UiKit.Button(scene, ModeIds[mode], column, Top, at, modeSize, UiKit.Pill, UiKit.ButtonColor, ModeIcons[mode], ModeNames[mode], 60f,
                 () => menu.OnEventSelectMode(value));
+
+            // The slot's best and whether Play resumes it, reported with the button in the layout dump.
+            var line = UiKit.Label(scene, "Slot Line", button.SceneObject, Bottom, new Vector2(0f, 24f), new Vector2(420f, 36f), "", 28f, UiKit.MutedText, bold: true);
+            button.GetComponent<LayoutId>()!.Label = line;
+            slotLines.labels.Add(line);
         }
 
         UiKit.Label(scene, "Board Caption", column, Top, new Vector2(0f, -1040f), new Vector2(900f, 70f), "BOARD", 48f, UiKit.MutedText, bold: true);

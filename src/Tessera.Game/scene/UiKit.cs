@@ -119,8 +119,17 @@ public static class UiKit
         return button;
     }
 
-    /// <summary>About the width of a bold caption in capitals and digits: the average advance of such letters.</summary>
-    public static float CaptionWidth(string caption, float fontSize) => caption.Length * fontSize * 0.68f;
+    /// <summary>About the width of a bold caption: the average advance of capitals and digits, small letters and spaces.</summary>
+    public static float CaptionWidth(string caption, float fontSize)
+    {
+        float width = 0f;
+        foreach (char c in caption)
+        {
+            width += char.IsLower(c) ? 0.58f : char.IsWhiteSpace(c) ? 0.32f : 0.7f;
+        }
+
+        return width * fontSize;
+    }
 
     /// <summary>The overshooting scale curve of a popup's zoom.</summary>
     public static AnimationCurve ZoomCurve() => new(
