@@ -20,6 +20,14 @@ public static class UIBuilder
 
     public static readonly Vector2 Reference = Canvas.DefaultReferenceResolution;
 
+    /// <summary>The score's scale in the landscape side panel.</summary>
+    public const float LandscapeScoreScale = 2f;
+
+    /// <summary>The boosters' scale in the landscape side panel: at least 56 pixels in a 1280 × 720 window.</summary>
+    public const float LandscapeBoosterScale = 1.35f;
+
+    public const float LandscapeBoosterSpacing = 260f;
+
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 TopLeft = new(0f, 1f);
@@ -145,16 +153,18 @@ public static class UIBuilder
         shape.Add(Rect(home), new Vector2(-200f, 860f));
         shape.Add(Rect(settings), new Vector2(200f, 860f));
         shape.Add(Rect(hint), HintBuilder.LandscapePosition);
-        shape.Add(Rect(caption), new Vector2(0f, 700f));
-        shape.Add(Rect(best), new Vector2(0f, 645f));
-        shape.Add(Rect(score), new Vector2(0f, 520f), new Vector2(700f, 140f));
+        // The score reads from across the room: twice its column size.
+        shape.Add(Rect(caption), new Vector2(0f, 740f));
+        shape.Add(Rect(best), new Vector2(0f, 686f));
+        shape.Add(Rect(score), new Vector2(0f, 530f), new Vector2(370f, 140f), LandscapeScoreScale);
         shape.Add(bar.GetComponent<UIRect>()!, new Vector2(TimeBarBuilder.Position.X, 380f));
-        shape.Add(banner.GetComponent<UIRect>()!, new Vector2(0f, 440f));
+        shape.Add(banner.GetComponent<UIRect>()!, new Vector2(0f, 300f));
         shape.header.AddRange([Rect(best), Rect(score), bar.GetComponent<UIRect>()!]);
         var boosters = refs.BoosterManager.rectButtonsBooster;
         for (int i = 0; i < boosters.Length; i++)
         {
-            shape.Add(boosters[i]!, new Vector2((i % 2 == 0 ? -1f : 1f) * BoostersBuilder.ButtonSpacing / 2f, -560f - i / 2 * BoostersBuilder.ButtonSpacing));
+            var holder = boosters[i]!.Transform.Parent!.SceneObject.GetComponent<UIRect>()!;
+            shape.Add(holder, new Vector2((i % 2 == 0 ? -1f : 1f) * LandscapeBoosterSpacing / 2f, -520f - i / 2 * LandscapeBoosterSpacing), landscapeScale: LandscapeBoosterScale);
         }
 
         refs.ScoreLabel = score;

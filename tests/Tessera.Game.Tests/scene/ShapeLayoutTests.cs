@@ -108,9 +108,37 @@ public class ShapeLayoutTests
             Assert.Equal(SceneLayout.TrayCentreY, at.Y, 4);
         }
 
-        var booster = game.Refs.BoosterManager.rectButtonsBooster[0]!;
+        // The button's holder stands in the column; the window's shape moves and scales the holder.
+        var booster = game.Refs.BoosterManager.rectButtonsBooster[0]!.Transform.Parent!.SceneObject.GetComponent<UIRect>()!;
         Assert.Equal(new Vector2(-1.5f * BoostersBuilder.ButtonSpacing, BoostersBuilder.ButtonY), booster.AnchoredPosition);
         Assert.Equal(new Vector2(0.5f, 0f), booster.AnchorMin);
+        Assert.Equal(Vector3.One, booster.Transform.LocalScale);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void In_a_landscape_window_the_boosters_are_at_least_56_pixels_and_the_score_is_drawn_twice_as_large(int width, int height)
+    {
+        using var game = new GameFixture(GameFixture.TutorialsDone(), new SlotChoice(GameMode.TIME, 0), width: width, height: height, playSide: false).Start();
+        game.Host.Step(30);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        foreach (var rect in game.Refs.BoosterManager.rectButtonsBooster)
+        {
+            rect!.GetScreenCorners(corners);
+            Assert.True(corners[2].X - corners[0].X >= 56f, $"a booster {corners[2].X - corners[0].X} px wide");
+        }
+
+        game.Refs.ScoreLabel.GetComponent<UIRect>()!.GetScreenCorners(corners);
+        float scoreHeight = MathF.Abs(corners[2].Y - corners[0].Y);
+        float columnScoreHeight = 140f * height / 1920f;
+        Assert.Equal(UIBuilder.LandscapeScoreScale * columnScoreHeight, scoreHeight, 0.5f);
+
+        // Back in a tall window everything has its column size again.
+        game.Host.Resize(540, 960);
+        game.Host.Step(3);
+        game.Refs.BoosterManager.rectButtonsBooster[0]!.GetScreenCorners(corners);
+        Assert.Equal(BoostersBuilder.ButtonSize * 960f / 1920f, corners[2].X - corners[0].X, 0.5f);
     }
 
     [Fact]
