@@ -16,7 +16,10 @@ public static class BombsBuilder
     public static readonly Color WarningColor = Color.FromRgb(0xE5393F);
     public static readonly Color SparkColor = Color.FromRgb(0xFFD166);
 
-    private const float FigureSize = 0.9f;
+    private const float FigureSize = 1.05f;
+
+    // The figure stands so that the bomb's round body, not the icon's square, is centred on the cell.
+    private static readonly Vector3 BodyCentred = new(0.12f * FigureSize / 2f, 0.15f * FigureSize / 2f, 0f);
 
     // The body of the bomb icon is a circle at (−0.12, −0.15) of its half size: the count sits on it.
     private static readonly Vector3 CountOffset = new(-0.12f * FigureSize / 2f, -0.15f * FigureSize / 2f, 0f);
@@ -29,6 +32,7 @@ public static class BombsBuilder
         {
             var root = scene.CreateObject("Bomb");
             var stand = scene.CreateObject("Figure", root);
+            stand.Transform.LocalPosition = BodyCentred;
             var figure = stand.AddComponent<SpriteRenderer>(r =>
             {
                 // White, so that the renderer's colour gives the figure its look (dark, or red while warning).
@@ -47,7 +51,7 @@ public static class BombsBuilder
             });
 
             var warning = scene.CreateObject("Warning", root);
-            warning.Transform.LocalPosition = SparkOffset;
+            warning.Transform.LocalPosition = BodyCentred + SparkOffset;
             var sparks = warning.AddComponent<ParticleSystem>(p =>
             {
                 p.Looping = true;
