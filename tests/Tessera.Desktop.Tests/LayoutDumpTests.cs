@@ -47,7 +47,7 @@ public sealed class LayoutDumpTests : IDisposable
         using var json = JsonDocument.Parse(File.ReadAllText(path));
         var root = json.RootElement;
         Assert.Equal(
-            ["window", "pixelsPerUnit", "screen", "theme", "popups", "focus", "cells", "tray", "buttons", "texts", "chart", "timeBar", "bombs", "tutorial", "hint"],
+            ["window", "pixelsPerUnit", "screen", "theme", "popups", "focus", "cells", "tray", "buttons", "texts", "chart", "timeBar", "bombs", "tutorial", "hint", "newBest"],
             root.EnumerateObject().Select(p => p.Name));
         Assert.Equal(540, root.GetProperty("window").GetProperty("width").GetInt32());
         Assert.Equal(960, root.GetProperty("window").GetProperty("height").GetInt32());
@@ -57,6 +57,7 @@ public sealed class LayoutDumpTests : IDisposable
         Assert.Equal(JsonValueKind.Array, root.GetProperty("popups").ValueKind);
         Assert.Equal(JsonValueKind.Null, root.GetProperty("tutorial").ValueKind);
         Assert.Equal(JsonValueKind.Null, root.GetProperty("hint").ValueKind);
+        Assert.False(root.GetProperty("newBest").GetBoolean());
         var buttons = root.GetProperty("buttons").EnumerateArray().ToList();
         Assert.NotEmpty(buttons);
         Assert.All(buttons, b => Assert.Equal(["id", "x", "y", "width", "height", "interactable", "label"], b.EnumerateObject().Select(p => p.Name)));

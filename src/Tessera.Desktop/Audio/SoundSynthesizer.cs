@@ -23,7 +23,7 @@ public static class SoundSynthesizer
     ];
 
     /// <summary>Peak of the bomb's blast, louder than the other effects.</summary>
-    public const float BlastPeak = 1f;
+    public const float BlastPeak = 0.94f;
 
     /// <summary>The effects, then the music.</summary>
     public static readonly IReadOnlyList<string> AllIds = [.. EffectIds, MusicId];
@@ -137,13 +137,12 @@ public static class SoundSynthesizer
         return s;
     }
 
-    /// <summary>A sharp crack, then a long low rumble: the explosion's noise, deeper and held longer.</summary>
+    /// <summary>A dense roar over a falling low tone, held near full strength longer than the explosion.</summary>
     private static float[] BombBlast()
     {
-        var s = Buffer(1.4f);
-        Noise(s, 0f, 0.08f, 1f, attack: 0.001f, decay: 0.03f, smoothing: 0.5f, seed: 59);
-        Noise(s, 0f, 1.4f, 0.9f, attack: 0.003f, decay: 0.4f, smoothing: 0.985f, seed: 61);
-        Chirp(s, 0f, 1f, 70f, 28f, 1f, attack: 0.002f, decay: 0.35f);
+        var s = Buffer(0.95f);
+        Noise(s, 0f, 0.95f, 1f, attack: 0.004f, decay: 0.9f, smoothing: 0.93f, seed: 61);
+        Chirp(s, 0f, 0.95f, 80f, 32f, 0.8f, attack: 0.004f, decay: 0.8f);
         return s;
     }
 
