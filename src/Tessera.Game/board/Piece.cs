@@ -120,6 +120,13 @@ public class Piece : MonoHandler
 
         var playing = PlayingManager.Instance;
         float scale = originScale;
+
+        // A piece picked up while it still slides along the tray leaves its slide behind.
+        if (selected)
+        {
+            RunningEngine.Tweens.KillAll(SceneObject);
+        }
+
         if (selected && playing?.GetCurrentBoard != null)
         {
             float f = BoardKinds.Current.HeldScaleFactor;

@@ -16,8 +16,9 @@ public class PieceManager : SingletonComponent<PieceManager>
     private const float CheckStartDelay = 0.06f;
     private const float CheckPerPieceDelay = 0.02f;
     private const float GameOverTestDelay = 0.3f;
-    private const float ShiftSeconds = 0.06f;
-    private const float NextPieceSeconds = 0.1f;
+    // Long enough to be seen: the time and bomb trays move like a queue, and their mode cards say so.
+    private const float ShiftSeconds = 0.12f;
+    private const float NextPieceSeconds = 0.22f;
 
     /// <summary>The three tray slots, in slot order.</summary>
     public List<Transform> pointsPlaceBlock = new();
