@@ -6,7 +6,8 @@ namespace Tessera.Game;
 /// <summary>
 /// A mode's card: how the mode works in a line or two and a small picture of it, with "Got it". It opens by itself
 /// the first time a time, bomb or hexagonal game is opened (not while a tutorial runs: then at the next opening),
-/// and again from the settings' "How to play". Closing it marks the mode's card read.
+/// and again from the settings' "How to play". Closing it marks the mode's card read. A draining time bar waits
+/// while the card is up.
 /// </summary>
 public sealed class ModeInfoPopup : Popup
 {
@@ -25,6 +26,9 @@ public sealed class ModeInfoPopup : Popup
     private ModeCardsSeen seen = new();
 
     private GameMode shown;
+
+    // The time bar held while the card is read: a player reading how time works loses none of it.
+    private TimeMode? heldBar;
 
     public ModeCardsSeen Seen => seen;
 
@@ -89,6 +93,12 @@ public sealed class ModeInfoPopup : Popup
         {
             pictures[i].SetActive(i == (int)shown);
         }
+
+        if (Scene.FindFirst<TimeMode>() is { isUpdate: true } bar)
+        {
+            bar.isUpdate = false;
+            heldBar = bar;
+        }
     }
 
     public void OnEventOk() => Hide(false);
@@ -98,6 +108,12 @@ public sealed class ModeInfoPopup : Popup
         if (ModeCardsSeen.HasFirstCard(shown))
         {
             seen.MarkSeen(shown, RunningEngine.Preferences);
+        }
+
+        if (heldBar != null)
+        {
+            heldBar.isUpdate = true;
+            heldBar = null;
         }
 
         base.OnHiding();

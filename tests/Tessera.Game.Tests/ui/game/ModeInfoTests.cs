@@ -95,6 +95,26 @@ public class ModeInfoTests
     }
 
     [Fact]
+    public void The_time_bar_waits_while_its_card_is_read_and_drains_again_after_Got_it()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetString(GameManager.SettingKey, RecordSerializer.ToJson(new GameSetting { fillTimer = 0.8f }));
+        using var ui = new GameUi(store: store);
+        Play(ui, "mode.time");
+        Assert.Equal(["modeInfo"], ui.OpenPopups);
+        var bar = ui.Refs.TimeMode;
+        float before = bar.Value;
+
+        ui.Host.RunFor(3f);
+        Assert.Equal(before, bar.Value);
+
+        ui.Click("modeInfo.ok");
+        ui.Settle();
+        ui.Host.RunFor(3f);
+        Assert.True(bar.Value < before, $"the bar stayed at {bar.Value}");
+    }
+
+    [Fact]
     public void No_card_opens_over_a_tutorial()
     {
         var store = new MemoryPreferenceStore();
