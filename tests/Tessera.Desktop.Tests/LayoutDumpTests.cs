@@ -18,7 +18,7 @@ public sealed class LayoutDumpTests : IDisposable
         }
     }
 
-    /// <summary>An 8x8 game of the mode, with the tutorials done unless asked to play the first one.</summary>
+    /// <summary>An 8x8 game of the mode, with the tutorials done (and the mode cards read) unless asked to play the first one.</summary>
     private static HeadlessHost StartGame(int width = 540, int height = 960, LaunchMode mode = LaunchMode.Classic, bool tutorial = false)
     {
         var scene = new GameSceneFactory().CreateScene(new DesktopOptions { DataDirectory = "/tmp", Mode = mode, Board = 8 });
@@ -26,6 +26,7 @@ public sealed class LayoutDumpTests : IDisposable
         if (!tutorial)
         {
             store.SetString(GameManager.SettingKey, RecordSerializer.ToJson(new GameSetting()));
+            store.SetInt(ModeCardsSeen.Key, SavedGames.AllModeCards);
         }
 
         var host = new HeadlessHost(scene, store, width, height).Start();
