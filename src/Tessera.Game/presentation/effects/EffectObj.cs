@@ -19,10 +19,16 @@ public class EffectObj : MonoHandler
     /// <summary>A white image of the cell, shown bright at once and faded out while the shards fly.</summary>
     public SpriteRenderer? flash;
 
+    /// <summary>While the flash is brightest the shards, already flying, are kept unseen this long.</summary>
+    public const float ShardsHiddenSeconds = 0.08f;
+
     private float flashLeft;
+    private float shardsHidden;
+    private Color[] shardStart = [];
+    private Color[] shardEnd = [];
 
     /// <summary>Busy while the flash fades.</summary>
-    public override bool IsIdle => flashLeft <= 0f;
+    public override bool IsIdle => flashLeft <= 0f && shardsHidden <= 0f;
 
     /// <summary>Collects the particle systems of the object and its children.</summary>
     public void Setup() => particleSystems = SceneObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true).ToArray();
@@ -49,6 +55,7 @@ public class EffectObj : MonoHandler
             flashLeft = FlashSeconds;
             flash.SceneObject.SetActive(true);
             ShowFlash();
+            HideShards();
         }
     }
 
@@ -59,14 +66,59 @@ public class EffectObj : MonoHandler
             return;
         }
 
-        flashLeft -= Time.DeltaTime;
+        float dt = Time.DeltaTime;
+        flashLeft -= dt;
         ShowFlash();
+        if (shardsHidden > 0f)
+        {
+            shardsHidden -= dt;
+            if (shardsHidden <= 0f)
+            {
+                ShowShards();
+            }
+        }
     }
 
     protected override void OnDisabled()
     {
         flashLeft = 0f;
         flash?.SceneObject.SetActive(false);
+        if (shardsHidden > 0f)
+        {
+            ShowShards();
+        }
+    }
+
+    // The shards are emitted with the flash (so the game's random numbers are drawn when they always were) and
+    // drawn transparent until it has shone: the line flashes, then bursts.
+    private void HideShards()
+    {
+        if (shardStart.Length != particleSystems.Length)
+        {
+            shardStart = new Color[particleSystems.Length];
+            shardEnd = new Color[particleSystems.Length];
+        }
+
+        for (int i = 0; i < particleSystems.Length; i++)
+        {
+            var system = particleSystems[i];
+            shardStart[i] = system.StartColor;
+            shardEnd[i] = system.EndColor;
+            system.StartColor = system.StartColor.WithAlpha(0f);
+            system.EndColor = system.EndColor.WithAlpha(0f);
+        }
+
+        shardsHidden = ShardsHiddenSeconds;
+    }
+
+    private void ShowShards()
+    {
+        shardsHidden = 0f;
+        for (int i = 0; i < particleSystems.Length && i < shardStart.Length; i++)
+        {
+            particleSystems[i].StartColor = shardStart[i];
+            particleSystems[i].EndColor = shardEnd[i];
+        }
     }
 
     // Bright, then fading and swelling a little; no random numbers, so the game's stream is not touched.
