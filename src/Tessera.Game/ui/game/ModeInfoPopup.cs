@@ -5,7 +5,7 @@ namespace Tessera.Game;
 
 /// <summary>
 /// A mode's card: how the mode works in a line or two and a small picture of it, with "Got it". It opens by itself
-/// the first time a time, bomb or hexagonal game is opened (not while a tutorial runs: then at the next opening),
+/// the first time a time, bomb or hexagonal game is opened (after the tutorial when one runs first),
 /// and again from the settings' "How to play". Closing it marks the mode's card read. A draining time bar waits
 /// while the card is up.
 /// </summary>

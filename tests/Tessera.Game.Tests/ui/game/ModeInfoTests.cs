@@ -114,17 +114,21 @@ public class ModeInfoTests
         Assert.True(bar.Value < before, $"the bar stayed at {bar.Value}");
     }
 
-    [Fact]
-    public void No_card_opens_over_a_tutorial()
+    [Theory]
+    [InlineData(GameMode.HEXA, true)]
+    [InlineData(GameMode.TIME, true)]
+    [InlineData(GameMode.CLASSIC, false)]
+    public void A_card_waits_for_the_tutorial_and_opens_at_its_end(GameMode mode, bool card)
     {
-        var store = new MemoryPreferenceStore();
-        store.SetString(GameManager.SettingKey, RecordSerializer.ToJson(new GameSetting { tutorialHexa = true }));
-        using var ui = new GameUi(store: store);
+        using var t = new Tessera.Game.Tests.Tutorial.TutorialFixture(mode, modeCards: false);
+        Assert.True(t.Flow.TutorialMode);
+        Assert.DoesNotContain("modeInfo", t.OpenPopups);
 
-        Play(ui, "mode.hexa");
+        t.PlayThrough();
+        t.Host.RunFor(0.5f);
 
-        Assert.DoesNotContain("modeInfo", ui.OpenPopups);
-        Assert.False(store.HasKey(ModeCardsSeen.Key));
+        Assert.Equal(card, t.OpenPopups.Contains("modeInfo"));
+        Assert.False(t.Store.HasKey(ModeCardsSeen.Key));
     }
 
     [Theory]
