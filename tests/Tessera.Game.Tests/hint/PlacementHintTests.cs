@@ -78,6 +78,28 @@ public class PlacementHintTests
         Assert.Equal(play.Tray.pointsPlaceBlock[1].Position, Hints(play).trayMark!.Transform.Position);
     }
 
+    [Theory]
+    [InlineData("classic")]
+    [InlineData("colourful")]
+    public void The_marks_glow_in_the_hinted_pieces_colour_and_the_slots_disc_goes_when_a_piece_is_picked_up(string theme)
+    {
+        using var play = Shown(TwoLinesOverOne());
+        play.Flow.themeChoice.Set(BlockThemes.All.Single(t => t.Name == theme));
+        ClickHint(play);
+        play.Host.Step();
+
+        var piece = play.Tray.piecesInGame[1]!;
+        var own = play.Flow.themeChoice.Current.ColourAt(piece.Colour, BoardArt.SquareBlockColor);
+        var mark = Hints(play).marks.First(m => m.SceneObject.ActiveSelf).Color;
+        Assert.True(mark.r >= own.r && mark.g >= own.g && mark.b >= own.b, $"mark {mark} is not the piece's {own} lightened");
+        Assert.True(MathF.Abs((mark.r - mark.b) - (own.r - own.b) * 0.7f) < 0.02f, $"mark {mark} lost the hue of {own}");
+
+        play.Press(1);
+        play.Host.Step();
+        Assert.False(Hints(play).trayMark!.SceneObject.ActiveSelf);
+        Assert.Contains(Hints(play).marks, m => m.SceneObject.ActiveSelf);
+    }
+
     [Fact]
     public void Among_placements_that_clear_as_many_lines_the_one_with_most_filled_neighbours_wins_and_lines_come_first()
     {
