@@ -33,12 +33,14 @@ public static class AppIcon
         float gap = size / 16f;
         int block = (int)MathF.Floor((size - 2f * margin - gap) / 2f);
         float start = (size - (2 * block + gap)) / 2f;
-        var tile = new RgbaImage(block, block);
+        // The rasterizer leaves empty pixels round a shape: the tile is that much larger than the block it shows.
+        const int pad = 2;
+        var tile = new RgbaImage(block + 2 * pad, block + 2 * pad);
         for (int i = 0; i < Blocks.Length; i++)
         {
             SpriteRasterizer.Rasterize(new Sprite("icon_block", SpriteShape.Block, Blocks[i]), tile);
-            int x = (int)MathF.Round(start + i % 2 * (block + gap));
-            int y = (int)MathF.Round(start + i / 2 * (block + gap));
+            int x = (int)MathF.Round(start + i % 2 * (block + gap)) - pad;
+            int y = (int)MathF.Round(start + i / 2 * (block + gap)) - pad;
             Over(icon, tile, x, y);
         }
 
