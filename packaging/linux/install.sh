@@ -19,7 +19,7 @@ for icon in "$here"/icons/hicolor/*/apps/tessera.png; do
     cp "$icon" "$data/icons/hicolor/$size/apps/tessera.png"
 done
 
-sed "s|@EXEC@|$lib/Tessera|" "$here/tessera.desktop" > "$data/applications/tessera.desktop"
+sed "s|^Exec=.*|Exec=$lib/Tessera|" "$here/tessera.desktop" > "$data/applications/tessera.desktop"
 chmod 644 "$data/applications/tessera.desktop"
 
 # The desktop's caches pick the new entry and icons up sooner with these (when they are there).

@@ -13,7 +13,11 @@ public sealed class ScreenshotKeyTests : IDisposable
     public void F12_on_a_still_menu_saves_numbered_pictures_of_the_window_in_the_current_folder()
     {
         using var window = GameWindow.Start(folder, ["--data-dir", Path.Combine(folder, "data"), "--seed", "1"]);
-        window.WaitForDump(d => d.GetProperty("screen").GetString() == "menu", TimeSpan.FromSeconds(60), "the menu");
+        var menu = window.WaitForDump(d => d.GetProperty("screen").GetString() == "menu", TimeSpan.FromSeconds(60), "the menu");
+
+        // The menu shows the version, small.
+        Assert.Contains(menu.GetProperty("texts").EnumerateArray(),
+            t => t.GetProperty("id").GetString() == "menu.version" && t.GetProperty("text").GetString() == "v" + Hosting.AppVersion.Current);
 
         // The menu stands still: without the key, no frame would be drawn.
         for (int n = 0; n < 2; n++)
