@@ -1,6 +1,9 @@
 namespace Tessera.Desktop.Tests;
 
-/// <summary>F12 belongs to the game: a picture on the frame it is pressed, even when nothing on screen changes.</summary>
+/// <summary>
+/// The window as the desktop sees it: the game's icon and version; F12 belongs to the game, a picture on the frame it is
+/// pressed, even when nothing on screen changes.
+/// </summary>
 public sealed class ScreenshotKeyTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "tessera-f12-" + Guid.NewGuid().ToString("N"));
@@ -10,7 +13,7 @@ public sealed class ScreenshotKeyTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [DisplayFact]
-    public void F12_on_a_still_menu_saves_numbered_pictures_of_the_window_in_the_current_folder()
+    public void The_window_has_the_icon_and_F12_on_a_still_menu_saves_numbered_pictures_in_the_current_folder()
     {
         using var window = GameWindow.Start(folder, ["--data-dir", Path.Combine(folder, "data"), "--seed", "1"]);
         var menu = window.WaitForDump(d => d.GetProperty("screen").GetString() == "menu", TimeSpan.FromSeconds(60), "the menu");
@@ -18,6 +21,9 @@ public sealed class ScreenshotKeyTests : IDisposable
         // The menu shows the version, small.
         Assert.Contains(menu.GetProperty("texts").EnumerateArray(),
             t => t.GetProperty("id").GetString() == "menu.version" && t.GetProperty("text").GetString() == "v" + Hosting.AppVersion.Current);
+
+        // The window carries the game's icon, painted at start in several sizes.
+        Assert.Equal([(16, 16), (32, 32), (48, 48), (64, 64), (128, 128)], window.TryReadIconSizes());
 
         // The menu stands still: without the key, no frame would be drawn.
         for (int n = 0; n < 2; n++)
