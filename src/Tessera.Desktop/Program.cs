@@ -40,11 +40,19 @@ if (options.RenderIconDirectory is { } iconFolder)
     return AppIcon.RenderTo(iconFolder) ? 0 : 1;
 }
 
-if (DisplayCheck.Problem(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable, GlxProbe.Ask) is { } noDisplay)
+// The X server is asked for a connection now, and for OpenGL 3.3 while the scene is built (the window waits for the
+// answer); the probe's connection stays open while the window opens (see GlxProbe).
+using var probe = new GlxProbe();
+if (DisplayCheck.Problem(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable, probe.Connect) is { } noDisplay)
 {
     Console.Error.WriteLine(noDisplay);
     return 1;
 }
+
+string? display = Environment.GetEnvironmentVariable("DISPLAY");
+Task<string?>? openGl = OperatingSystem.IsLinux() && !string.IsNullOrEmpty(display)
+    ? Task.Run(() => DisplayCheck.Describe(display, probe.AskForGl()))
+    : null;
 
 // Every line is kept for a crash report, whatever reaches the terminal.
 var log = new LogRing(LevelFilterSink.For(options, Log.Sink));
@@ -54,14 +62,14 @@ crashes.WatchAllThreads();
 crashes.TellAboutLastCrash();
 try
 {
-    return Play(options, started, crashes);
+    return Play(options, started, crashes, openGl);
 }
 catch (Exception e)
 {
     return crashes.Report(e, Thread.CurrentThread);
 }
 
-static int Play(DesktopOptions options, long started, CrashReporter crashes)
+static int Play(DesktopOptions options, long started, CrashReporter crashes, Task<string?>? openGl)
 {
     var report = options.PerfReportPath is { } reportPath ? new PerfReport(reportPath, started) : null;
 
@@ -109,6 +117,7 @@ static int Play(DesktopOptions options, long started, CrashReporter crashes)
     var host = new DesktopHost(options, game, MakeSounds, report, startSprites, startSpritesPath)
     {
         FrameHook = CrashReporter.TestHook(Environment.GetEnvironmentVariable(CrashReporter.TestVariable)),
+        WindowCheck = openGl,
     };
     return host.Run();
 }

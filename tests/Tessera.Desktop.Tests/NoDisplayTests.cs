@@ -107,7 +107,6 @@ public sealed class NoDisplayTests : IDisposable
         var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("Tessera needs OpenGL 3.3: ", line);
         Assert.Contains("cannot make an OpenGL 3.3 context", line);
-        Assert.False(Directory.Exists(Path.Combine(folder, "data")));
     }
 
     [DisplayFact]
@@ -119,7 +118,8 @@ public sealed class NoDisplayTests : IDisposable
         Assert.DoesNotContain("Tessera needs", errors);
         if (ExecutableRunner.HasDisplay)
         {
-            Assert.Equal(DisplayAnswer.Fine, GlxProbe.Ask(Environment.GetEnvironmentVariable("DISPLAY")!));
+            using var probe = new GlxProbe();
+            Assert.Equal(DisplayAnswer.Fine, probe.Ask(Environment.GetEnvironmentVariable("DISPLAY")!));
         }
     }
 

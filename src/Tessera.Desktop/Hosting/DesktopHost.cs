@@ -76,6 +76,9 @@ public sealed class DesktopHost
         this.startSpritesPath = startSpritesPath;
     }
 
+    /// <summary>What is missing to open the window (one line for the player), null when nothing; asked before it opens.</summary>
+    public Task<string?>? WindowCheck { get; init; }
+
     /// <summary>Called after every frame's game work with the frame's number (from 1); for tests.</summary>
     public Action<Engine, int>? FrameHook { get; init; }
 
@@ -87,6 +90,14 @@ public sealed class DesktopHost
         // Opening the window is most of the start-up and waits on the display server: the glyphs are made meanwhile.
         var glyphs = Task.Run(() => Fonts.Prepare(1f));
         var icons = Task.Run(() => Array.ConvertAll(WindowIconSizes, AppIcon.Paint));
+        // The window library crashes the process when it cannot make its OpenGL context: it is not asked to.
+        if (WindowCheck?.GetAwaiter().GetResult() is { } missing)
+        {
+            Console.Error.WriteLine(missing);
+            glyphs.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+            return 1;
+        }
+
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, WindowTitle);
         if (!Raylib.IsWindowReady())

@@ -19,6 +19,7 @@ public static class DisplayCheck
     /// <param name="isLinux">Only Linux is asked.</param>
     /// <param name="environment">Reads an environment variable (null when unset).</param>
     /// <param name="probe">Asks the X server named by DISPLAY (see <see cref="GlxProbe"/>); null asks nothing past the variables.</param>
+    /// <remarks>Asking for OpenGL takes longer: the game asks the connection first, then OpenGL while it builds its scene.</remarks>
     public static string? Problem(bool isLinux, Func<string, string?> environment, Func<string, DisplayAnswer>? probe = null)
     {
         if (!isLinux)
@@ -32,16 +33,19 @@ public static class DisplayCheck
             return string.IsNullOrEmpty(environment("WAYLAND_DISPLAY")) ? MissingMessage : WaylandOnlyMessage;
         }
 
-        return probe?.Invoke(display) switch
-        {
-            DisplayAnswer.NoX11Library => "Tessera needs libX11 to open its window: install it (Debian and Ubuntu: libx11-6; Fedora: libX11).",
-            DisplayAnswer.NoAnswer => $"Tessera needs an X display: DISPLAY={display} does not answer; start the X server or log in to a desktop (or run it under xvfb-run).",
-            DisplayAnswer.NoGlLibrary => $"Tessera needs OpenGL 3.3: libGL.so.1 is missing; {Install}.",
-            DisplayAnswer.NoGlx => $"Tessera needs OpenGL 3.3: the X server on DISPLAY={display} offers no OpenGL (GLX); {Install}.",
-            DisplayAnswer.NoGl33 => $"Tessera needs OpenGL 3.3: the X server on DISPLAY={display} cannot make an OpenGL 3.3 context; {Install}.",
-            _ => null,
-        };
+        return probe == null ? null : Describe(display, probe(display));
     }
+
+    /// <summary>The one-line message for what the X server on <paramref name="display"/> answered; null when it is fine.</summary>
+    public static string? Describe(string display, DisplayAnswer answer) => answer switch
+    {
+        DisplayAnswer.NoX11Library => "Tessera needs libX11 to open its window: install it (Debian and Ubuntu: libx11-6; Fedora: libX11).",
+        DisplayAnswer.NoAnswer => $"Tessera needs an X display: DISPLAY={display} does not answer; start the X server or log in to a desktop (or run it under xvfb-run).",
+        DisplayAnswer.NoGlLibrary => $"Tessera needs OpenGL 3.3: libGL.so.1 is missing; {Install}.",
+        DisplayAnswer.NoGlx => $"Tessera needs OpenGL 3.3: the X server on DISPLAY={display} offers no OpenGL (GLX); {Install}.",
+        DisplayAnswer.NoGl33 => $"Tessera needs OpenGL 3.3: the X server on DISPLAY={display} cannot make an OpenGL 3.3 context; {Install}.",
+        _ => null,
+    };
 }
 
 /// <summary>What the X server said when asked for a window with OpenGL 3.3.</summary>

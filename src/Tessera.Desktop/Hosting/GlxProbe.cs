@@ -5,9 +5,10 @@ namespace Tessera.Desktop.Hosting;
 /// <summary>
 /// Asks an X server, as the window library will, for a connection and an OpenGL 3.3 core context (made and thrown
 /// away at once, on no window). The libraries are looked up at run time: a machine without them gets an answer, not
-/// a crash.
+/// a crash. A connection that answered stays open until disposed: a virtual server with no other client (xvfb-run)
+/// resets when its last client leaves, and would refuse the window's own connection while it does.
 /// </summary>
-public static unsafe class GlxProbe
+public sealed unsafe class GlxProbe : IDisposable
 {
     private const int GlxXRenderable = 0x8012;
     private const int GlxDrawableType = 0x8010;
@@ -20,41 +21,75 @@ public static unsafe class GlxProbe
     private const int GlxContextProfileMask = 0x9126;
     private const int GlxContextCoreProfileBit = 0x1;
 
-    public static DisplayAnswer Ask(string display)
+    private nint connection;
+    private nint closeDisplay;
+
+    private nint defaultScreen;
+    private nint setErrorHandler;
+    private nint sync;
+    private nint free;
+
+    /// <summary>The connection and OpenGL 3.3 at once.</summary>
+    public DisplayAnswer Ask(string display)
     {
+        var answer = Connect(display);
+        return answer == DisplayAnswer.Fine ? AskForGl() : answer;
+    }
+
+    /// <summary>Opens a connection to the X server (about a millisecond): whether it answers.</summary>
+    public DisplayAnswer Connect(string display)
+    {
+        Dispose();
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11) && !NativeLibrary.TryLoad("libX11.so", out x11))
         {
             return DisplayAnswer.NoX11Library;
         }
 
         if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var openDisplay)
-            || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var closeDisplay)
-            || !NativeLibrary.TryGetExport(x11, "XDefaultScreen", out var defaultScreen)
-            || !NativeLibrary.TryGetExport(x11, "XSetErrorHandler", out var setErrorHandler)
-            || !NativeLibrary.TryGetExport(x11, "XSync", out var sync)
-            || !NativeLibrary.TryGetExport(x11, "XFree", out var free))
+            || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out closeDisplay)
+            || !NativeLibrary.TryGetExport(x11, "XDefaultScreen", out defaultScreen)
+            || !NativeLibrary.TryGetExport(x11, "XSetErrorHandler", out setErrorHandler)
+            || !NativeLibrary.TryGetExport(x11, "XSync", out sync)
+            || !NativeLibrary.TryGetExport(x11, "XFree", out free))
         {
             return DisplayAnswer.NoX11Library;
         }
 
-        nint connection;
         fixed (byte* name = System.Text.Encoding.UTF8.GetBytes(display + "\0"))
         {
             connection = ((delegate* unmanaged<byte*, nint>)openDisplay)(name);
         }
 
+        return connection == 0 ? DisplayAnswer.NoAnswer : DisplayAnswer.Fine;
+    }
+
+    /// <summary>
+    /// On the open connection: whether an OpenGL 3.3 core context can be made (tens of milliseconds with a software
+    /// renderer, so the game asks it while it builds its scene).
+    /// </summary>
+    public DisplayAnswer AskForGl()
+    {
         if (connection == 0)
         {
             return DisplayAnswer.NoAnswer;
         }
 
-        try
+        var answer = AskForGl(connection, defaultScreen, setErrorHandler, sync, free);
+        if (answer != DisplayAnswer.Fine)
         {
-            return AskForGl(connection, defaultScreen, setErrorHandler, sync, free);
+            Dispose();
         }
-        finally
+
+        return answer;
+    }
+
+    /// <summary>Closes the connection (once the window has its own).</summary>
+    public void Dispose()
+    {
+        if (connection != 0)
         {
             ((delegate* unmanaged<nint, int>)closeDisplay)(connection);
+            connection = 0;
         }
     }
 
