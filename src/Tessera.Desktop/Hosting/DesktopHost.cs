@@ -357,7 +357,7 @@ public sealed class DesktopHost
 
     /// <summary>
     /// Sleeps until the scheduler says the next frame is due, looking at the window's events every few milliseconds
-    /// (input fed meanwhile can bring the frame forward, and a window event asks for the picture again at once).
+    /// (input fed meanwhile can bring the frame forward; a window event, or F12 for its picture, asks for the frame at once).
     /// </summary>
     private void WaitForFrame(FrameScheduler scheduler, Stopwatch clock)
     {
@@ -365,7 +365,7 @@ public sealed class DesktopHost
         {
             double now = clock.Elapsed.TotalSeconds;
             double wait = scheduler.NextFrameAt(now) - now;
-            if (wait <= 0d || windowChanged)
+            if (wait <= 0d || windowChanged || screenshotAsked)
             {
                 break;
             }
