@@ -28,6 +28,7 @@ public sealed class GameOverEndToEndTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
+    [Trait("Category", NativeBuild.Category)]
     [DisplayFact]
     public void The_last_move_that_fits_ends_the_game_and_replay_and_home_follow()
     {

@@ -54,7 +54,8 @@ internal sealed class GameWindow : IDisposable
     }
 
     /// <summary>Starts the game with a layout dump in the folder (its own arguments follow).</summary>
-    public static GameWindow Start(string folder, IReadOnlyList<string> arguments)
+    /// <param name="command">The program and its first arguments; <see cref="ExecutableRunner.GameCommand"/> when not given.</param>
+    public static GameWindow Start(string folder, IReadOnlyList<string> arguments, string[]? command = null)
     {
         string dump = Path.Combine(folder, "layout.json");
         string environmentFile = Path.Combine(folder, "display.env");
@@ -69,9 +70,10 @@ internal sealed class GameWindow : IDisposable
         // The game's cache of start-up art stays in the test's folder, away from the user's own.
         start.Environment["XDG_CACHE_HOME"] = Path.GetFullPath(Path.Combine(folder, "cache"));
 
+        command ??= ExecutableRunner.GameCommand();
         if (ExecutableRunner.HasDisplay)
         {
-            start.FileName = ExecutableRunner.DotnetHost();
+            start.FileName = command[0];
         }
         else
         {
@@ -84,10 +86,14 @@ internal sealed class GameWindow : IDisposable
             start.ArgumentList.Add("-c");
             start.ArgumentList.Add("""printf '%s\n%s\n%s\n' "$$" "$DISPLAY" "${XAUTHORITY:-}" > "$0.tmp" && mv "$0.tmp" "$0" && exec "$@" """);
             start.ArgumentList.Add(environmentFile);
-            start.ArgumentList.Add(ExecutableRunner.DotnetHost());
+            start.ArgumentList.Add(command[0]);
         }
 
-        start.ArgumentList.Add(ExecutableRunner.ExecutableAssembly());
+        foreach (var argument in command[1..])
+        {
+            start.ArgumentList.Add(argument);
+        }
+
         foreach (var argument in arguments)
         {
             start.ArgumentList.Add(argument);

@@ -260,8 +260,7 @@ public partial class PlayingManager
     private bool FindKeyboardCell(Piece piece, out int x, out int y)
     {
         x = y = -1;
-        var clone = piece.pieceCheckPlaceBoard;
-        if (currentBoard == null || clone == null || !clone.IsAlive)
+        if (currentBoard == null)
         {
             return false;
         }
@@ -275,7 +274,6 @@ public partial class PlayingManager
 
         var all = currentBoard.GetAllBlocks;
         var from = IsBoardCell(keyboardX, keyboardY) ? all[keyboardX * lengthY + keyboardY].Transform.Position : Vector3.Zero;
-        var shift = BoardKinds.Current.OriginShift;
         var game = GameManager.Instance;
         var step = game != null && game.TutorialMode ? TutorialManager.Instance?.CurrentTutorialBoardData : null;
         float best = float.MaxValue;
@@ -287,8 +285,7 @@ public partial class PlayingManager
                 continue;
             }
 
-            clone.Transform.Position = cell.Transform.Position + shift;
-            if (clone.CanPlacePieceOnBoard() && (step == null || step.CanPlacePiece(clone.blocksOnBoard)))
+            if (piece.CanPlaceAt(cell) && (step == null || piece.CoversAll(cell, step.blocksBoardCanPlace)))
             {
                 best = distance;
                 x = cell.x;

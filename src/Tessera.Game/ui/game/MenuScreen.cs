@@ -192,8 +192,9 @@ public sealed class MenuScreen : Screen
         }
     }
 
-    // Not Enum.GetValues<T>: over an enum that is compiled at run time, at start.
-    private static readonly GameMode[] Modes = (GameMode[])Enum.GetValues(typeof(GameMode));
+    // Written out: Enum.GetValues<T> over an enum is compiled at run time (at start) on the JIT, and an array of the
+    // enum made from its type cannot be made in the native build.
+    private static readonly GameMode[] Modes = [GameMode.CLASSIC, GameMode.TIME, GameMode.BOMB, GameMode.HEXA];
 
     /// <summary>The mode's slot for the chosen square board; nothing while the hexagonal mode is chosen.</summary>
     private void SetGameMode()
