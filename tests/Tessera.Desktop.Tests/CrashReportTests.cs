@@ -14,6 +14,7 @@ public sealed partial class CrashReportTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [DisplayTheory]
+    [Trait("Category", NativeBuild.Category)]
     [InlineData("frame", "main", "from the window's frame")]
     [InlineData("thread", "crash test", "on a thread of its own")]
     public void A_crash_flushes_the_saves_writes_a_report_names_it_exits_with_70_and_the_next_start_says_so_once(

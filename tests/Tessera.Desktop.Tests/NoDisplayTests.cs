@@ -69,6 +69,7 @@ public sealed class NoDisplayTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Missing))]
+    [Trait("Category", NativeBuild.Category)]
     public async Task Without_an_x_display_the_executable_says_what_is_missing_in_one_line_and_exits_with_1(
         string what, string? display, string? wayland, string says)
     {
@@ -90,6 +91,7 @@ public sealed class NoDisplayTests : IDisposable
     }
 
     [DisplayFact]
+    [Trait("Category", NativeBuild.Category)]
     public void Without_opengl_3_3_the_executable_says_so_in_one_line_and_exits_with_1()
     {
         // Mesa makes at most the version this asks for; another driver ignores it.
@@ -125,14 +127,19 @@ public sealed class NoDisplayTests : IDisposable
 
     private async Task<(int ExitCode, string Output, string Errors)> RunAsync(IReadOnlyDictionary<string, string?> environment)
     {
-        var start = new ProcessStartInfo(ExecutableRunner.DotnetHost())
+        var command = ExecutableRunner.GameCommand();
+        var start = new ProcessStartInfo(command[0])
         {
             WorkingDirectory = folder,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(ExecutableRunner.ExecutableAssembly());
+        foreach (var argument in command.Skip(1))
+        {
+            start.ArgumentList.Add(argument);
+        }
+
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(folder);
         foreach (var (name, value) in environment)

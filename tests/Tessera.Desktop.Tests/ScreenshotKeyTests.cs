@@ -13,6 +13,7 @@ public sealed class ScreenshotKeyTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [DisplayFact]
+    [Trait("Category", NativeBuild.Category)]
     public void The_window_has_the_icon_and_F12_on_a_still_menu_saves_numbered_pictures_in_the_current_folder()
     {
         using var window = GameWindow.Start(folder, ["--data-dir", Path.Combine(folder, "data"), "--seed", "1"]);
