@@ -294,6 +294,15 @@ internal sealed class GameWindow : IDisposable
         return matches.Count == 1 ? matches[0] : null;
     }
 
+    /// <summary>The sizes of the icons the window offers the desktop; null when they cannot be read.</summary>
+    public List<(int Width, int Height)>? TryReadIconSizes()
+    {
+        capture ??= XWindowCapture.Open(
+            displayEnvironment.GetValueOrDefault("DISPLAY"),
+            displayEnvironment.GetValueOrDefault("XAUTHORITY"));
+        return capture?.TryReadIconSizes(ulong.Parse(WindowId, System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     /// <summary>The window as it looks now; null when it cannot be read at this moment.</summary>
     public WindowPicture? TryCapture()
     {
