@@ -1,2 +1,3 @@
-// Scenes, singletons and the log sink are process-wide, so tests in one assembly run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Window tests run side by side, each window on a display of its own; the in-process tests that touch process-wide
+// state (scenes, singletons, the log sink, Raylib) share one collection, so they run one at a time.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

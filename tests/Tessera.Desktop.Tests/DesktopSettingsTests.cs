@@ -4,6 +4,7 @@ using Tessera.Platform;
 
 namespace Tessera.Desktop.Tests;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class DesktopSettingsTests
 {
     [Fact]
@@ -45,6 +46,7 @@ public sealed class DesktopSettingsTests
     }
 }
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class DesktopSettingsLiftTests
 {
     [Theory]
@@ -66,6 +68,7 @@ public sealed class DesktopSettingsLiftTests
     }
 }
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class DesktopSettingsThemeTests
 {
     private const string Window = "\"width\":800,\"height\":600,\"x\":0,\"y\":0,\"hasPosition\":false,\"fullscreen\":false";

@@ -5,6 +5,7 @@ using Tessera.Platform;
 
 namespace Tessera.Desktop.Tests;
 
+[Collection(ProcessWideCollection.Name)]
 public class GameSceneFactoryTests
 {
     [Theory]

@@ -3,6 +3,7 @@ using Tessera.Platform;
 
 namespace Tessera.Desktop.Tests;
 
+[Collection(ProcessWideCollection.Name)]
 public class LogFilterTests
 {
     [Theory]

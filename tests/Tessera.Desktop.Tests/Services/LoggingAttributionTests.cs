@@ -2,6 +2,7 @@ using Tessera.Desktop.Services;
 
 namespace Tessera.Desktop.Tests.Services;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class LoggingAttributionTests
 {
     [Fact]
