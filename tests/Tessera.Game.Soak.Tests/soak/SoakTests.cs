@@ -1,6 +1,6 @@
 using Tessera.Game;
 using Tessera.Game.Soak;
-
+using Tessera.Tests;
 
 namespace Tessera.Game.Tests.Soak;
 
@@ -22,7 +22,13 @@ public class SoakTests
     [InlineData(GameMode.BOMB, 0, 14)]
     [InlineData(GameMode.BOMB, 1, 15)]
     [InlineData(GameMode.BOMB, 1, 42)]
-    public void Many_random_games_keep_grid_board_and_saved_list_in_agreement(GameMode mode, int board, int seed)
+    public void Many_random_games_keep_grid_board_and_saved_list_in_agreement(GameMode mode, int board, int fixedSeed)
+    {
+        int seed = RandomSeed.Pick(fixedSeed);
+        RandomSeed.Run(seed, output, () => PlayAndCheck(mode, board, seed));
+    }
+
+    private void PlayAndCheck(GameMode mode, int board, int seed)
     {
         var player = new SoakPlayer(new SlotChoice(mode, board), seed);
         int objects = player.Scene.Roots.Count;

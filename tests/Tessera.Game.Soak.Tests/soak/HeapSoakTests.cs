@@ -1,6 +1,7 @@
 using Tessera.Game;
 using Tessera.Game.Soak;
 using Tessera.Platform;
+using Tessera.Tests;
 
 namespace Tessera.Game.Tests.Soak;
 
@@ -29,10 +30,16 @@ public sealed class HeapSoakTests
         }
 
         int moves = int.TryParse(setting, out var asked) && asked >= 4 * SampleEvery ? asked : DefaultMoves;
+        int seed = RandomSeed.Pick(21);
+        RandomSeed.Run(seed, output, () => Soak(moves, seed));
+    }
+
+    private void Soak(int moves, int seed)
+    {
         var previousSink = Log.Sink;
         Log.Sink = new DroppingSink();
         var samples = new List<(double Moves, double Bytes)>();
-        var player = new SoakPlayer(new SlotChoice(GameMode.CLASSIC, 0), seed: 21) { Check = false };
+        var player = new SoakPlayer(new SlotChoice(GameMode.CLASSIC, 0), seed) { Check = false };
         // The headless host records every sound for tests and never plays them: a window's host drains them each frame.
         var audio = player.Host.Engine.Audio;
         audio.KeepHistory = false;

@@ -46,10 +46,11 @@ public sealed class HostileSavePropertyTests
     {
         var (real, setting) = RealSave.Value;
         var counts = new int[3];
-        Damage.Sample(
+        Damage.SampleSeeded(
             damage => counts[(int)LoadDamaged(Damaged(real, damage.Inside, damage.Structural, damage.Raw, damage.Surrogate), setting)]++,
             iter: Cases,
-            threads: 1,
+            fixedSeed: 2501,
+            output: output,
             print: damage => $"inside {damage.Inside}, [{string.Join(", ", damage.Structural.Select(m => m.ToString()))}], raw {damage.Raw}, surrogate at {damage.Surrogate}");
 
         output.WriteLine($"{Cases} damaged saves: {counts[0]} kept aside as unreadable, {counts[1]} mended, {counts[2]} read as they stood");
@@ -62,10 +63,11 @@ public sealed class HostileSavePropertyTests
     {
         var (real, setting) = RealSave.Value;
         var counts = new int[3];
-        SaveMutation.Readable.Array[1, 3].Sample(
+        SaveMutation.Readable.Array[1, 3].SampleSeeded(
             mutations => counts[(int)LoadDamaged(Damaged(real, inside: true, mutations, null, null), setting)]++,
             iter: Cases / 2,
-            threads: 1,
+            fixedSeed: 2502,
+            output: output,
             print: mutations => string.Join(", ", mutations.Select(m => m.ToString())));
 
         output.WriteLine($"{Cases / 2} slots damaged within bounds of reading: {counts[0]} unreadable, {counts[1]} mended, {counts[2]} read as they stood");
@@ -82,7 +84,7 @@ public sealed class HostileSavePropertyTests
         int run = 0;
         try
         {
-            Gen.Select(SaveMutation.Structural.Array[0, 2], Gen.Null(SaveMutation.Raw, 0.5)).Sample(
+            Gen.Select(SaveMutation.Structural.Array[0, 2], Gen.Null(SaveMutation.Raw, 0.5)).SampleSeeded(
                 (structural, raw) =>
                 {
                     var bytes = original;
@@ -123,7 +125,8 @@ public sealed class HostileSavePropertyTests
                     Directory.Delete(folder, recursive: true);
                 },
                 iter: Cases / 2,
-                threads: 1,
+                fixedSeed: 2503,
+                output: output,
                 print: c => $"[{string.Join(", ", c.Item1.Select(m => m.ToString()))}], raw {c.Item2}");
         }
         finally
@@ -143,7 +146,7 @@ public sealed class HostileSavePropertyTests
     {
         var (real, setting) = RealSave.Value;
         var slots = new[] { new SlotChoice(GameMode.CLASSIC, 0), new SlotChoice(GameMode.CLASSIC, 1), new SlotChoice(GameMode.HEXA, 0) };
-        Gen.Select(Damage, Gen.Int[0, slots.Length - 1]).Sample(
+        Gen.Select(Damage, Gen.Int[0, slots.Length - 1]).SampleSeeded(
             (damage, which) =>
             {
                 var text = Damaged(real, damage.Inside, damage.Structural, damage.Raw, damage.Surrogate);
@@ -159,7 +162,8 @@ public sealed class HostileSavePropertyTests
                 Assert.Empty(SavedGameRules.Problems(game.Flow.GetDataInGame, game.Flow.GetGameSetting));
             },
             iter: Cases / 8,
-            threads: 1);
+            fixedSeed: 2504,
+            output: output);
     }
 
     private enum Outcome
