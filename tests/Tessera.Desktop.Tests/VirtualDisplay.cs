@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 
 namespace Tessera.Desktop.Tests;
 
@@ -8,11 +7,9 @@ namespace Tessera.Desktop.Tests;
 /// pointer. The server picks a free display number itself (-displayfd), which stays safe when many start at once,
 /// and tells it on its standard output once it accepts clients.
 /// </summary>
-internal sealed partial class VirtualDisplay : IDisposable
+internal sealed class VirtualDisplay : IDisposable
 {
     public const string Screen = "1920x1200x24";
-
-    private const int SigTerm = 15;
 
     private readonly Process server;
 
@@ -37,14 +34,20 @@ internal sealed partial class VirtualDisplay : IDisposable
     /// <summary>Starts a server and waits until it accepts clients.</summary>
     public static VirtualDisplay Start(TimeSpan timeout)
     {
-        var start = new ProcessStartInfo(Xvfb ?? throw new InvalidOperationException("Xvfb is not installed."))
+        string xvfb = Xvfb ?? throw new InvalidOperationException("Xvfb is not installed.");
+
+        // A shell stands guard: it stops the server when its input closes, which also happens when the test run
+        // dies without stopping it, so no server outlives the tests.
+        var start = new ProcessStartInfo("/bin/sh")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
-        foreach (var argument in new[] { "-displayfd", "1", "-screen", "0", Screen, "-nolisten", "tcp", "-noreset" })
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add("\"$0\" \"$@\" & server=$!; read -r _; kill $server 2>/dev/null; wait $server");
+        foreach (var argument in new[] { xvfb, "-displayfd", "1", "-screen", "0", Screen, "-nolisten", "tcp", "-noreset" })
         {
             start.ArgumentList.Add(argument);
         }
@@ -82,19 +85,19 @@ internal sealed partial class VirtualDisplay : IDisposable
             return;
         }
 
-        // A terminated server removes its lock file and socket; a killed one leaves them for the next to clean up.
-        if (OperatingSystem.IsLinux())
+        // The guard terminates the server (which then removes its lock file and socket) and waits for it.
+        try
         {
-            _ = Kill(server.Id, SigTerm);
+            server.StandardInput.Close();
+        }
+        catch (IOException)
+        {
         }
 
-        if (!server.WaitForExit(TimeSpan.FromSeconds(5)))
+        if (!server.WaitForExit(TimeSpan.FromSeconds(10)))
         {
-            server.Kill();
+            server.Kill(entireProcessTree: true);
             server.WaitForExit();
         }
     }
-
-    [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
-    private static partial int Kill(int pid, int signal);
 }
