@@ -56,6 +56,12 @@ public sealed record DesktopOptions
     /// <summary>Show the drawing sampler instead of the game.</summary>
     public bool Demo { get; init; }
 
+    /// <summary>The calendar day of the run (the daily challenge's day); null reads the local date.</summary>
+    public DateOnly? Date { get; init; }
+
+    /// <summary>Open the daily challenge's calendar at start.</summary>
+    public bool Calendar { get; init; }
+
     /// <summary>Side of the square board, 8 or 10 (not for the hexagonal mode).</summary>
     public int? Board { get; init; }
 
@@ -101,6 +107,8 @@ public static class CommandLine
           --mode MODE         classic, time, bomb or hexa
           --board N           side of the square board: 8 or 10 (classic, time and bomb modes)
           --demo              show the drawing sampler (blocks, panels, fills) instead of the game
+          --date YYYY-MM-DD   the calendar day of the run (the daily challenge's), instead of the local date
+          --calendar          open the daily challenge's calendar at start
           --dump-layout PATH  keep a JSON file of what the window shows (screen, popups, cells, tray, buttons, time
                               bar, bombs, tutorial step)
           --ads MODE          house (default: the house's own ad cards), instant (rewards at once) or off (no ads)
@@ -132,6 +140,8 @@ public static class CommandLine
         LaunchMode? mode = null;
         int? board = null;
         bool demo = false;
+        DateOnly? date = null;
+        bool calendar = false;
         string? dumpLayout = null;
         string? perfReport = null;
         bool verbose = false;
@@ -160,7 +170,7 @@ public static class CommandLine
                 return new CommandLineResult(null, HelpRequested: true, Error: null);
             }
 
-            if (name is "--demo" or "--verbose" or "--dev-overlay")
+            if (name is "--demo" or "--verbose" or "--dev-overlay" or "--calendar")
             {
                 if (inlineValue != null)
                 {
@@ -171,6 +181,9 @@ public static class CommandLine
                 {
                     case "--demo":
                         demo = true;
+                        break;
+                    case "--calendar":
+                        calendar = true;
                         break;
                     case "--verbose":
                         verbose = true;
@@ -183,7 +196,7 @@ public static class CommandLine
                 continue;
             }
 
-            if (name is not ("--data-dir" or "--window" or "--frames" or "--screenshot" or "--seed" or "--mode" or "--board" or "--dump-layout" or "--ads" or "--perf-report"))
+            if (name is not ("--data-dir" or "--window" or "--frames" or "--screenshot" or "--seed" or "--mode" or "--board" or "--dump-layout" or "--ads" or "--perf-report" or "--date"))
             {
                 return Fail($"Unknown argument '{arg}'.");
             }
@@ -249,6 +262,14 @@ public static class CommandLine
                     }
 
                     perfReport = Path.GetFullPath(value, currentDirectory);
+                    break;
+                case "--date":
+                    if (!DateOnly.TryParseExact(value, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var day))
+                    {
+                        return Fail($"--date expects a day as YYYY-MM-DD, not '{value}'.");
+                    }
+
+                    date = day;
                     break;
                 case "--seed":
                     if (!TryParseInt(value, out int s))
@@ -322,6 +343,8 @@ public static class CommandLine
             Mode = mode,
             Board = board,
             Demo = demo,
+            Date = date,
+            Calendar = calendar,
             DumpLayoutPath = dumpLayout,
             Verbose = verbose,
             Ads = ads,

@@ -62,6 +62,107 @@ public sealed class StartSpritesTests : IDisposable
         Assert.Equal(1, ahead.Taken);
     }
 
+    public static TheoryData<string> HostileLists => new() { "link to /dev/zero", "link to /dev/urandom", "named pipe", "256 MB on one line", "folder" };
+
+    [Theory]
+    [MemberData(nameof(HostileLists))]
+    public void A_list_that_is_no_small_regular_file_is_not_read_and_the_next_first_frame_replaces_it(string what)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Assert.Skip("The devices and the named pipe are those of Linux.");
+        }
+
+        switch (what)
+        {
+            case "link to /dev/zero":
+                File.CreateSymbolicLink(ListPath, "/dev/zero");
+                break;
+            case "link to /dev/urandom":
+                File.CreateSymbolicLink(ListPath, "/dev/urandom");
+                break;
+            case "named pipe":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [ListPath]))
+                {
+                    mkfifo.WaitForExit();
+                }
+
+                break;
+            case "256 MB on one line":
+                using (var big = File.Create(ListPath))
+                {
+                    // Sparse: a file of zeros that costs the disk nothing.
+                    big.SetLength(256L << 20);
+                }
+
+                break;
+            default:
+                Directory.CreateDirectory(ListPath);
+                break;
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        var ahead = StartSprites.Prepare(ListPath);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.Equal(0, ahead.Count);
+        Assert.True(allocated < 64 * 1024, $"reading it took {allocated} bytes");
+
+        // The first frame's list replaces it, unless a folder stands in the way (which the game never removes).
+        var preferences = new MemoryPreferenceStore();
+        using var log = Log.Capture();
+        StartSprites.Write(ListPath, [(Look("flat"), 64)], preferences);
+        Assert.Equal(what == "folder" ? 0 : 1, StartSprites.Prepare(ListPath).Count);
+    }
+
+    [Fact]
+    public void Lines_too_long_are_skipped_unread_and_the_others_kept()
+    {
+        var good = StartSprites.Format(Look("flat"), 64)!;
+        File.WriteAllText(ListPath, good + "\n" + new string('7', 900_000) + "\r\n" + StartSprites.Format(Look("icon"), 32) + "\r\n");
+
+        var ahead = StartSprites.Prepare(ListPath);
+
+        Assert.Equal(2, ahead.Count);
+        Assert.NotNull(ahead.Take(Look("icon"), 32));
+    }
+
+    public static TheoryData<string> UnwritableCaches => new() { "the list's name is a folder", "the cache folder is a file" };
+
+    [Theory]
+    [MemberData(nameof(UnwritableCaches))]
+    public void A_cache_that_cannot_be_written_is_reported_once_and_then_only_with_verbose(string what)
+    {
+        string path = ListPath;
+        if (what == "the list's name is a folder")
+        {
+            Directory.CreateDirectory(ListPath);
+        }
+        else
+        {
+            File.WriteAllText(Path.Combine(folder, "cache"), "not a folder");
+            path = Path.Combine(folder, "cache", "tessera", StartSprites.FileName);
+        }
+
+        var preferences = new MemoryPreferenceStore();
+        var warnings = new List<int>();
+        for (int start = 0; start < 3; start++)
+        {
+            using var log = Log.Capture();
+            StartSprites.Write(path, [(Look("flat"), 64)], preferences);
+            warnings.Add(log.Warnings.Count());
+            Assert.Contains(log.Lines, l => l.Contains(path, StringComparison.Ordinal));
+        }
+
+        Assert.Equal([1, 0, 0], warnings);
+
+        // Mended by the player: written again, and a later fault is news again.
+        Directory.Delete(folder, recursive: true);
+        Directory.CreateDirectory(folder);
+        StartSprites.Write(path, [(Look("flat"), 64)], preferences);
+        Assert.False(preferences.HasKey(StartSprites.UnwritableKey));
+    }
+
     [Fact]
     public void Lines_that_cannot_be_read_are_left_out_and_a_missing_list_gives_none()
     {

@@ -166,6 +166,47 @@ public sealed class HostileSavePropertyTests
             output: output);
     }
 
+    [Fact]
+    public void Damaged_block_colours_and_any_bar_fill_load_into_a_lawful_game_and_the_next_start_is_clean()
+    {
+        var (real, setting) = RealSave.Value;
+        var colours = Encoding.UTF8.GetBytes(RecordSerializer.ToJson(new BlockColours { slots = ["0123456", "", "6543210"] }));
+        int keptAside = 0;
+        Gen.Select(SaveMutation.Structural.Array[0, 3], Gen.Null(SaveMutation.Raw, 0.5), Gen.Float).SampleSeeded(
+            (structural, raw, fill) =>
+            {
+                var bytes = colours;
+                foreach (var mutation in raw == null ? structural : structural.Append(raw))
+                {
+                    bytes = mutation.Apply(bytes);
+                }
+
+                var store = StoreWith(real, setting.Replace("\"fillTimer\":0", "\"fillTimer\":" + fill.ToString("R", System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
+                var text = Encoding.UTF8.GetString(bytes);
+                store.SetString(BlockColours.Key, text);
+                var (flow, elapsed, warnings, _) = LoadOnly(store);
+
+                Assert.True(elapsed < CaseBound, $"loading took {elapsed.TotalSeconds:F2} s");
+                Assert.Empty(SavedGameRules.Problems(flow.GetDataInGame, flow.GetGameSetting));
+                Assert.InRange(flow.GetGameSetting.fillTimer, 0f, TimeMode.FullestResumed);
+                if (warnings.Any(w => w.Contains($"\"{BlockColours.Key}\" could not be read")))
+                {
+                    keptAside++;
+                    Assert.Equal(text, store.GetString(BlockColours.Key + GameManager.UnreadableSuffix));
+                    Assert.False(store.HasKey(BlockColours.Key));
+                }
+
+                AssertNextStartIsClean(store);
+            },
+            iter: Cases / 2,
+            fixedSeed: 2505,
+            output: output,
+            print: c => $"[{string.Join(", ", c.Item1.Select(m => m.ToString()))}], raw {c.Item2}, fill {c.Item3:R}");
+
+        output.WriteLine($"{Cases / 2} damaged colour records: {keptAside} kept aside");
+        Assert.InRange(keptAside, 1, Cases / 2 - 1);
+    }
+
     private enum Outcome
     {
         Unreadable,

@@ -23,4 +23,7 @@ internal static class SeededSample
 
     public static void SampleSeeded<T1, T2>(this Gen<(T1, T2)> gen, Action<T1, T2> check, long iter, int fixedSeed, ITestOutputHelper output, Func<(T1, T2), string>? print = null) =>
         gen.SampleSeeded(c => check(c.Item1, c.Item2), iter, fixedSeed, output, print);
+
+    public static void SampleSeeded<T1, T2, T3>(this Gen<(T1, T2, T3)> gen, Action<T1, T2, T3> check, long iter, int fixedSeed, ITestOutputHelper output, Func<(T1, T2, T3), string>? print = null) =>
+        gen.SampleSeeded(c => check(c.Item1, c.Item2, c.Item3), iter, fixedSeed, output, print);
 }

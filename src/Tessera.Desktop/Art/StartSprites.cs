@@ -35,30 +35,36 @@ public sealed class StartSprites
     /// <summary>How many images made ahead were taken.</summary>
     public int Taken { get; private set; }
 
+    /// <summary>The largest list read: the game writes a few kB.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
+    /// <summary>A longer line is skipped unread: one sprite's description takes a few dozen characters.</summary>
+    public const int MaxLineBytes = 4096;
+
+    /// <summary>The preference key that remembers a cache folder found unusable, so that it is reported once, not at every start.</summary>
+    public const string UnwritableKey = "StartSpritesUnwritable";
+
     /// <summary>
     /// Reads the list written by the last start and rasterizes every sprite on it (call it off the window's thread).
-    /// A missing or unreadable list gives none.
+    /// A missing or unreadable list gives none. Only a regular file of at most <see cref="MaxFileBytes"/> is read, as
+    /// the saves are (a pipe, a device, a link to one or a folder under the name is not opened), and the next start's
+    /// list replaces it.
     /// </summary>
     public static StartSprites Prepare(string? path)
     {
         var list = new List<(Sprite, int)>();
-        try
+        if (path != null)
         {
-            if (path != null && File.Exists(path))
+            var outcome = RegularFile.TryRead(path, MaxFileBytes, out var content, out var fault, out _);
+            if (outcome == RegularFile.Outcome.Read)
             {
-                foreach (var line in File.ReadLines(path))
-                {
-                    if (list.Count < MaxSprites && Parse(line) is { } entry)
-                    {
-                        list.Add(entry);
-                    }
-                }
+                ParseLines(content, list);
             }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"The start sprites could not be read ({e.Message}); the first frame makes its own.");
-            list.Clear();
+            else if (outcome == RegularFile.Outcome.Refused)
+            {
+                // Only a head start: the first frame makes its own sprites and the list is written again.
+                Log.Info($"The start sprites list '{path}' is not read ({fault}); the first frame makes its own.");
+            }
         }
 
         var prepared = new StartSprites(list);
@@ -143,8 +149,35 @@ public sealed class StartSprites
         return list;
     }
 
-    /// <summary>Writes the sprites a first frame rasterized, for the next start; a failure is logged (the list is only a head start).</summary>
-    public static void Write(string path, IReadOnlyList<(Sprite Sprite, int Bucket)> drawn)
+    /// <summary>
+    /// Writes the list (see <see cref="Write"/>); a cache folder that cannot take it is a warning the first time only,
+    /// remembered in the preferences until a write succeeds again, and afterwards a line shown only with --verbose.
+    /// </summary>
+    public static void Write(string path, IReadOnlyList<(Sprite Sprite, int Bucket)> drawn, IPreferenceStore preferences)
+    {
+        var failure = Write(path, drawn);
+        if (failure == null)
+        {
+            if (preferences.HasKey(UnwritableKey))
+            {
+                preferences.DeleteKey(UnwritableKey);
+            }
+
+            return;
+        }
+
+        if (preferences.GetString(UnwritableKey) == path)
+        {
+            Log.Info(failure);
+            return;
+        }
+
+        Log.Warning(failure + " Reported once; starts go on without the head start.");
+        preferences.SetString(UnwritableKey, path);
+    }
+
+    /// <summary>Writes the sprites a first frame rasterized, for the next start; what went wrong, or null (the list is only a head start).</summary>
+    public static string? Write(string path, IReadOnlyList<(Sprite Sprite, int Bucket)> drawn)
     {
         var text = new StringBuilder();
         foreach (var (sprite, bucket) in drawn)
@@ -165,13 +198,36 @@ public sealed class StartSprites
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"The start sprites could not be written ({e.Message}).");
             try
             {
                 File.Delete(temp);
             }
             catch (Exception again) when (again is IOException or UnauthorizedAccessException)
             {
+            }
+
+            return $"The start sprites could not be written to '{path}' ({e.Message}).";
+        }
+
+        return null;
+    }
+
+    /// <summary>The lines of the list, each at most <see cref="MaxLineBytes"/> (a longer one is skipped), up to <see cref="MaxSprites"/> sprites.</summary>
+    private static void ParseLines(ReadOnlySpan<byte> content, List<(Sprite, int)> list)
+    {
+        while (content.Length > 0 && list.Count < MaxSprites)
+        {
+            int end = content.IndexOf((byte)'\n');
+            var line = end < 0 ? content : content[..end];
+            content = end < 0 ? default : content[(end + 1)..];
+            if (line.Length > 0 && line[^1] == (byte)'\r')
+            {
+                line = line[..^1];
+            }
+
+            if (line.Length <= MaxLineBytes && Parse(Encoding.UTF8.GetString(line)) is { } entry)
+            {
+                list.Add(entry);
             }
         }
     }

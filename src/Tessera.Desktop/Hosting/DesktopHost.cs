@@ -292,7 +292,7 @@ public sealed class DesktopHost
                     // Once the frame is on screen: the next start makes these ahead.
                     if (firstSprites != null)
                     {
-                        StartSprites.Write(startSpritesPath!, firstSprites);
+                        StartSprites.Write(startSpritesPath!, firstSprites, engine.Preferences);
                         firstSprites = null;
                     }
                 }
@@ -430,7 +430,10 @@ public sealed class DesktopHost
         }
 
         FeedKeys(input);
+        gamepads.Feed(input, Raylib.GetTime());
     }
+
+    private readonly GamepadInput gamepads = new();
 
     // Raylib's key codes for the game's keys, in Key order (None first).
     private static readonly KeyboardKey[] KeyCodes =
@@ -478,7 +481,7 @@ public sealed class DesktopHost
     {
         var saved = DesktopSettings.Load(engine.Preferences);
         ApplyPointerFeel(saved);
-        if (saved != null && !options.WindowSizeGiven)
+        if (saved is { SizeUsable: true } && !options.WindowSizeGiven)
         {
             Raylib.SetWindowSize(saved.width, saved.height);
             if (saved.hasPosition && DesktopSettings.IsOnAMonitor(saved.x, saved.y, Monitors()))

@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
 using Tessera.Game;
 using Tessera.Platform;
 
@@ -28,7 +31,15 @@ public sealed class DesktopSettings
     /// <summary>The look of the blocks, by name; a record without one, or with a name no theme has, gives the classic look.</summary>
     public string theme = BlockThemes.Classic.Name;
 
-    /// <summary>The stored record, or null when there is none or it cannot be read (with a warning).</summary>
+    /// <summary>Whether the stored size may be used: a smaller one opens the window as by default.</summary>
+    public bool SizeUsable => width >= MinSide && height >= MinSide;
+
+    /// <summary>
+    /// The stored record, or null when there is none. One that cannot be read whole is kept aside (as the saved
+    /// games' are: "DesktopSettings.unreadable", then "-2"...), the fields that could be read are kept and the record is
+    /// saved again at once; a theme no one knows becomes the classic look and is saved so. Either is one warning, once:
+    /// the next start finds nothing to mend, even when this run writes nothing else (a run of a set frame count).
+    /// </summary>
     public static DesktopSettings? Load(IPreferenceStore store)
     {
         if (!store.HasKey(Key))
@@ -36,16 +47,146 @@ public sealed class DesktopSettings
             return null;
         }
 
+        const string NotText = "\0not text";
+        var text = store.GetString(Key, NotText);
+        DesktopSettings? settings = null;
+        string? fault = null;
+        if (text == NotText)
+        {
+            text = store.GetInt(Key).ToString(CultureInfo.InvariantCulture);
+            fault = "it holds a number, not a text";
+        }
+        else
+        {
+            try
+            {
+                settings = RecordSerializer.FromJson<DesktopSettings>(text);
+                fault = settings == null ? "it holds no record" : null;
+            }
+            catch (RecordFormatException e)
+            {
+                fault = e.Message;
+            }
+        }
+
+        if (fault != null)
+        {
+            settings = ReadWhatCan(text);
+            var where = store.KeepAside(Key, text);
+            Log.Warning($"The window settings could not be read whole ({fault}); kept them {where} and saved again what could be read.");
+            settings!.MendTheme(warn: false);
+            settings.Save(store);
+            return settings;
+        }
+
+        if (settings!.MendTheme(warn: true))
+        {
+            settings.Save(store);
+        }
+
+        return settings;
+    }
+
+    /// <summary>A theme no one knows becomes the classic look; true when it was mended.</summary>
+    private bool MendTheme(bool warn)
+    {
+        foreach (var known in BlockThemes.All)
+        {
+            if (string.Equals(known.Name, theme, StringComparison.Ordinal))
+            {
+                return false;
+            }
+        }
+
+        if (warn)
+        {
+            Log.Warning($"The window settings name an unknown theme {Shown(theme)}; the classic look is used and saved.");
+        }
+
+        theme = BlockThemes.Classic.Name;
+        return true;
+    }
+
+    /// <summary>The members of a record that can be read, each of the right kind, up to where the text stops making sense.</summary>
+    private static DesktopSettings ReadWhatCan(string text)
+    {
+        var settings = new DesktopSettings();
+        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(text), new JsonReaderOptions { MaxDepth = 8 });
         try
         {
-            var settings = RecordSerializer.FromJson<DesktopSettings>(store.GetString(Key));
-            return settings is { width: >= MinSide, height: >= MinSide } ? settings : null;
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                return settings;
+            }
+
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                string name = reader.GetString() ?? "";
+                if (!reader.Read())
+                {
+                    break;
+                }
+
+                settings.Take(name, ref reader);
+                reader.Skip();
+            }
         }
-        catch (RecordFormatException e)
+        catch (JsonException)
         {
-            Log.Warning($"The window settings could not be read; the window opens as by default ({e.Message}).");
-            return null;
+            // What came before the fault is kept.
         }
+        catch (InvalidOperationException)
+        {
+        }
+
+        return settings;
+    }
+
+    private void Take(string name, ref Utf8JsonReader value)
+    {
+        bool isNumber = value.TokenType == JsonTokenType.Number;
+        bool isBool = value.TokenType is JsonTokenType.True or JsonTokenType.False;
+        switch (name)
+        {
+            case nameof(width) when isNumber && value.TryGetInt32(out int w):
+                width = w;
+                break;
+            case nameof(height) when isNumber && value.TryGetInt32(out int h):
+                height = h;
+                break;
+            case nameof(x) when isNumber && value.TryGetInt32(out int px):
+                x = px;
+                break;
+            case nameof(y) when isNumber && value.TryGetInt32(out int py):
+                y = py;
+                break;
+            case nameof(hasPosition) when isBool:
+                hasPosition = value.GetBoolean();
+                break;
+            case nameof(fullscreen) when isBool:
+                fullscreen = value.GetBoolean();
+                break;
+            case nameof(liftPiece) when isBool:
+                liftPiece = value.GetBoolean();
+                break;
+            case nameof(theme) when value.TokenType == JsonTokenType.String:
+                theme = value.GetString() ?? theme;
+                break;
+        }
+    }
+
+    /// <summary>A name for a log line: quoted, control characters escaped, a long one cut.</summary>
+    private static string Shown(string name)
+    {
+        const int Longest = 40;
+        var shown = new StringBuilder("\"");
+        foreach (char c in name.AsSpan(0, Math.Min(name.Length, Longest)))
+        {
+            shown.Append(char.IsControl(c) ? $"\\u{(int)c:x4}" : c);
+        }
+
+        shown.Append(name.Length > Longest ? $"...\" ({name.Length} characters)" : "\"");
+        return shown.ToString();
     }
 
     public void Save(IPreferenceStore store) => store.SetString(Key, RecordSerializer.ToJson(this));

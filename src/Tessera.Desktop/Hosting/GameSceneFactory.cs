@@ -15,6 +15,7 @@ public sealed class GameSceneFactory : IGameSceneFactory
         var scene = new Scene("Game");
         var (services, ads) = DesktopServices.For(options);
         var refs = GameSceneBuilder.Build(scene, LaunchChoice(options), services);
+        refs.MenuScreen.launchCalendar = options.Calendar;
         if (ads != null)
         {
             ads.Stage = refs.AdStage;

@@ -1,4 +1,5 @@
 using Tessera.Game;
+using Tessera.Platform;
 
 namespace Tessera.Desktop.Services;
 
@@ -21,7 +22,8 @@ public static class DesktopServices
             SocialNetwork = new LoggingSocialNetwork(),
             Attribution = new LoggingAttribution(),
             Analytics = new LoggingAnalytics(),
-            Dates = new SystemDateSource(),
+            Dates = options.Date is { } day ? new FixedDateSource(day) : new SystemDateSource(),
+            Clipboard = new RaylibClipboard(),
             ShowDeveloperOverlay = options.DevOverlay,
         };
         return (services, ads);

@@ -69,7 +69,10 @@ public class PieceManager : SingletonComponent<PieceManager>
         return ids;
     }
 
-    public int GetRandomPieceId() => GameRandom.Range(0, piecesContainer.Count);
+    /// <summary>Draws a piece id below the count given, instead of the game's random source (the daily's own stream).</summary>
+    public Func<int, int>? drawPieceId;
+
+    public int GetRandomPieceId() => drawPieceId?.Invoke(piecesContainer.Count) ?? GameRandom.Range(0, piecesContainer.Count);
 
     public void VisiblePiecesInGame(bool visible)
     {

@@ -77,6 +77,14 @@ public partial class BoosterManager : SingletonComponent<BoosterManager>
     public void SetupPlayGame()
     {
         Timer.Schedule(this, UndoButtonDelay, VisibleButtonUndo);
+
+        // The daily is played alike by everyone: no boosters.
+        bool shown = GameManager.Instance is not { DailyMode: true };
+        foreach (var rect in rectButtonsBooster)
+        {
+            rect?.SceneObject.SetActive(shown);
+        }
+
         var preferences = RunningEngine.Preferences;
         foreach (var record in hintInfors)
         {

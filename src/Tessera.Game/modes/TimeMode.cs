@@ -20,6 +20,12 @@ public class TimeMode : MonoHandler, IGameMode
     /// <summary>The line effects of one clear leave this many seconds apart.</summary>
     public const float EffectInterval = 0.04f;
 
+    /// <summary>
+    /// The fullest bar a game resumes with: just below full, since a full bar would burst and rearrange the board
+    /// before the player has made a move.
+    /// </summary>
+    public const float FullestResumed = 0.99999994f;
+
     public GameMode gameMode;
 
     /// <summary>The time bar; its fill amount is the bar's value.</summary>
@@ -74,6 +80,8 @@ public class TimeMode : MonoHandler, IGameMode
         {
             saved = 0f;
         }
+
+        saved = Math.Min(saved, FullestResumed);
 
         savedFill = saved;
         UpdateProcessFill(saved);

@@ -84,7 +84,10 @@ public sealed class BlockColours
         return true;
     }
 
-    /// <summary>The record under <see cref="Key"/>; an empty one when there is none or it cannot be read (with a warning).</summary>
+    /// <summary>
+    /// The record under <see cref="Key"/>; an empty one when there is none or it cannot be read. An unreadable text is
+    /// kept aside (as the saved games' are) and taken off its key, with one warning, so the next start is clean.
+    /// </summary>
     public static BlockColours Load(IPreferenceStore store)
     {
         if (!store.HasKey(Key))
@@ -96,22 +99,24 @@ public sealed class BlockColours
         var text = store.GetString(Key, NotText);
         if (text == NotText)
         {
-            return Unreadable("it holds a number, not a text");
+            return Unreadable(store, store.GetInt(Key).ToString(System.Globalization.CultureInfo.InvariantCulture), "it holds a number, not a text");
         }
 
         try
         {
-            return RecordSerializer.FromJson<BlockColours>(text) ?? new BlockColours();
+            return RecordSerializer.FromJson<BlockColours>(text) ?? Unreadable(store, text, "it holds no record");
         }
         catch (RecordFormatException e)
         {
-            return Unreadable(e.Message);
+            return Unreadable(store, text, e.Message);
         }
     }
 
-    private static BlockColours Unreadable(string reason)
+    private static BlockColours Unreadable(IPreferenceStore store, string text, string reason)
     {
-        Log.Warning($"Saved \"{Key}\" could not be read ({reason}); the blocks take colours from their cells.");
+        var where = store.KeepAside(Key, text);
+        store.DeleteKey(Key);
+        Log.Warning($"Saved \"{Key}\" could not be read ({reason}); kept it {where}, and the blocks take colours from their cells.");
         return new BlockColours();
     }
 }

@@ -85,6 +85,12 @@ public partial class GameManager : SingletonComponent<GameManager>
     /// <summary>The game being played is the tutorial: nothing writes "DataInGame" meanwhile.</summary>
     public bool TutorialMode { get; set; }
 
+    /// <summary>
+    /// The game played by the next <see cref="PlayGame"/> is the daily challenge: a classic 8 by 8 game saved under
+    /// "Daily" (never in "DataInGame"), its pieces from the day's stream, with no boosters, second chance or hint.
+    /// </summary>
+    public bool DailyMode { get; set; }
+
     /// <summary>Asked for a store rating at every game over.</summary>
     public IRatingPrompt RatingPrompt { get; set; } = new LoggingRatingPrompt();
 
@@ -96,11 +102,16 @@ public partial class GameManager : SingletonComponent<GameManager>
     public void PlayGame()
     {
         VisibleButton(true);
-        currentDataMode = dataInGame.FindDataMode(CurrentDataGameMode);
+        currentDataMode = DailyMode ? BeginDaily() : dataInGame.FindDataMode(CurrentDataGameMode);
         if (currentDataMode == null)
         {
-            Log.Error($"No saved slot {CurrentDataGameMode}; the game cannot start.");
+            Log.Error($"No saved slot {(DailyMode ? DailyManager.DailyKey : CurrentDataGameMode)}; the game cannot start.");
             return;
+        }
+
+        if (PieceManager.Exists())
+        {
+            PieceManager.Instance!.drawPieceId = DailyMode && DailyManager.Current is { } daily ? daily.DrawPiece : null;
         }
 
         SetupPlayGame?.Invoke();
@@ -110,7 +121,7 @@ public partial class GameManager : SingletonComponent<GameManager>
         secondChance = false;
 
         var kind = BoardKinds.Of(boardType);
-        TutorialMode = kind.TutorialPending(gameSetting);
+        TutorialMode = !DailyMode && kind.TutorialPending(gameSetting);
         if (TutorialMode)
         {
             StartTutorial(kind);
@@ -122,7 +133,15 @@ public partial class GameManager : SingletonComponent<GameManager>
     {
         if (currentDataMode is { } slot && InProgress(slot))
         {
-            StatisticsManager.Current?.CountGameEnded(slot.dataGameMode, slot.currentScore, finished: false);
+            if (DailyMode)
+            {
+                // A daily game given up counts as ended: else a bad start could be thrown away until one went well.
+                DailyManager.Current?.GameEnded(slot.currentScore);
+            }
+            else
+            {
+                StatisticsManager.Current?.CountGameEnded(slot.dataGameMode, slot.currentScore, finished: false);
+            }
         }
 
         ClearData();
@@ -164,7 +183,7 @@ public partial class GameManager : SingletonComponent<GameManager>
     /// <summary>The end of a game: the second chance once per game when a rewarded ad is ready, else game over.</summary>
     public void GameOverProccess()
     {
-        if (!RewardedAdReady() || secondChance)
+        if (DailyMode || !RewardedAdReady() || secondChance)
         {
             GameOver();
         }
@@ -185,7 +204,11 @@ public partial class GameManager : SingletonComponent<GameManager>
             return;
         }
 
-        if (currentDataMode != null)
+        if (DailyMode)
+        {
+            DailyManager.Current?.GameEnded(currentScore);
+        }
+        else if (currentDataMode != null)
         {
             StatisticsManager.Current?.CountGameEnded(currentDataMode.dataGameMode, currentScore, finished: true);
         }
@@ -234,6 +257,16 @@ public partial class GameManager : SingletonComponent<GameManager>
             return;
         }
 
+        if (DailyMode)
+        {
+            if (DailyManager.Current?.Text() is { } daily)
+            {
+                RunningEngine.Preferences.SetString(DailyManager.DailyKey, daily);
+            }
+
+            return;
+        }
+
         if (currentDataMode != null)
         {
             dataInGame.SaveDataMode(currentDataMode);
@@ -272,6 +305,7 @@ public partial class GameManager : SingletonComponent<GameManager>
     /// <summary>Loads the saved data and the settings. The manager registers lazily, on first use.</summary>
     protected override void OnCreate()
     {
+        Input.Bindings = GameInput.Bindings();
         LoadData();
         LoadSetting();
         blockColours = BlockColours.Load(RunningEngine.Preferences);
@@ -290,9 +324,26 @@ public partial class GameManager : SingletonComponent<GameManager>
     private void ClearData()
     {
         PlaySide.VisiblePiecesInGame(false);
-        currentDataMode?.ClearData(PlaySide.GetRandomPieceId);
+        if (DailyMode)
+        {
+            DailyManager.Current?.StartToday();
+        }
+        else
+        {
+            currentDataMode?.ClearData(PlaySide.GetRandomPieceId);
+        }
+
         SaveDataMode();
         PlaySide.ResetCurrentGameMode();
+    }
+
+    /// <summary>The daily game to play, on the classic 8 by 8 board; absent when the scene has no daily manager.</summary>
+    private DataMode? BeginDaily()
+    {
+        gameMode = GameMode.CLASSIC;
+        boardType = BoardType.Classic_8x8;
+        CurrentDataGameMode = DataGameMode.CLASSIC_8X8;
+        return DailyManager.Current?.BeginGame();
     }
 
     private void LoadData()

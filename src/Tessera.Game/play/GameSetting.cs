@@ -16,16 +16,21 @@ public sealed class GameSetting
     /// <summary>The time mode's bar, 0 to 1, shared by both time slots.</summary>
     public float fillTimer;
 
-    /// <summary>Brings a loaded bar fill within 0 to 1; what was mended, or null.</summary>
+    /// <summary>
+    /// Brings a loaded bar fill within 0 to 1, a full one just below full (a full bar bursts and rearranges the board,
+    /// which only a move may do); what was mended, or null.
+    /// </summary>
     internal string? Mend()
     {
-        float fill = Math.Clamp(fillTimer, 0f, 1f);
+        float fill = Math.Clamp(fillTimer, 0f, TimeMode.FullestResumed);
         if (fill == fillTimer)
         {
             return null;
         }
 
-        var note = $"time bar fill {fillTimer} brought within 0 to 1";
+        var note = fillTimer >= 1f
+            ? $"time bar fill {fillTimer} brought just below full, so that it bursts at the next line and not at the start"
+            : $"time bar fill {fillTimer} brought within 0 to 1";
         fillTimer = fill;
         return note;
     }

@@ -125,7 +125,7 @@ public sealed class PlacementHints : MonoHandler
         var game = GameManager.Instance;
         var playing = PlayingManager.Instance;
         var tray = PieceManager.Instance;
-        if (game == null || playing == null || tray == null || game.TutorialMode || !playing.CanClickPiece || tray.GameOverStarted)
+        if (game == null || playing == null || tray == null || game.TutorialMode || game.DailyMode || !playing.CanClickPiece || tray.GameOverStarted)
         {
             return false;
         }

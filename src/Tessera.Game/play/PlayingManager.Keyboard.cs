@@ -89,6 +89,12 @@ public partial class PlayingManager
             return;
         }
 
+        if (Input.IsPressed(InputAction.PreviousPiece))
+        {
+            KeyboardPick(NextFittingPiece(backwards: true));
+            return;
+        }
+
         if (!KeyboardHolding)
         {
             return;
@@ -168,13 +174,18 @@ public partial class PlayingManager
         return piece != null && piece.IsAlive && piece.SceneObject.ActiveInHierarchy ? piece : null;
     }
 
-    /// <summary>The next tray piece after the held one (or from the first slot) that fits somewhere.</summary>
-    private Piece? NextFittingPiece()
+    /// <summary>
+    /// The next tray piece after the held one (or from the first slot) that fits somewhere; backwards, the one
+    /// before it (or from the last slot).
+    /// </summary>
+    private Piece? NextFittingPiece(bool backwards = false)
     {
-        int start = KeyboardHolding ? selectedPiece!.PieceIndex + 1 : 0;
-        for (int k = 0; k < PieceManager.SlotCount; k++)
+        const int n = PieceManager.SlotCount;
+        int start = KeyboardHolding ? selectedPiece!.PieceIndex + (backwards ? -1 : 1) : (backwards ? n - 1 : 0);
+        for (int k = 0; k < n; k++)
         {
-            var piece = TrayPiece((start + k) % PieceManager.SlotCount);
+            int slot = backwards ? start - k : start + k;
+            var piece = TrayPiece(((slot % n) + n) % n);
             if (piece != null && piece.CanSeleted && (piece != selectedPiece || k > 0))
             {
                 return piece;

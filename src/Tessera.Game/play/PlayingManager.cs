@@ -170,7 +170,12 @@ public partial class PlayingManager : SingletonComponent<PlayingManager>
             yield break;
         }
 
-        GameManager.Instance?.blockColours.Give(slot.dataGameMode, board);
+        // The daily keeps no colours of its own: its blocks take theirs from their cells.
+        if (GameManager.Instance is { DailyMode: false } game)
+        {
+            game.blockColours.Give(slot.dataGameMode, board);
+        }
+
         var all = board.GetAllBlocks;
         var saved = slot.blocksModeIndex;
         for (int i = 0; i < saved.Count; i++)

@@ -99,6 +99,13 @@ public sealed class StatisticsManager : SingletonComponent<StatisticsManager>
             }
         }
 
+        if (GameManager.Instance is { DailyMode: true })
+        {
+            // The daily keeps its own figures, apart from the classic board's.
+            DailyManager.Current?.CountClear(lines);
+            return;
+        }
+
         if (lines > 0)
         {
             record.For(slot.dataGameMode).RecordPlacement(lines);
@@ -153,7 +160,7 @@ public sealed class StatisticsManager : SingletonComponent<StatisticsManager>
     private void StartClock()
     {
         FlushClock();
-        if (GameManager.Instance?.GetCurrentDataMode is { } slot)
+        if (GameManager.Instance is { DailyMode: false, GetCurrentDataMode: { } slot })
         {
             clockSlot = slot.dataGameMode;
             clockSince = RunningEngine.IsPaused ? double.NaN : Time.TimeAsDouble;
@@ -193,7 +200,7 @@ public sealed class StatisticsManager : SingletonComponent<StatisticsManager>
     private static DataGameMode? PlayedSlot()
     {
         var game = GameManager.Instance;
-        return game is { TutorialMode: false, GetCurrentDataMode: { } slot } ? slot.dataGameMode : null;
+        return game is { TutorialMode: false, DailyMode: false, GetCurrentDataMode: { } slot } ? slot.dataGameMode : null;
     }
 
     private void Save()

@@ -24,6 +24,7 @@ public static class GameSceneBuilder
             BuildCamera(scene, refs);
             BuildGameFlow(scene, refs);
             BuildStatistics(scene, refs, services ?? GameServices.None);
+            refs.DailyManager = DailyBuilder.BuildManager(scene, services ?? GameServices.None);
             BuildPresentation(scene, refs);
             BoardsBuilder.Build(scene, refs, refs.Art);
             TrayBuilder.Build(scene, refs);
@@ -35,6 +36,7 @@ public static class GameSceneBuilder
             BuildCameraFit(refs);
             UIBuilder.Build(scene, refs);
             FocusBuilder.Build(scene, refs);
+            scene.CreateObject("Settings Shortcut").AddComponent<SettingsShortcut>();
             ServicesBuilder.Build(scene, refs, services ?? GameServices.None);
             refs.MenuScreen.launchChoice = launch;
         }

@@ -18,6 +18,10 @@ public sealed class GameSceneRefs
 
     public StatisticsManager StatisticsManager { get; internal set; } = null!;
 
+    public DailyManager DailyManager { get; internal set; } = null!;
+
+    public DailyScreen DailyScreen { get; internal set; } = null!;
+
     public StatisticsScreen StatisticsScreen { get; internal set; } = null!;
 
     public SpriteManager SpriteManager { get; internal set; } = null!;

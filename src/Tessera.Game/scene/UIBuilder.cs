@@ -47,6 +47,10 @@ public static class UIBuilder
         BuildGameHud(scene, refs, game);
         var stats = NewScreen<StatisticsScreen>(scene, canvas, "Statistics Screen", StatisticsScreen.ScreenId);
         StatisticsBuilder.BuildScreen(scene, refs, stats);
+        var daily = NewScreen<DailyScreen>(scene, canvas, "Daily Screen", DailyScreen.ScreenId);
+        DailyBuilder.BuildScreen(scene, daily);
+        DailyBuilder.StatisticsButton(scene, stats.backButton.SceneObject.Transform.Parent!.SceneObject);
+        refs.DailyScreen = daily;
         refs.MenuScreen = menu;
         refs.GameScreen = game;
 
@@ -54,7 +58,7 @@ public static class UIBuilder
         refs.ScreenManager = canvas.SceneObject.AddComponent<ScreenManager>(m =>
         {
             m.homeScreenId = MenuScreen.ScreenId;
-            m.screens = [menu, game, stats];
+            m.screens = [menu, game, stats, daily];
         });
     }
 
@@ -100,6 +104,7 @@ public static class UIBuilder
         UiKit.Button(scene, "play", column, Bottom, new Vector2(0f, 390f), new Vector2(620f, 200f), UiKit.Pill, UiKit.Go, "play", "PLAY", 84f, menu.OnEventPlay);
         SettingsButton(scene, column);
         StatisticsBuilder.MenuButton(scene, column);
+        DailyBuilder.MenuButtons(scene, column, menu, (at, size) => Marker(scene, column, at, size));
 
         menu.boardPlaying.AddRange(refs.BoardPlaying);
     }

@@ -21,6 +21,9 @@ public sealed class GameServices
     /// <summary>Today's date, for the dates of finished games; a fixed one when absent.</summary>
     public IDateSource? Dates { get; init; }
 
+    /// <summary>The system's clipboard, for the daily's summary; one in memory when absent.</summary>
+    public IClipboard? Clipboard { get; init; }
+
     /// <summary>Draw the ads facade's developer overlay.</summary>
     public bool ShowDeveloperOverlay { get; init; }
 

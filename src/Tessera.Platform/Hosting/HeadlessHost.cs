@@ -20,6 +20,7 @@ public sealed class HeadlessHost
         Engine.Audio.KeepHistory = true;
         Pointer = new FakePointer(Engine);
         Keyboard = new FakeKeyboard(Engine);
+        Pad = new FakePad(Engine);
     }
 
     public Engine Engine { get; }
@@ -31,6 +32,8 @@ public sealed class HeadlessHost
     public FakePointer Pointer { get; }
 
     public FakeKeyboard Keyboard { get; }
+
+    public FakePad Pad { get; }
 
     public GameTime Time => Engine.Time;
 
@@ -152,6 +155,26 @@ public sealed class FakeKeyboard
     public void Tap(Key key, KeyModifiers modifiers = KeyModifiers.None)
     {
         Press(key, modifiers);
+        engine.Advance(HeadlessHost.DefaultFrameTime);
+    }
+}
+
+/// <summary>A gamepad driven by tests: each button press is reported as its action in the next frame.</summary>
+public sealed class FakePad
+{
+    private readonly Engine engine;
+
+    internal FakePad(Engine engine)
+    {
+        this.engine = engine;
+    }
+
+    public void Press(PadButton button) => engine.Input.FeedPad(button);
+
+    /// <summary>Presses the button and steps one frame, in which its action is seen.</summary>
+    public void Tap(PadButton button)
+    {
+        Press(button);
         engine.Advance(HeadlessHost.DefaultFrameTime);
     }
 }

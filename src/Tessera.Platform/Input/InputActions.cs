@@ -20,6 +20,27 @@ public enum Key
     H,
 }
 
+/// <summary>
+/// The buttons of a generic gamepad, by place rather than by label: the face buttons (south, east, west, north),
+/// the shoulders, the middle buttons and the directional pad. Hosts translate their own pads' buttons (and a stick
+/// pushed past its dead zone, as the directional pad) to these.
+/// </summary>
+public enum PadButton
+{
+    FaceDown,
+    FaceRight,
+    FaceLeft,
+    FaceUp,
+    LeftShoulder,
+    RightShoulder,
+    Start,
+    Select,
+    DPadUp,
+    DPadDown,
+    DPadLeft,
+    DPadRight,
+}
+
 /// <summary>Modifier keys held with a key press.</summary>
 [Flags]
 public enum KeyModifiers
@@ -47,18 +68,28 @@ public enum InputAction
 
     /// <summary>Shows where a tray piece would do best.</summary>
     ShowHint,
+
+    /// <summary>The previous tray piece that fits.</summary>
+    PreviousPiece,
+
+    /// <summary>Opens the settings.</summary>
+    OpenSettings,
 }
 
 /// <summary>
-/// The key bindings: a key press with its modifiers becomes the action of the most specific binding whose
-/// modifiers it holds (Alt+Enter toggles fullscreen rather than confirming). Navigation keys also bind as moves:
-/// the game decides by context whether an arrow moves a held piece or the focus.
+/// The key and pad bindings: a key press with its modifiers becomes the action of the most specific binding whose
+/// modifiers it holds (Alt+Enter toggles fullscreen rather than confirming); a pad button the action bound to it.
+/// Navigation keys also bind as moves: the game decides by context whether an arrow moves a held piece or the focus.
 /// </summary>
 public sealed class InputBindings
 {
     private readonly List<Binding> bindings = new();
+    private readonly InputAction?[] padActions = new InputAction?[Enum.GetNames(typeof(PadButton)).Length];
 
-    /// <summary>The desktop defaults.</summary>
+    /// <summary>
+    /// The generic defaults: arrows and the directional pad navigate, Enter, Space and the south button confirm,
+    /// Escape and the east button go back, F11 and Alt+Enter toggle fullscreen. A game adds its own.
+    /// </summary>
     public static InputBindings Default()
     {
         var b = new InputBindings();
@@ -70,16 +101,24 @@ public sealed class InputBindings
         b.Bind(Key.KeypadEnter, InputAction.Confirm);
         b.Bind(Key.Space, InputAction.Confirm);
         b.Bind(Key.Escape, InputAction.Back);
-        b.Bind(Key.Digit1, InputAction.SelectPiece1);
-        b.Bind(Key.Digit2, InputAction.SelectPiece2);
-        b.Bind(Key.Digit3, InputAction.SelectPiece3);
-        b.Bind(Key.Tab, InputAction.NextPiece);
-        b.Bind(Key.H, InputAction.ShowHint);
         b.Bind(Key.F11, InputAction.ToggleFullscreen);
         b.Bind(Key.Enter, InputAction.ToggleFullscreen, KeyModifiers.Alt);
         b.Bind(Key.KeypadEnter, InputAction.ToggleFullscreen, KeyModifiers.Alt);
+        b.BindPad(PadButton.DPadUp, InputAction.NavigateUp);
+        b.BindPad(PadButton.DPadDown, InputAction.NavigateDown);
+        b.BindPad(PadButton.DPadLeft, InputAction.NavigateLeft);
+        b.BindPad(PadButton.DPadRight, InputAction.NavigateRight);
+        b.BindPad(PadButton.FaceDown, InputAction.Confirm);
+        b.BindPad(PadButton.FaceRight, InputAction.Back);
         return b;
     }
+
+    /// <summary>Binds a pad button to an action, in place of the one it had.</summary>
+    public void BindPad(PadButton button, InputAction action) => padActions[(int)button] = action;
+
+    /// <summary>The action of a pad button, or null when it is not bound.</summary>
+    public InputAction? ResolvePad(PadButton button) =>
+        (uint)button < (uint)padActions.Length ? padActions[(int)button] : null;
 
     public void Bind(Key key, InputAction action, KeyModifiers modifiers = KeyModifiers.None) =>
         bindings.Add(new Binding(key, modifiers, action));

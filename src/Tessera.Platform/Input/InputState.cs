@@ -84,6 +84,17 @@ public sealed class InputState
         }
     }
 
+    /// <summary>A pad button went down (or repeats while a stick is held); unbound buttons are ignored.</summary>
+    public void FeedPad(PadButton button)
+    {
+        if (Bindings.ResolvePad(button) is InputAction action)
+        {
+            pendingActions[(int)action] = true;
+            pendingModifiers[(int)action] = KeyModifiers.None;
+            pendingAnyAction = true;
+        }
+    }
+
     /// <summary>The action was pressed this frame.</summary>
     public bool IsPressed(InputAction action) => actions[(int)action];
 

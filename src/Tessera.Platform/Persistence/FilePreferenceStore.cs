@@ -115,7 +115,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(make);
         makers[key] = make;
-        schedule.Changed(SaveTiming.Deferred);
+        schedule.Changed(key, SaveTiming.Deferred);
     }
 
     public void SetString(string key, string value) => Set(key, value ?? "", 0, SaveTiming.EndOfFrame);
@@ -179,13 +179,13 @@ public sealed class FilePreferenceStore : IPreferenceStore
         makers.Remove(key);
         // The same value again is no change, unless it must now be durable sooner than it was to be; after a failed
         // write any change, even to the same value, tries again.
-        if (values.Find(key) is { } old && old.Holds(text, number) && !writeFailed && !(schedule.Pending && timing == SaveTiming.EndOfFrame))
+        if (values.Find(key) is { } old && old.Holds(text, number) && !writeFailed && !schedule.Hurries(key, timing))
         {
             return;
         }
 
         values.Set(key, text, number);
-        schedule.Changed(timing);
+        schedule.Changed(key, timing);
     }
 
     /// <summary>Makes the key's deferred value, when one waits, into its value.</summary>

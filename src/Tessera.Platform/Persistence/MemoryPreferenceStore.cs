@@ -42,7 +42,7 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     {
         WriteCount++;
         makers[key] = make;
-        schedule.Changed(SaveTiming.Deferred);
+        schedule.Changed(key, SaveTiming.Deferred);
     }
 
     public void SetString(string key, string value) => Set(key, value ?? "", SaveTiming.EndOfFrame);
@@ -94,13 +94,13 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     {
         WriteCount++;
         makers.Remove(key);
-        if (values.TryGetValue(key, out var old) && old.Equals(value) && !(schedule.Pending && timing == SaveTiming.EndOfFrame))
+        if (values.TryGetValue(key, out var old) && old.Equals(value) && !schedule.Hurries(key, timing))
         {
             return;
         }
 
         values[key] = value;
-        schedule.Changed(timing);
+        schedule.Changed(key, timing);
     }
 
     private void MakeDeferred(string key)

@@ -8,7 +8,7 @@ namespace Tessera.Platform;
 /// under the name is refused before it is opened (opening a pipe waits for a writer; a device may never end), the
 /// file is opened without blocking and checked again through its handle, and no more than the limit is read.
 /// </summary>
-internal static partial class RegularFile
+public static partial class RegularFile
 {
     public enum Outcome
     {

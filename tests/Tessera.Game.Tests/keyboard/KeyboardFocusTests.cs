@@ -6,7 +6,7 @@ namespace Tessera.Game.Tests.Keyboard;
 
 public class KeyboardFocusTests
 {
-    private static readonly string[] MenuOrder = ["mode.classic", "mode.time", "mode.bomb", "mode.hexa", "board.8", "board.10", "play", "settings", "stats"];
+    private static readonly string[] MenuOrder = ["mode.classic", "mode.time", "mode.bomb", "mode.hexa", "board.8", "board.10", "play", "settings", "stats", "mode.daily"];
 
     private static string? FocusedId(GameUi ui) => ui.Refs.KeyboardFocus.Focused?.GetComponent<LayoutId>()?.Id;
 
@@ -38,7 +38,7 @@ public class KeyboardFocusTests
         Assert.False(ui.Refs.KeyboardFocus.ring!.SceneObject.ActiveSelf);
 
         Assert.Equal([.. MenuOrder, MenuOrder[0]], TabThrough(ui, MenuOrder.Length + 1));
-        Assert.Equal(["stats", "settings"], TabThrough(ui, 2, KeyModifiers.Shift));
+        Assert.Equal([MenuOrder[^1], MenuOrder[^2]], TabThrough(ui, 2, KeyModifiers.Shift));
     }
 
     [Theory]

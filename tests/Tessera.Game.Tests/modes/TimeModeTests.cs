@@ -194,9 +194,31 @@ public class TimeModeTests
 
         Assert.Equal(0.5f - 10.2f / 500f, time.Value, 4);
         Assert.Equal(writes.Count, store.DurableWrites - before);
-        Assert.InRange(writes.Count, 19, 21);
+        Assert.InRange(writes.Count, (int)(10 / WriteSchedule.DeferredSeconds) - 1, (int)(10 / WriteSchedule.DeferredSeconds) + 1);
         Assert.All(writes.Zip(writes.Skip(1)), w => Assert.True(w.Second - w.First >= WriteSchedule.DeferredSeconds - 1e-6, $"writes at {w.First} and {w.Second}"));
-        Assert.True(worstLag < 0.5f / TimeMode.SecondsToDrain, $"the saved bar was {worstLag} ahead of the bar");
+        Assert.All(writes.Zip(writes.Skip(2)), w => Assert.True(w.Second - w.First > 1.05, $"three writes from {w.First} to {w.Second}"));
+        Assert.True(worstLag < (float)WriteSchedule.DeferredSeconds / TimeMode.SecondsToDrain, $"the saved bar was {worstLag} ahead of the bar");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_move_while_the_bar_drains_is_one_durable_write_carrying_the_bar(bool line)
+    {
+        var store = new MemoryPreferenceStore();
+        using var play = Start(bar: 0.5f, store: store);
+        play.Fill(RowExcept(2, 7));
+        play.Host.RunFor(1f);
+        int before = store.DurableWrites;
+
+        play.Drop(0, line ? 2 : 6, line ? 7 : 6);
+        Assert.Equal(before + 1, store.DurableWrites);
+        Assert.Equal(play.Refs.TimeMode.Value, DurableBar(store));
+        double moveWrite = store.LastDurableWriteTime;
+
+        // The clearing saves the game again, unchanged: the bar's next write waits its turn after the move's.
+        Assert.True(play.Host.RunUntil(() => store.DurableWrites > before + 1, maxSeconds: 2f));
+        Assert.True(store.LastDurableWriteTime - moveWrite >= WriteSchedule.DeferredSeconds - 1e-6, $"writes at {moveWrite} and {store.LastDurableWriteTime}");
     }
 
     [Fact]

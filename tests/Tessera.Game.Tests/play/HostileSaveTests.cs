@@ -170,6 +170,73 @@ public sealed class HostileSaveTests : IDisposable
         Assert.True(new FileInfo(path).Length < 100_000);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1e30f)]
+    [InlineData(float.MaxValue)]
+    public void A_time_game_saved_with_a_full_bar_resumes_the_board_it_saved_and_the_bar_waits_for_a_move(float fill)
+    {
+        int[] cells = [17, 18, 25, 45, 46];
+        using var log = Log.Capture();
+        using var play = new PlayFixture(GameMode.TIME, tray: [Single, Single, Single], prepareSlot: slot => slot.blocksModeIndex.AddRange(cells),
+            setting: new GameSetting { fillTimer = fill });
+
+        // Longer than a burst's fall and its clearing.
+        play.Host.RunFor(2f);
+
+        Assert.Equal(cells, play.Board.GetBlocks.Where(c => !c.CanPlace).Select(c => c.blockIndex));
+        Assert.Equal(cells, StoredSlot(play.Game.Store, DataGameMode.TIME_8X8).blocksModeIndex);
+        float stored = RecordSerializer.FromJson<GameSetting>(play.Game.Store.GetString(GameManager.SettingKey)).fillTimer;
+        Assert.InRange(stored, 0.99f, MathF.BitDecrement(1f));
+        Assert.Single(log.Warnings, w => w.Contains("\"GameSetting\" was mended"));
+
+        using var again = Log.Capture();
+        using var resumed = play.Relaunch();
+        resumed.Host.RunFor(2f);
+        Assert.Empty(again.Warnings);
+        Assert.Equal(cells, resumed.Board.GetBlocks.Where(c => !c.CanPlace).Select(c => c.blockIndex));
+    }
+
+    private const string ANumber = "a number";
+
+    public static TheoryData<string> UnreadableColours => new()
+    {
+        "garbage \u0001",
+        "null",
+        "[\"01234\"]",
+        "{\"slots\":[\"0123",
+        "{\"slots\":\"0123\"}",
+        "{\"slots\":[1,2]}",
+        ANumber,
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableColours))]
+    public void An_unreadable_block_colours_record_is_kept_aside_once_and_the_next_start_is_clean(string text)
+    {
+        var store = StoreWith(SavedText(slot0: "\"blocksModeIndex\":[5]"));
+        store.SetString(BlockColours.Key + GameManager.UnreadableSuffix, "an older one");
+        if (text == ANumber)
+        {
+            store.SetInt(BlockColours.Key, 7);
+        }
+        else
+        {
+            store.SetString(BlockColours.Key, text);
+        }
+
+        using (var log = Log.Capture())
+        using (StartTimed(store, new SlotChoice(GameMode.CLASSIC, 0)))
+        {
+            Assert.Single(log.Warnings, w => w.Contains(BlockColours.Key));
+        }
+
+        Assert.Equal("an older one", store.GetString(BlockColours.Key + GameManager.UnreadableSuffix));
+        Assert.Equal(text == ANumber ? "7" : text, store.GetString(BlockColours.Key + GameManager.UnreadableSuffix + "-2"));
+        Assert.False(store.HasKey(BlockColours.Key + GameManager.UnreadableSuffix + "-3"));
+        AssertNextStartIsClean(store, new SlotChoice(GameMode.CLASSIC, 0));
+    }
+
     /// <summary>Fresh slots as the game writes them, with an empty list of slot 0 replaced by the given one.</summary>
     private static string SavedText(string slot0)
     {
@@ -223,4 +290,7 @@ public sealed class HostileSaveTests : IDisposable
 
     private static DataMode StoredSlot0(IPreferenceStore store) =>
         JsonArray.FromJson<DataMode>(RecordSerializer.FromJson<DataInGame>(store.GetString(GameManager.DataKey)).jsonGameMode)[0];
+
+    private static DataMode StoredSlot(IPreferenceStore store, DataGameMode slot) =>
+        JsonArray.FromJson<DataMode>(RecordSerializer.FromJson<DataInGame>(store.GetString(GameManager.DataKey)).jsonGameMode).Single(s => s.dataGameMode == slot);
 }

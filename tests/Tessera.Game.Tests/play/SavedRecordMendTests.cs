@@ -115,14 +115,15 @@ public class SavedRecordMendTests
     }
 
     [Theory]
-    [InlineData(-0.5f, 0f)]
-    [InlineData(1.5f, 1f)]
-    public void A_time_bar_fill_outside_0_to_1_is_brought_within(float saved, float mended)
+    [InlineData(-0.5f, "within 0 to 1")]
+    [InlineData(1f, "just below full")]
+    [InlineData(1.5f, "just below full")]
+    public void A_time_bar_fill_outside_what_a_game_resumes_is_brought_within(float saved, string note)
     {
         var setting = RecordSerializer.FromJson<GameSetting>(RecordSerializer.ToJson(new GameSetting { fillTimer = saved }));
 
-        Assert.Contains("time bar fill", setting.Mend());
-        Assert.Equal(mended, setting.fillTimer);
+        Assert.Contains(note, setting.Mend());
+        Assert.InRange(setting.fillTimer, 0f, TimeMode.FullestResumed);
         Assert.Null(setting.Mend());
     }
 

@@ -12,12 +12,30 @@ public sealed class InputActionTests
     [InlineData(Key.Enter, KeyModifiers.Alt, InputAction.ToggleFullscreen)]
     [InlineData(Key.F11, KeyModifiers.None, InputAction.ToggleFullscreen)]
     [InlineData(Key.Escape, KeyModifiers.None, InputAction.Back)]
-    [InlineData(Key.Digit3, KeyModifiers.None, InputAction.SelectPiece3)]
-    [InlineData(Key.Tab, KeyModifiers.Shift, InputAction.NextPiece)]
-    [InlineData(Key.H, KeyModifiers.None, InputAction.ShowHint)]
     public void A_key_press_becomes_the_most_specific_bound_action(Key key, KeyModifiers modifiers, InputAction expected)
     {
         Assert.Equal(expected, InputBindings.Default().Resolve(key, modifiers));
+    }
+
+    [Theory]
+    [InlineData(PadButton.DPadUp, InputAction.NavigateUp)]
+    [InlineData(PadButton.DPadRight, InputAction.NavigateRight)]
+    [InlineData(PadButton.FaceDown, InputAction.Confirm)]
+    [InlineData(PadButton.FaceRight, InputAction.Back)]
+    [InlineData(PadButton.Start, null)]
+    public void The_generic_pad_binds_to_the_same_actions_as_the_keys(PadButton button, InputAction? expected)
+    {
+        Assert.Equal(expected, InputBindings.Default().ResolvePad(button));
+        var host = new HeadlessHost(new Scene()).Start();
+        host.Pad.Tap(button);
+        Assert.Equal(expected != null, host.Engine.Input.AnyActionPressed);
+    }
+
+    [Fact]
+    public void The_engine_binds_no_game_keys()
+    {
+        Assert.Null(InputBindings.Default().Resolve(Key.H, KeyModifiers.None));
+        Assert.Null(InputBindings.Default().Resolve(Key.Digit1, KeyModifiers.None));
     }
 
     [Fact]

@@ -4,11 +4,14 @@ namespace Tessera.Platform.Tests.Persistence;
 
 /// <summary>
 /// When the stores make their changes durable: changes are read at once, written as one at the end of the frame, a
-/// deferred change waits at most half a second of game time, and quitting or pausing flushes.
+/// deferred change waits at most a little over half a second of game time, and quitting or pausing flushes.
 /// </summary>
 public sealed class DurableWriteTests : IDisposable
 {
     private const double Frame = 1.0 / 60.0;
+
+    /// <summary>The first frame at which a deferred change alone is written, counted from a write at frame 0.</summary>
+    private static readonly int DueFrame = (int)Math.Ceiling(WriteSchedule.DeferredSeconds / Frame - 1e-6);
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "tessera-durable-" + Guid.NewGuid().ToString("N"));
 
@@ -94,9 +97,13 @@ public sealed class DurableWriteTests : IDisposable
             worstLag = Math.Max(worstLag, now - lastDurableValue);
         }
 
-        // Ten seconds: the first frame's write, then one every 30 frames.
-        Assert.InRange(writes.Count, 19, 21);
+        // Ten seconds: the first frame's write, then one every DueFrame frames.
+        int expected = 1 + (600 - 1) / DueFrame;
+        Assert.InRange(writes.Count, expected - 1, expected + 1);
         Assert.All(writes.Zip(writes.Skip(1)), pair => Assert.True(pair.Second - pair.First >= WriteSchedule.DeferredSeconds - 1e-6));
+
+        // Never three in one second, even should a frame end a little late.
+        Assert.All(writes.Zip(writes.Skip(2)), pair => Assert.True(pair.Second - pair.First > 1.05, $"writes at {pair.First} and {pair.Second}"));
         Assert.True(worstLag < WriteSchedule.DeferredSeconds, $"a deferred value waited {worstLag} s");
     }
 
@@ -115,7 +122,7 @@ public sealed class DurableWriteTests : IDisposable
 
         store.SetString("DataInGame", "move");
         store.EndFrame(0.0);
-        for (int frame = 1; frame < 30; frame++)
+        for (int frame = 1; frame < DueFrame; frame++)
         {
             bar = frame;
             store.SetDeferred("GameSetting", text);
@@ -124,17 +131,17 @@ public sealed class DurableWriteTests : IDisposable
 
         // Nothing read it and no write was due: not made once.
         Assert.Equal(0, made);
-        Assert.Equal("bar 29", store.GetString("GameSetting"));
+        Assert.Equal($"bar {DueFrame - 1}", store.GetString("GameSetting"));
         Assert.Equal(1, made);
-        Assert.Equal("bar 29", store.GetString("GameSetting"));
+        Assert.Equal($"bar {DueFrame - 1}", store.GetString("GameSetting"));
         Assert.Equal(1, made);
 
-        bar = 30;
+        bar = DueFrame;
         store.SetDeferred("GameSetting", text);
         int writes = store.DurableWrites;
-        store.EndFrame(30 * Frame);
+        store.EndFrame(DueFrame * Frame);
         Assert.Equal((2, writes + 1), (made, store.DurableWrites));
-        Assert.Equal("bar 30", new FilePreferenceStoreProbe(store, folder).Durable("GameSetting"));
+        Assert.Equal($"bar {DueFrame}", new FilePreferenceStoreProbe(store, folder).Durable("GameSetting"));
 
         store.SetDeferred("GameSetting", text);
         store.SetString("GameSetting", "chosen");
@@ -199,6 +206,32 @@ public sealed class DurableWriteTests : IDisposable
         store.EndFrame(2 * Frame);
 
         Assert.Equal("bar 2", store.Durable["GameSetting"]);
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public void A_key_set_again_unchanged_while_another_keys_deferred_change_waits_makes_no_write(string kind)
+    {
+        // A move, then its clearing saving the game unchanged two frames later, while the bar drains.
+        var store = Make(kind);
+        store.SetString("DataInGame", "move");
+        store.SetInt("BACK", 0);
+        store.SetString("GameSetting", "bar 1", SaveTiming.Deferred);
+        store.EndFrame(Frame);
+        int writes = store.DurableWrites;
+
+        store.SetString("GameSetting", "bar 2", SaveTiming.Deferred);
+        store.SetString("DataInGame", "move");
+        store.SetInt("BACK", 0);
+        store.DeleteKey("not there");
+        store.EndFrame(3 * Frame);
+        Assert.Equal(writes, store.DurableWrites);
+
+        // The deferred key itself set again to its value, as urgent, is still written with the frame.
+        store.SetString("GameSetting", "bar 2");
+        store.EndFrame(4 * Frame);
+        Assert.Equal(writes + 1, store.DurableWrites);
+        Assert.Equal("bar 2", new FilePreferenceStoreProbe(store, folder).Durable("GameSetting"));
     }
 
     [Fact]

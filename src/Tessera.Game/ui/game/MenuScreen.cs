@@ -25,6 +25,18 @@ public sealed class MenuScreen : Screen
 
     public int currentBoard;
 
+    /// <summary>The daily challenge is chosen instead of a mode: Play opens today's.</summary>
+    public bool dailyChosen;
+
+    /// <summary>The Daily button's selection marker.</summary>
+    public SceneObject? dailyMarker;
+
+    /// <summary>The calendar button, shown while the daily is chosen.</summary>
+    public SceneObject? calendarButton;
+
+    /// <summary>Choose the daily and open its calendar on the first frame (a launch option).</summary>
+    public bool launchCalendar;
+
     /// <summary>A choice to play at once on the first frame, after every manager has subscribed (a launch option).</summary>
     public SlotChoice? launchChoice;
 
@@ -41,6 +53,19 @@ public sealed class MenuScreen : Screen
         }
 
         SetGameMode();
+        if (dailyChosen)
+        {
+            ApplyDaily();
+        }
+    }
+
+    /// <summary>The Daily button: a classic game on the 8 by 8 board, the board choice kept for the modes.</summary>
+    public void OnEventSelectDaily()
+    {
+        Entry(gameModeSelectObj, currentMode)?.SetActive(false);
+        dailyChosen = true;
+        ApplyDaily();
+        SpriteManager.Instance?.SetupImage();
     }
 
     public void OnEventSelectMode(int mode)
@@ -54,6 +79,7 @@ public sealed class MenuScreen : Screen
             }
 
             Entry(gameModeSelectObj, currentMode)?.SetActive(false);
+            SetDailyShown(dailyChosen = false);
             currentMode = mode;
             game?.SetGameMode(value);
             if (value == GameMode.HEXA)
@@ -83,6 +109,7 @@ public sealed class MenuScreen : Screen
             return;
         }
 
+        game.DailyMode = dailyChosen;
         HidePlayAreas();
         Entry(boardPlaying, (int)game.GetBoardType)?.SetActive(true);
         ScreenManager.Instance?.Show(GameScreen.ScreenId);
@@ -99,8 +126,14 @@ public sealed class MenuScreen : Screen
 
     public override void Show(bool back, bool immediate)
     {
+        bool daily = dailyChosen;
         OnEventSelectBoard(currentBoard);
         OnEventSelectMode(currentMode);
+        if (daily)
+        {
+            OnEventSelectDaily();
+        }
+
         base.Show(back, immediate);
     }
 
@@ -110,6 +143,13 @@ public sealed class MenuScreen : Screen
         if (game != null)
         {
             game.ReturnHome += HidePlayAreas;
+        }
+
+        if (launchCalendar)
+        {
+            launchCalendar = false;
+            OnEventSelectDaily();
+            DailyScreen.Open(ScreenId);
         }
 
         if (launchChoice is { } choice)
@@ -134,6 +174,24 @@ public sealed class MenuScreen : Screen
         int board = currentBoard != 0 ? 1 : 0;
         game.SetBoardType(board == 1 ? BoardType.Classic_10x10 : BoardType.Classic_8x8);
         game.CurrentDataGameMode = ModeSelection.SlotFor((GameMode)currentMode, board);
+    }
+
+    private void ApplyDaily()
+    {
+        SetDailyShown(true);
+        var game = GameManager.Instance;
+        if (game != null)
+        {
+            game.SetGameMode(GameMode.CLASSIC);
+            game.SetBoardType(BoardType.Classic_8x8);
+            game.CurrentDataGameMode = DataGameMode.CLASSIC_8X8;
+        }
+    }
+
+    private void SetDailyShown(bool shown)
+    {
+        dailyMarker?.SetActive(shown);
+        calendarButton?.SetActive(shown);
     }
 
     private void HidePlayAreas()
