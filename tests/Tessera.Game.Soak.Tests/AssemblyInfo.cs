@@ -1,2 +1,3 @@
-// Scenes, singletons and the log sink are process-wide, so tests in one assembly run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// The soaks run side by side, each in an assembly load context of its own (see IsolatedSoak); the heap soak measures
+// the process's own heap, so it runs alone (see HeapSoakCollection).
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

@@ -10,6 +10,7 @@ namespace Tessera.Game.Tests.Soak;
 /// full collection every 2,500 moves; the heap must stay flat (a slope under 1 KB per 1,000 moves). Long, so it runs
 /// only when TESSERA_HEAP_SOAK is set (1 or a number of moves).
 /// </summary>
+[Collection(HeapSoakCollection.Name)]
 public sealed class HeapSoakTests
 {
     private const int DefaultMoves = 100_000;
@@ -109,4 +110,11 @@ public sealed class HeapSoakTests
         {
         }
     }
+}
+
+/// <summary>The heap soak runs after the others and alone: their allocations would swing the heap it measures.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class HeapSoakCollection
+{
+    public const string Name = "Heap soak";
 }

@@ -4,38 +4,23 @@ using Tessera.Tests;
 
 namespace Tessera.Game.Tests.Soak;
 
-public class SoakTests
+/// <summary>
+/// Many random games of the soak player in each mode, each soak in a load context of its own so that the modes'
+/// classes run side by side: the grid, the board and the saved list must agree throughout.
+/// </summary>
+internal static class SoakCheck
 {
-    private readonly ITestOutputHelper output;
-
-    public SoakTests(ITestOutputHelper output)
-    {
-        this.output = output;
-    }
-
-    [Theory]
-    [InlineData(GameMode.CLASSIC, 0, 11)]
-    [InlineData(GameMode.CLASSIC, 1, 12)]
-    [InlineData(GameMode.HEXA, 0, 13)]
-    [InlineData(GameMode.TIME, 0, 14)]
-    [InlineData(GameMode.TIME, 1, 15)]
-    [InlineData(GameMode.BOMB, 0, 14)]
-    [InlineData(GameMode.BOMB, 1, 15)]
-    [InlineData(GameMode.BOMB, 1, 42)]
-    public void Many_random_games_keep_grid_board_and_saved_list_in_agreement(GameMode mode, int board, int fixedSeed)
+    public static void ManyGamesAgree(ITestOutputHelper output, GameMode mode, int board, int fixedSeed)
     {
         int seed = RandomSeed.Pick(fixedSeed);
-        RandomSeed.Run(seed, output, () => PlayAndCheck(mode, board, seed));
+        RandomSeed.Run(seed, output, () => PlayAndCheck(output, mode, board, seed));
     }
 
-    private void PlayAndCheck(GameMode mode, int board, int seed)
+    private static void PlayAndCheck(ITestOutputHelper output, GameMode mode, int board, int seed)
     {
-        var player = new SoakPlayer(new SlotChoice(mode, board), seed);
-        int objects = player.Scene.Roots.Count;
+        var player = IsolatedSoak.Play(mode, board, seed, games: 20);
 
-        player.PlayGames(20);
-
-        foreach (var failure in player.Failures.Take(5))
+        foreach (var failure in player.Failures)
         {
             output.WriteLine(failure);
         }
@@ -49,7 +34,8 @@ public class SoakTests
         }
 
         // Released pieces do not pile up in the scene.
-        Assert.InRange(player.Scene.Roots.Count, objects - 4, objects + 4);
+        var (objects, after) = player.Roots;
+        Assert.InRange(after, objects - 4, objects + 4);
         if (mode == GameMode.BOMB)
         {
             // The checks saw bombs stand and go off.
@@ -59,4 +45,54 @@ public class SoakTests
 
         output.WriteLine($"{mode}/{board}: {player.Games} games, {player.Moves} moves, {player.Placements} placements, {player.BoostersUsed} boosters, {player.Bursts} bursts, {player.Frames} frames, {player.BombsSeen} bombs, {player.BombsGoneOff} gone off");
     }
+}
+
+public sealed class ClassicSoakTests(ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData(GameMode.CLASSIC, 0, 11)]
+    [InlineData(GameMode.CLASSIC, 1, 12)]
+    public void Many_random_games_keep_grid_board_and_saved_list_in_agreement(GameMode mode, int board, int fixedSeed) =>
+        SoakCheck.ManyGamesAgree(output, mode, board, fixedSeed);
+}
+
+public sealed class HexaSoakTests(ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData(GameMode.HEXA, 0, 13)]
+    public void Many_random_games_keep_grid_board_and_saved_list_in_agreement(GameMode mode, int board, int fixedSeed) =>
+        SoakCheck.ManyGamesAgree(output, mode, board, fixedSeed);
+}
+
+public sealed class TimeSoakTests(ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData(GameMode.TIME, 0, 14)]
+    public void Many_random_games_keep_grid_board_and_saved_list_in_agreement(GameMode mode, int board, int fixedSeed) =>
+        SoakCheck.ManyGamesAgree(output, mode, board, fixedSeed);
+}
+
+public sealed class TimeOnTheLargeBoardSoakTests(ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData(GameMode.TIME, 1, 15)]
+    public void Many_random_games_keep_grid_board_and_saved_list_in_agreement(GameMode mode, int board, int fixedSeed) =>
+        SoakCheck.ManyGamesAgree(output, mode, board, fixedSeed);
+}
+
+public sealed class BombSoakTests(ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData(GameMode.BOMB, 0, 14)]
+    public void Many_random_games_keep_grid_board_and_saved_list_in_agreement(GameMode mode, int board, int fixedSeed) =>
+        SoakCheck.ManyGamesAgree(output, mode, board, fixedSeed);
+}
+
+public sealed class BombOnTheLargeBoardSoakTests(ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData(GameMode.BOMB, 1, 15)]
+    [InlineData(GameMode.BOMB, 1, 42)]
+    public void Many_random_games_keep_grid_board_and_saved_list_in_agreement(GameMode mode, int board, int fixedSeed) =>
+        SoakCheck.ManyGamesAgree(output, mode, board, fixedSeed);
 }
