@@ -1,2 +1,2 @@
-// Scenes, singletons and the log sink are process-wide, so tests in one assembly run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each property runs in an assembly load context of its own (see OwnContext), so the classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

@@ -5,6 +5,7 @@ using CsCheck;
 using Tessera.Game;
 using Tessera.Game.Tests.Playing;
 using Tessera.Platform;
+using Tessera.Tests;
 
 namespace Tessera.Game.Tests.Play;
 
@@ -12,24 +13,20 @@ namespace Tessera.Game.Tests.Play;
 /// A real saved game, played through the pointer loop in three slots, damaged in every way <see cref="SaveMutation"/>
 /// knows, at the level of the stored text and of the slots' text inside it, and of the whole prefs.json: loading never
 /// throws and never takes long, ends in a game the rules allow, keeps every text it could not read, and leaves a
-/// store whose next start has nothing to mend.
+/// store whose next start has nothing to mend. Each property runs in a load context of its own (see
+/// <see cref="OwnContext"/>), so the test classes below run side by side.
 /// </summary>
-public sealed class HostileSavePropertyTests
+public static class HostileSaves
 {
     private const long Cases = 400;
     private static readonly TimeSpan CaseBound = TimeSpan.FromSeconds(2);
     private static readonly Lazy<(string Data, string Setting)> RealSave = new(PlayRealSave);
 
-    private readonly ITestOutputHelper output;
-
-    public HostileSavePropertyTests(ITestOutputHelper output) => this.output = output;
-
     /// <summary>Where the damage goes, what it is, and whether a lone surrogate character is put into the text too.</summary>
     private static Gen<(bool Inside, SaveMutation[] Structural, SaveMutation? Raw, double? Surrogate)> Damage { get; } =
         Gen.Select(Gen.Bool, SaveMutation.Structural.Array[0, 3], Gen.Null(SaveMutation.Raw, 0.75), Gen.Nullable(Gen.Double[0, 1], 0.9));
 
-    [Fact]
-    public void The_real_save_is_a_game_in_progress_in_three_slots_that_loads_unmended()
+    public static void The_real_save_is_a_game_in_progress_in_three_slots_that_loads_unmended(ITestOutputHelper output)
     {
         var (data, setting) = RealSave.Value;
         var (flow, _, warnings, writes) = LoadOnly(StoreWith(data, setting));
@@ -41,8 +38,7 @@ public sealed class HostileSavePropertyTests
         Assert.Equal([DataGameMode.CLASSIC_8X8, DataGameMode.CLASSIC_10X10, DataGameMode.HEXA], played.Select(s => s.dataGameMode));
     }
 
-    [Fact]
-    public void A_damaged_saved_game_loads_quickly_into_a_lawful_game_and_keeps_what_it_could_not_read()
+    public static void A_damaged_saved_game_loads_quickly_into_a_lawful_game_and_keeps_what_it_could_not_read(ITestOutputHelper output)
     {
         var (real, setting) = RealSave.Value;
         var counts = new int[3];
@@ -58,8 +54,7 @@ public sealed class HostileSavePropertyTests
         Assert.InRange(counts[1], 1, Cases - 1);
     }
 
-    [Fact]
-    public void Lists_and_numbers_out_of_bounds_in_the_slots_are_mended_into_a_lawful_game_saved_once()
+    public static void Lists_and_numbers_out_of_bounds_in_the_slots_are_mended_into_a_lawful_game_saved_once(ITestOutputHelper output)
     {
         var (real, setting) = RealSave.Value;
         var counts = new int[3];
@@ -74,8 +69,7 @@ public sealed class HostileSavePropertyTests
         Assert.True(counts[1] > Cases / 4, $"only {counts[1]} were mended");
     }
 
-    [Fact]
-    public void A_damaged_preferences_file_starts_quickly_into_a_lawful_game_and_keeps_the_original()
+    public static void A_damaged_preferences_file_starts_quickly_into_a_lawful_game_and_keeps_the_original(ITestOutputHelper output)
     {
         var (real, setting) = RealSave.Value;
         var original = PreferencesFile(real, setting);
@@ -141,8 +135,7 @@ public sealed class HostileSavePropertyTests
         Assert.InRange(movedAside, 1, Cases / 2 - 1);
     }
 
-    [Fact]
-    public void A_damaged_saved_game_resumes_showing_the_board_and_tray_it_saved()
+    public static void A_damaged_saved_game_resumes_showing_the_board_and_tray_it_saved(ITestOutputHelper output)
     {
         var (real, setting) = RealSave.Value;
         var slots = new[] { new SlotChoice(GameMode.CLASSIC, 0), new SlotChoice(GameMode.CLASSIC, 1), new SlotChoice(GameMode.HEXA, 0) };
@@ -166,8 +159,7 @@ public sealed class HostileSavePropertyTests
             output: output);
     }
 
-    [Fact]
-    public void Damaged_block_colours_and_any_bar_fill_load_into_a_lawful_game_and_the_next_start_is_clean()
+    public static void Damaged_block_colours_and_any_bar_fill_load_into_a_lawful_game_and_the_next_start_is_clean(ITestOutputHelper output)
     {
         var (real, setting) = RealSave.Value;
         var colours = Encoding.UTF8.GetBytes(RecordSerializer.ToJson(new BlockColours { slots = ["0123456", "", "6543210"] }));
@@ -383,4 +375,34 @@ public sealed class HostileSavePropertyTests
 
         return false;
     }
+}
+
+/// <summary>The real save, and damaged saved games loaded and resumed.</summary>
+public sealed class HostileSavePropertyTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void The_real_save_is_a_game_in_progress_in_three_slots_that_loads_unmended() => OwnContext.Run(typeof(HostileSaves), nameof(HostileSaves.The_real_save_is_a_game_in_progress_in_three_slots_that_loads_unmended), output);
+
+    [Fact]
+    public void A_damaged_saved_game_loads_quickly_into_a_lawful_game_and_keeps_what_it_could_not_read() => OwnContext.Run(typeof(HostileSaves), nameof(HostileSaves.A_damaged_saved_game_loads_quickly_into_a_lawful_game_and_keeps_what_it_could_not_read), output);
+
+    [Fact]
+    public void A_damaged_saved_game_resumes_showing_the_board_and_tray_it_saved() => OwnContext.Run(typeof(HostileSaves), nameof(HostileSaves.A_damaged_saved_game_resumes_showing_the_board_and_tray_it_saved), output);
+}
+
+/// <summary>Slots damaged within the bounds of reading.</summary>
+public sealed class HostileSlotPropertyTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void Lists_and_numbers_out_of_bounds_in_the_slots_are_mended_into_a_lawful_game_saved_once() => OwnContext.Run(typeof(HostileSaves), nameof(HostileSaves.Lists_and_numbers_out_of_bounds_in_the_slots_are_mended_into_a_lawful_game_saved_once), output);
+}
+
+/// <summary>Damaged preferences files and block colour records.</summary>
+public sealed class HostileFilePropertyTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void A_damaged_preferences_file_starts_quickly_into_a_lawful_game_and_keeps_the_original() => OwnContext.Run(typeof(HostileSaves), nameof(HostileSaves.A_damaged_preferences_file_starts_quickly_into_a_lawful_game_and_keeps_the_original), output);
+
+    [Fact]
+    public void Damaged_block_colours_and_any_bar_fill_load_into_a_lawful_game_and_the_next_start_is_clean() => OwnContext.Run(typeof(HostileSaves), nameof(HostileSaves.Damaged_block_colours_and_any_bar_fill_load_into_a_lawful_game_and_the_next_start_is_clean), output);
 }
