@@ -4,7 +4,6 @@ using Tessera.Platform;
 
 namespace Tessera.Desktop.Tests;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class DesktopSettingsTests
 {
     [Fact]
@@ -47,7 +46,6 @@ public sealed class DesktopSettingsTests
 }
 
 /// <summary>Window records the game never writes: each is kept aside or mended once, and the next start is clean.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class HostileDesktopSettingsTests
 {
     private const string ANumber = "a number";
@@ -139,7 +137,6 @@ public sealed class HostileDesktopSettingsTests
     }
 }
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class DesktopSettingsLiftTests
 {
     [Theory]
@@ -161,7 +158,6 @@ public sealed class DesktopSettingsLiftTests
     }
 }
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class DesktopSettingsThemeTests
 {
     private const string Window = "\"width\":800,\"height\":600,\"x\":0,\"y\":0,\"hasPosition\":false,\"fullscreen\":false";

@@ -5,7 +5,6 @@ using Tessera.Platform;
 
 namespace Tessera.Desktop.Tests;
 
-[Collection(ProcessWideCollection.Name)]
 public class GameSceneFactoryTests
 {
     [Theory]

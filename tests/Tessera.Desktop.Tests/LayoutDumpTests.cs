@@ -6,7 +6,6 @@ using Tessera.Platform;
 namespace Tessera.Desktop.Tests;
 
 /// <summary>The --dump-layout file, written from a headless game: its fields, and a write only when something changed.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class LayoutDumpTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "tessera-dump-" + Guid.NewGuid().ToString("N"));

@@ -3,7 +3,6 @@ using Tessera.Platform;
 
 namespace Tessera.Desktop.Tests;
 
-[Collection(ProcessWideCollection.Name)]
 public class LogFilterTests
 {
     [Theory]

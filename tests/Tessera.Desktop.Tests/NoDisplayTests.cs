@@ -5,6 +5,7 @@ using Tessera.Desktop.Hosting;
 namespace Tessera.Desktop.Tests;
 
 /// <summary>Without a display the game says what is missing and exits with an error, before any window or file.</summary>
+[SharesNoProcessState]
 public sealed class NoDisplayTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "tessera-nodisplay-" + Guid.NewGuid().ToString("N"));

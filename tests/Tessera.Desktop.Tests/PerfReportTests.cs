@@ -6,7 +6,6 @@ using Tessera.Platform;
 namespace Tessera.Desktop.Tests;
 
 /// <summary>The performance report's preference figures: the changes passed to the store, and the writes it made to disk.</summary>
-[Collection(ProcessWideCollection.Name)]
 public class PerfReportTests
 {
     [Fact]

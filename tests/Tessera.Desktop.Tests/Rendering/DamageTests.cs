@@ -11,6 +11,7 @@ namespace Tessera.Desktop.Tests.Rendering;
 /// A frame's recording against the one on screen: what is equal, and where a changed frame must be drawn again
 /// (no raylib: recordings are plain data until they are replayed).
 /// </summary>
+[SharesNoProcessState]
 public class DamageTests
 {
     private const int Width = 540;

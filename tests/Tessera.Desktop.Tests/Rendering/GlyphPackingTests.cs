@@ -9,7 +9,6 @@ namespace Tessera.Desktop.Tests.Rendering;
 /// The glyph atlas layout: every glyph inside the atlas with its padding, no two padded glyphs on each other, sides
 /// powers of two, and no larger than it has to be; then the coverage copied to where the layout says.
 /// </summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class GlyphPackingTests
 {
     private const int Padding = 4;

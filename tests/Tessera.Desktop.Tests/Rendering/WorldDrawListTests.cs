@@ -3,7 +3,6 @@ using Tessera.Platform;
 
 namespace Tessera.Desktop.Tests.Rendering;
 
-[Collection(ProcessWideCollection.Name)]
 public class WorldDrawListTests
 {
     private static readonly Sprite Block = new("block", SpriteShape.Block, Color.White);

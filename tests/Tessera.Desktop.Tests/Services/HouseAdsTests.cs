@@ -6,7 +6,6 @@ using Tessera.Platform;
 namespace Tessera.Desktop.Tests.Services;
 
 /// <summary>The house ads behind the game's facade, in the desktop's own scene on a headless host.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class HouseAdsTests : IDisposable
 {
     private readonly LogCapture log = Log.Capture();

@@ -2,7 +2,6 @@ using Tessera.Desktop.Services;
 
 namespace Tessera.Desktop.Tests.Services;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class LoggingAttributionTests
 {
     [Fact]

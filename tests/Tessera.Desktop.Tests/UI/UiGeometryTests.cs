@@ -5,7 +5,6 @@ using Tessera.Platform;
 
 namespace Tessera.Desktop.Tests.UI;
 
-[Collection(ProcessWideCollection.Name)]
 public class UiGeometryTests
 {
     private const float Tolerance = 1e-3f;

@@ -5,7 +5,6 @@ using Tessera.Platform;
 
 namespace Tessera.Desktop.Tests.UI;
 
-[Collection(ProcessWideCollection.Name)]
 public class UiPainterTests
 {
     private static readonly Vector2 LowerLeft = Vector2.Zero;
