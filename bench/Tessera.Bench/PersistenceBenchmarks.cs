@@ -48,7 +48,9 @@ public class PersistenceBenchmarks
     }
 }
 
-public class BenchSaveRecord
+[Record]
+
+public partial class BenchSaveRecord
 {
     public List<BenchSlot> slots = new();
     public string jsonSlots = "";
@@ -95,7 +97,9 @@ public class BenchSaveRecord
     }
 }
 
-public class BenchSlot
+[Record]
+
+public partial class BenchSlot
 {
     public int mode;
     public int score;
@@ -107,7 +111,9 @@ public class BenchSlot
     public string jsonSteps = "";
 }
 
-public class BenchStep
+[Record]
+
+public partial class BenchStep
 {
     public List<int> shown = new();
     public List<int> hidden = new();
@@ -118,23 +124,31 @@ public class BenchStep
     public string jsonShown = "";
 }
 
-public class BenchBomb
+[Record]
+
+public partial class BenchBomb
 {
     public int cell;
     public int steps;
 }
 
-public class BenchIntWrapper
+[Record]
+
+public partial class BenchIntWrapper
 {
     public int[] private_ad = [];
 }
 
-public class BenchStepWrapper
+[Record]
+
+public partial class BenchStepWrapper
 {
     public BenchStep[] private_ad = [];
 }
 
-public class BenchSlotWrapper
+[Record]
+
+public partial class BenchSlotWrapper
 {
     public BenchSlot[] private_ad = [];
 }

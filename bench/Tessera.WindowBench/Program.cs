@@ -23,12 +23,17 @@ if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
 string root = Repository.Root();
 if (!options.NoBuild)
 {
-    Repository.Build(root, "src/Tessera.Desktop");
-    Repository.Build(root, "bench/Tessera.EmptyWindow");
+    Repository.Build(root, "src/Tessera.Desktop", options.Native);
+    Repository.Build(root, "bench/Tessera.EmptyWindow", options.Native);
 }
 
-string game = options.Game ?? Path.Combine(root, "src/Tessera.Desktop/bin/Release/net10.0/Tessera.dll");
-string empty = options.Empty ?? Path.Combine(root, "bench/Tessera.EmptyWindow/bin/Release/net10.0/Tessera.EmptyWindow.dll");
+// Native builds are paired with native builds, the JIT with the JIT: each pair differs only by what it draws.
+string game = options.Game ?? Path.Combine(root, options.Native
+    ? "src/Tessera.Desktop/bin/Release/net10.0/linux-x64/publish/Tessera"
+    : "src/Tessera.Desktop/bin/Release/net10.0/Tessera.dll");
+string empty = options.Empty ?? Path.Combine(root, options.Native
+    ? "bench/Tessera.EmptyWindow/bin/Release/net10.0/linux-x64/publish/Tessera.EmptyWindow"
+    : "bench/Tessera.EmptyWindow/bin/Release/net10.0/Tessera.EmptyWindow.dll");
 foreach (var dll in new[] { game, empty })
 {
     if (!File.Exists(dll))
@@ -53,6 +58,7 @@ try
     var bench = new Bench(game, empty, options.Seconds, canDrag, work, cache);
     Console.WriteLine($"game:  {game}");
     Console.WriteLine($"empty: {empty}");
+    Console.WriteLine(options.Native ? "native builds (Native AOT publish)" : "JIT builds");
     Console.WriteLine($"{options.Pairs} pairs after one warm-up pair, {options.Seconds:0.#} s per CPU window, {Environment.ProcessorCount} processors");
     bench.Pair(counted: false);
     var pairs = new List<PairResult>();
@@ -63,7 +69,7 @@ try
         Console.WriteLine($"pair {i + 1}: {pair.Summary()}");
     }
 
-    Report.Print(pairs);
+    Report.Print(pairs, options.Native);
 }
 finally
 {
@@ -80,21 +86,22 @@ return 0;
 
 namespace Tessera.WindowBench
 {
-    internal sealed record BenchOptions(int Pairs, double Seconds, string? Game, string? Empty, bool NoBuild)
+    internal sealed record BenchOptions(int Pairs, double Seconds, string? Game, string? Empty, bool NoBuild, bool Native)
     {
         public const string Usage =
             """
-            Usage: Tessera.WindowBench [--pairs N] [--seconds S] [--game PATH/Tessera.dll] [--empty PATH] [--no-build]
+            Usage: Tessera.WindowBench [--native] [--pairs N] [--seconds S] [--game PATH] [--empty PATH] [--no-build]
+              --native      the native builds (Native AOT publishes) of both, instead of the JIT builds
               --pairs N     counted pairs of runs, after one warm-up pair (default 5)
               --seconds S   length of each CPU window (default 3)
-              --game PATH   the game's Tessera.dll (default: this repository's Release build)
-              --empty PATH  the empty window's dll (default: this repository's Release build)
+              --game PATH   the game's Tessera.dll, or its native executable (default: this repository's Release build)
+              --empty PATH  the empty window's dll or executable (default: this repository's Release build)
               --no-build    use the builds as they are
             """;
 
         public static BenchOptions? Parse(string[] args)
         {
-            var options = new BenchOptions(5, 3, null, null, false);
+            var options = new BenchOptions(5, 3, null, null, false, false);
             for (int i = 0; i < args.Length; i++)
             {
                 string? Next() => i + 1 < args.Length ? args[++i] : null;
@@ -114,6 +121,9 @@ namespace Tessera.WindowBench
                         break;
                     case "--no-build":
                         options = options with { NoBuild = true };
+                        break;
+                    case "--native":
+                        options = options with { Native = true };
                         break;
                     default:
                         return null;
@@ -291,7 +301,7 @@ namespace Tessera.WindowBench
         }
     }
 
-    /// <summary>One process of a measured app, started by the dotnet host beside this one.</summary>
+    /// <summary>One process of a measured app: a dll started by the dotnet host beside this one, or a native executable.</summary>
     internal sealed class App : IDisposable
     {
         private readonly Process process;
@@ -307,14 +317,19 @@ namespace Tessera.WindowBench
 
         public static App Start(string dll, IReadOnlyList<string> arguments, string cache)
         {
-            var info = new ProcessStartInfo(Tools.Dotnet())
+            var command = Command(dll);
+            var info = new ProcessStartInfo(command[0])
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
             info.Environment["XDG_CACHE_HOME"] = cache;
-            info.ArgumentList.Add(dll);
+            foreach (var part in command[1..])
+            {
+                info.ArgumentList.Add(part);
+            }
+
             foreach (var argument in arguments)
             {
                 info.ArgumentList.Add(argument);
@@ -333,7 +348,14 @@ namespace Tessera.WindowBench
         public double SinceLaunch(long timestamp) => (timestamp - started) * 1000.0 / Stopwatch.Frequency;
 
         /// <summary>What the dll prints when run with the arguments (no window).</summary>
-        public static string Output(string dll, string[] arguments) => Tools.Output(Tools.Dotnet(), [dll, .. arguments]);
+        public static string Output(string dll, string[] arguments)
+        {
+            var command = Command(dll);
+            return Tools.Output(command[0], [.. command[1..], .. arguments]);
+        }
+
+        private static string[] Command(string app) =>
+            app.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? [Tools.Dotnet(), app] : [app];
 
         /// <summary>Milliseconds from the launch to the file's appearance (written after the first frame).</summary>
         public double WaitForFile(string path, TimeSpan timeout)
@@ -545,9 +567,13 @@ namespace Tessera.WindowBench
             return folder?.FullName ?? throw new InvalidOperationException("Not inside the repository.");
         }
 
-        public static void Build(string root, string project)
+        /// <summary>The Release build, or with <paramref name="native"/> the Native AOT publish for this machine.</summary>
+        public static void Build(string root, string project, bool native)
         {
-            var info = new ProcessStartInfo(Tools.Dotnet(), ["build", "-c", "Release", "--nologo", "-v", "q", Path.Combine(root, project)])
+            string[] arguments = native
+                ? ["publish", "-c", "Release", "-r", "linux-x64", "-p:PublishAot=true", "--nologo", "-v", "q", Path.Combine(root, project)]
+                : ["build", "-c", "Release", "--nologo", "-v", "q", Path.Combine(root, project)];
+            var info = new ProcessStartInfo(Tools.Dotnet(), arguments)
             {
                 UseShellExecute = false,
                 RedirectStandardOutput = true,
@@ -565,18 +591,19 @@ namespace Tessera.WindowBench
 
     internal static class Report
     {
-        public sealed record Row(string Name, string GameKey, string EmptyKey, string Unit, string Target);
+        /// <param name="NativeTarget">The goal of the native game against the native empty window, when it differs.</param>
+        public sealed record Row(string Name, string GameKey, string EmptyKey, string Unit, string Target, string? NativeTarget = null);
 
         public static readonly Row[] Rows =
         [
-            new("launch to first frame", "start", "start", "ms", "<= 1.3"),
-            new("launch to first frame (menu)", "menuStart", "start", "ms", "<= 1.3"),
+            new("launch to first frame", "start", "start", "ms", "<= 1.3", "<= 1.05"),
+            new("launch to first frame (menu)", "menuStart", "start", "ms", "<= 1.3", "<= 1.05"),
             new("whole --frames 1 run", "frames1", "frames1", "ms", ""),
             new("CPU, board waiting", "idle", "idle", "%", "<= 0.3"),
             new("CPU, menu", "menu", "idle", "%", "<= 0.3"),
             new("CPU, popup at rest", "popup", "idle", "%", "<= 0.3"),
             new("CPU, piece dragged", "drag", "drag", "%", "<= 1.2"),
-            new("peak resident memory", "rss", "rss", "MiB", "<= 1.15"),
+            new("peak resident memory", "rss", "rss", "MiB", "<= 1.15", "<= 1.05"),
         ];
 
         public static string Format(double value, string unit) => unit switch
@@ -586,7 +613,7 @@ namespace Tessera.WindowBench
             _ => value.ToString("0", CultureInfo.InvariantCulture) + " ms",
         };
 
-        public static void Print(IReadOnlyList<PairResult> pairs)
+        public static void Print(IReadOnlyList<PairResult> pairs, bool native)
         {
             Console.WriteLine();
             Console.WriteLine($"| figure (median of {pairs.Count} pairs) | empty window | game | game / empty (min–max) | goal |");
@@ -602,7 +629,7 @@ namespace Tessera.WindowBench
                 var ratios = usable.Select(p => p.Game[row.GameKey] / p.Empty[row.EmptyKey]).ToList();
                 Console.WriteLine(
                     $"| {row.Name} | {Format(Median(usable.Select(p => p.Empty[row.EmptyKey])), row.Unit)} | {Format(Median(usable.Select(p => p.Game[row.GameKey])), row.Unit)} " +
-                    $"| {Median(ratios):0.00} ({ratios.Min():0.00}–{ratios.Max():0.00}) | {row.Target} |");
+                    $"| {Median(ratios):0.00} ({ratios.Min():0.00}–{ratios.Max():0.00}) | {(native ? row.NativeTarget ?? row.Target : row.Target)} |");
             }
         }
 

@@ -30,6 +30,7 @@ public sealed class BombEndToEndTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
+    [Trait("Category", NativeBuild.Category)]
     [DisplayFact]
     public void A_bomb_game_shows_a_bomb_counting_9_after_the_fifth_placement()
     {

@@ -21,6 +21,7 @@ public sealed class DragEndToEndTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
+    [Trait("Category", NativeBuild.Category)]
     [DisplayFact]
     public void Dragging_a_tray_piece_onto_the_board_with_the_mouse_places_it()
     {

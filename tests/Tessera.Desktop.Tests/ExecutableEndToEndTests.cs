@@ -16,6 +16,7 @@ public sealed class ExecutableEndToEndTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
+    [Trait("Category", NativeBuild.Category)]
     [DisplayFact]
     public void The_game_starts_in_the_classic_8x8_slot_shows_the_empty_board_and_saves_its_records()
     {

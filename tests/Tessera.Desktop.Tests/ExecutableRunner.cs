@@ -10,6 +10,19 @@ internal static class ExecutableRunner
 {
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
+    /// <summary>Names a native executable to run instead of the JIT build (how CI runs the window tests on it).</summary>
+    public const string ExecutableVariable = "TESSERA_EXECUTABLE";
+
+    /// <summary>
+    /// The program that runs the game, then the arguments before the game's own: the executable named by
+    /// <see cref="ExecutableVariable"/>, else the dotnet host and the built assembly.
+    /// </summary>
+    public static string[] GameCommand()
+    {
+        string? native = Environment.GetEnvironmentVariable(ExecutableVariable);
+        return string.IsNullOrEmpty(native) ? [DotnetHost(), ExecutableAssembly()] : [Path.GetFullPath(native)];
+    }
+
     /// <summary>The executable's assembly, built beside the tests or in its own project's output.</summary>
     public static string ExecutableAssembly()
     {
@@ -33,7 +46,8 @@ internal static class ExecutableRunner
     }
 
     public static (int ExitCode, string Output, string Errors) Run(IReadOnlyList<string> arguments, string workingDirectory,
-        TimeSpan timeout, bool needsDisplay = true, IReadOnlyDictionary<string, string>? environment = null)
+        TimeSpan timeout, bool needsDisplay = true, IReadOnlyDictionary<string, string>? environment = null,
+        string[]? command = null)
     {
         var start = new ProcessStartInfo
         {
@@ -52,8 +66,13 @@ internal static class ExecutableRunner
             start.Environment[name] = value;
         }
 
-        start.FileName = DotnetHost();
-        start.ArgumentList.Add(ExecutableAssembly());
+        command ??= GameCommand();
+        start.FileName = command[0];
+        foreach (var argument in command[1..])
+        {
+            start.ArgumentList.Add(argument);
+        }
+
         foreach (var argument in arguments)
         {
             start.ArgumentList.Add(argument);

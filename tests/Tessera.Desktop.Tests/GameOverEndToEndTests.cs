@@ -28,6 +28,7 @@ public sealed class GameOverEndToEndTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
+    [Trait("Category", NativeBuild.Category)]
     [DisplayFact]
     public void The_last_move_that_fits_ends_the_game_and_replay_and_home_follow()
     {
@@ -83,6 +84,18 @@ public sealed class GameOverEndToEndTests : IDisposable
         Assert.Equal(0, cleared.GetProperty("currentScore").GetInt32());
         Assert.Equal(StartScore + 4, cleared.GetProperty("bestScore").GetInt32());
         Assert.Empty(cleared.GetProperty("dataPlacePieces").EnumerateArray());
+
+        // Rate is answered on screen by a thank-you card; the panel stays.
+        Assert.DoesNotContain(over.Dump.GetProperty("texts").EnumerateArray(), t => t.GetProperty("id").GetString() == "gameOver.thanks");
+        game.Click("gameOver.rate", StepTimeout);
+        var thanked = game.WaitForSteadyLook(
+            d => d.GetProperty("texts").EnumerateArray().Any(t => t.GetProperty("id").GetString() == "gameOver.thanks") && Popups(d).SequenceEqual(["gameOver"]),
+            StepTimeout,
+            "the thank-you card after Rate");
+        Screenshots.Keep(thanked.Picture, folder, "game-over-rated", thanked.Dump);
+        var card = thanked.Dump.GetProperty("texts").EnumerateArray().First(t => t.GetProperty("id").GetString() == "gameOver.thanks");
+        Assert.Equal("Thank you for rating Tessera!", card.GetProperty("text").GetString());
+        Assert.False(WindowPicture.Near(thanked.Picture.At(card.GetProperty("x").GetDouble() - 150, card.GetProperty("y").GetDouble()), Looks.Background, 30), "no card drawn");
 
         game.Click("gameOver.replay", StepTimeout);
         var fresh = game.WaitForDump(d => GameShown(d, 64) && FilledCells(d).Count == 0, StepTimeout, "a fresh 8x8 game after Replay");

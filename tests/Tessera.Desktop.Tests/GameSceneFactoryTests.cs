@@ -20,7 +20,7 @@ public class GameSceneFactoryTests
     }
 
     [Fact]
-    public void Without_mode_or_board_the_game_opens_on_the_menu_where_the_back_key_quits()
+    public void Without_mode_or_board_the_game_opens_on_the_menu_where_the_back_key_asks_and_enter_quits()
     {
         Assert.Null(GameSceneFactory.LaunchChoice(new DesktopOptions { DataDirectory = "/tmp" }));
         var scene = new GameSceneFactory().CreateScene(new DesktopOptions { DataDirectory = "/tmp" });
@@ -30,6 +30,9 @@ public class GameSceneFactoryTests
         Assert.False(host.Engine.QuitRequested);
 
         host.PressBack();
+        host.RunFor(0.5f);
+        Assert.False(host.Engine.QuitRequested);
+        host.Keyboard.Tap(Key.Enter);
         host.Step();
 
         Assert.True(host.Engine.QuitRequested);

@@ -55,7 +55,8 @@ internal sealed class GameWindow : IDisposable
     }
 
     /// <summary>Starts the game with a layout dump in the folder (its own arguments follow).</summary>
-    public static GameWindow Start(string folder, IReadOnlyList<string> arguments)
+    /// <param name="command">The program and its first arguments; <see cref="ExecutableRunner.GameCommand"/> when not given.</param>
+    public static GameWindow Start(string folder, IReadOnlyList<string> arguments, string[]? command = null)
     {
         string dump = Path.Combine(folder, "layout.json");
         var start = new ProcessStartInfo
@@ -72,8 +73,13 @@ internal sealed class GameWindow : IDisposable
         // Each window on a display of its own, so tests side by side never overlap or share a pointer.
         var display = VirtualDisplay.OwnDisplays ? VirtualDisplay.Start(TimeSpan.FromSeconds(30)) : null;
         display?.Apply(start.Environment);
-        start.FileName = ExecutableRunner.DotnetHost();
-        start.ArgumentList.Add(ExecutableRunner.ExecutableAssembly());
+        command ??= ExecutableRunner.GameCommand();
+        start.FileName = command[0];
+        foreach (var argument in command[1..])
+        {
+            start.ArgumentList.Add(argument);
+        }
+
         foreach (var argument in arguments)
         {
             start.ArgumentList.Add(argument);
@@ -194,8 +200,9 @@ internal sealed class GameWindow : IDisposable
         Xdotool("mousemove", "--window", WindowId, ((int)Math.Round(x)).ToString(), ((int)Math.Round(y)).ToString());
 
     /// <summary>
-    /// Presses the back key until the game quits (it may first go back through its screens), waiting after each
-    /// press for the game to exit or to show another screen; the exit code.
+    /// Presses the back key until the game quits (it may first go back through its screens, and the menu asks
+    /// first: Enter answers Yes), waiting after each press for the game to exit or to show another screen or
+    /// popup; the exit code.
     /// </summary>
     public int Close(TimeSpan timeout)
     {
@@ -203,16 +210,17 @@ internal sealed class GameWindow : IDisposable
         var clock = Stopwatch.StartNew();
         while (!process.HasExited)
         {
-            string? before = TryReadDump(out var dump, out _) ? dump.GetProperty("screen").GetString() : null;
+            string? before = TryReadDump(out var dump, out _) ? ScreenAndPopups(dump) : null;
+            string key = before != null && dump.GetProperty("popups").EnumerateArray().Any(p => p.GetString() == "quit") ? "Return" : "Escape";
 
             // Sent to the window itself: it needs no focus (and a virtual display has no window manager to give it).
             // The key is held until the game reacts: a press and release within one frame would not count. Either
             // call fails once the window is gone, which means the game is on its way out.
-            RunXdotool(["keydown", "--window", WindowId, "Escape"]);
+            RunXdotool(["keydown", "--window", WindowId, key]);
             var pressed = clock.Elapsed;
             while (!process.HasExited && clock.Elapsed < timeout && clock.Elapsed - pressed < TimeSpan.FromSeconds(2))
             {
-                if (TryReadDump(out var now, out _) && now.GetProperty("screen").GetString() != before)
+                if (TryReadDump(out var now, out _) && ScreenAndPopups(now) != before)
                 {
                     break;
                 }
@@ -220,11 +228,33 @@ internal sealed class GameWindow : IDisposable
                 Thread.Sleep(PollInterval);
             }
 
-            RunXdotool(["keyup", "--window", WindowId, "Escape"]);
+            RunXdotool(["keyup", "--window", WindowId, key]);
             if (clock.Elapsed >= timeout && !process.HasExited)
             {
                 Assert.Fail($"the game did not quit on the back key within {timeout.TotalSeconds} s:\n{Transcript}");
             }
+        }
+
+        process.WaitForExit();
+        StopDisplay();
+        return process.ExitCode;
+    }
+
+    private static string ScreenAndPopups(JsonElement dump) =>
+        dump.GetProperty("screen").GetString() + "|" + string.Join(",", dump.GetProperty("popups").EnumerateArray().Select(p => p.GetString()));
+
+    /// <summary>Sends the game SIGTERM, as a session's end would, and waits for it to exit; the exit code.</summary>
+    public int Terminate(TimeSpan timeout)
+    {
+        DropCapture();
+        using (var kill = Process.Start(new ProcessStartInfo("kill", ["-TERM", gameProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)]) { UseShellExecute = false })!)
+        {
+            kill.WaitForExit();
+        }
+
+        if (!process.WaitForExit(timeout))
+        {
+            Assert.Fail($"the game did not exit on SIGTERM within {timeout.TotalSeconds} s:\n{Transcript}");
         }
 
         process.WaitForExit();

@@ -22,6 +22,7 @@ public sealed class NavigationEndToEndTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
+    [Trait("Category", NativeBuild.Category)]
     [DisplayFact]
     public void The_menu_leads_to_each_board_and_back_and_the_settings_and_the_move_are_saved()
     {

@@ -170,6 +170,29 @@ public class SpriteRasterizerTests
     }
 
     [Fact]
+    public void An_outline_is_a_panel_border_alone_clear_inside_and_square_for_nine_slicing()
+    {
+        const int side = 256;
+        var image = Paint(SpriteShape.Outline, width: side, height: side);
+        float band = Sprite.OutlineShare * Sprite.PanelCornerShare * side;
+
+        // Down the middle and across it: a band of the border at the edge, nothing inside it.
+        var down = Enumerable.Range(0, side / 2).Select(y => image.Alpha(side / 2, y)).ToList();
+        var across = Enumerable.Range(0, side / 2).Select(x => image.Alpha(x, side / 2)).ToList();
+        foreach (var line in new[] { down, across })
+        {
+            int opaque = line.Count(a => a > 240);
+            Assert.InRange(opaque, (int)band - 2, (int)band + 1);
+            Assert.True(line.Take(8).Any(a => a > 240), "no border at the edge");
+            Assert.All(line.Skip((int)band + 6), a => Assert.Equal(0, a));
+        }
+
+        // Its corner is round: the image's very corner stays clear.
+        Assert.Equal(0, image.Alpha(2, 2));
+        Assert.Equal((128, 128), SpriteRasterizer.PixelSize(new Sprite("o", SpriteShape.Outline, Color.White, 4f, 1f), 128));
+    }
+
+    [Fact]
     public void A_glow_fades_from_the_centre_to_nothing()
     {
         var image = Paint(SpriteShape.Glow);

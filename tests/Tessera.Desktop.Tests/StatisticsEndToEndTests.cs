@@ -28,6 +28,7 @@ public sealed class StatisticsEndToEndTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
+    [Trait("Category", NativeBuild.Category)]
     [DisplayFact]
     public void Three_games_played_to_their_end_show_as_three_games_and_a_chart_tall_and_wide()
     {

@@ -27,6 +27,7 @@ public sealed class TimeModeEndToEndTests : IDisposable
         }
     }
 
+    [Trait("Category", NativeBuild.Category)]
     [DisplayFact]
     public void A_time_game_shows_its_bar_draining_and_its_tray_working_as_a_queue()
     {

@@ -61,19 +61,66 @@ public sealed class TutorialEndToEndTests : IDisposable
         Assert.Equal(3, Tray(dump).Count(id => id >= 0));
         Assert.Contains(dump.GetProperty("buttons").EnumerateArray(), b => b.GetProperty("id").GetString() == "home" && b.GetProperty("interactable").GetBoolean());
 
+        // The game goes on from the last step's board with a fresh score; the tutorial's points are no best.
+        dump = game.WaitForDump(d => Text(d, "score") == "0", StepTimeout, "the score back at 0 after the tutorial");
+        Assert.Equal("0", Text(dump, "best"));
+        var shownCells = Dumps.FilledCells(dump);
+        var shownTray = Tray(dump).ToList();
+        Assert.NotEmpty(shownCells);
+
+        // Saved as shown, before the window closes (the write ends the frame the dump came from).
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!Saved(shownCells, shownTray) && clock.Elapsed < StepTimeout)
+        {
+            Thread.Sleep(GameWindow.PollInterval);
+        }
+
+        AssertSaved(shownCells, shownTray);
+
         int exitCode = game.Close(TimeSpan.FromSeconds(30));
         Assert.True(exitCode == 0, $"exit code {exitCode}:\n{game.Transcript}");
 
-        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, FilePreferenceStore.FileName)));
-        var setting = RecordSerializer.FromJson<GameSetting>(prefs.RootElement.GetProperty(GameManager.SettingKey).GetString()!);
+        var setting = RecordSerializer.FromJson<GameSetting>(SavedGames.ReadPrefs(folder).GetString(GameManager.SettingKey, ""));
         Assert.Equal((false, true), (setting.tutorialClassic, setting.tutorialHexa));
+        AssertSaved(shownCells, shownTray);
 
-        // No move of the tutorial was saved: the slot is as the game's start wrote it.
-        using var data = JsonDocument.Parse(prefs.RootElement.GetProperty(GameManager.DataKey).GetString()!);
-        var classic = data.RootElement.GetProperty("dataGameModes")[0];
-        Assert.Empty(classic.GetProperty("blocksModeIndex").EnumerateArray());
-        Assert.Empty(classic.GetProperty("dataPlacePieces").EnumerateArray());
+        // A relaunch finds the game the screen showed.
+        File.Delete(Path.Combine(folder, "layout.json"));
+        File.Delete(Path.Combine(folder, "display.env"));
+        using var again = GameWindow.Start(folder, ["--data-dir", folder, "--seed", "3", "--mode", "classic", "--board", "8"]);
+        var resumed = again.WaitForDump(d => Dumps.GameShown(d, 64) && Dumps.FilledCells(d).Count == shownCells.Count, StartTimeout, "the saved game again");
+        Assert.Equal(shownCells, Dumps.FilledCells(resumed));
+        Assert.Equal(shownTray, Tray(resumed));
+        Assert.Equal(("0", "0"), (Text(resumed, "score"), Text(resumed, "best")));
     }
+
+    /// <summary>The saved classic 8x8 slot holds this board and tray, score and best 0 and no move to take back.</summary>
+    private void AssertSaved(List<int> cells, List<int> tray)
+    {
+        var data = RecordSerializer.FromJson<DataInGame>(SavedGames.ReadPrefs(folder).GetString(GameManager.DataKey, ""));
+        data.Load();
+        var slot = data.FindDataMode(DataGameMode.CLASSIC_8X8)!;
+        Assert.Equal(cells.Order(), slot.blocksModeIndex.Order());
+        Assert.Equal(tray, slot.piecesId);
+        Assert.Equal((0, 0), (slot.currentScore, slot.bestScore));
+        Assert.Empty(slot.dataPlacePieces);
+    }
+
+    private bool Saved(List<int> cells, List<int> tray)
+    {
+        try
+        {
+            AssertSaved(cells, tray);
+            return true;
+        }
+        catch (Xunit.Sdk.XunitException)
+        {
+            return false;
+        }
+    }
+
+    private static string? Text(JsonElement dump, string id) =>
+        dump.GetProperty("texts").EnumerateArray().Where(t => t.GetProperty("id").GetString() == id).Select(t => t.GetProperty("text").GetString()).FirstOrDefault();
 
     [DisplayFact]
     public void A_step_dims_the_board_and_the_score_and_shows_the_target_the_piece_and_the_hand_over_the_fade()

@@ -346,12 +346,10 @@ public static class HostileSaves
                 continue;
             }
 
-            var clone = piece.pieceCheckPlaceBoard!;
             for (int c = 0; c < cells.Count; c++)
             {
                 var cell = cells[(c + move * 17) % cells.Count];
-                clone.Transform.Position = cell.Transform.Position + shift;
-                if (!clone.CanPlacePieceOnBoard())
+                if (!piece.CanPlaceAt(cell))
                 {
                     continue;
                 }

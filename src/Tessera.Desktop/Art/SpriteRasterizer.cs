@@ -20,10 +20,10 @@ public static class SpriteRasterizer
     public const float Padding = 1.5f;
 
     /// <summary>Corner radius of a flat rounded square and of a block, as a share of the smaller side.</summary>
-    public const float SquareCornerShare = 0.16f;
+    public const float SquareCornerShare = Sprite.SquareCornerShare;
 
     /// <summary>Corner radius of a panel, as a share of the smaller side of its texture.</summary>
-    public const float PanelCornerShare = 0.3f;
+    public const float PanelCornerShare = Sprite.PanelCornerShare;
 
     private static readonly Vector2 LightFrom = Vector2.Normalize(new Vector2(-1f, -1f));
 
@@ -46,7 +46,7 @@ public static class SpriteRasterizer
     /// <summary>Texture size of a sprite in a bucket: the longer side is the bucket, the other keeps the sprite's ratio.</summary>
     public static (int Width, int Height) PixelSize(Sprite sprite, int bucket)
     {
-        if (sprite.Shape == SpriteShape.Panel)
+        if (sprite.Shape is SpriteShape.Panel or SpriteShape.Outline)
         {
             // Panels are stretched in nine slices, so one square image serves every size.
             return (bucket, bucket);
@@ -99,6 +99,9 @@ public static class SpriteRasterizer
                 break;
             case SpriteShape.Panel:
                 PaintPanel(image, sprite);
+                break;
+            case SpriteShape.Outline:
+                PaintOutline(image, sprite.Color);
                 break;
             case SpriteShape.Icon:
                 Icons.TryGet(sprite.Text, out var icon);
@@ -276,6 +279,19 @@ public static class SpriteRasterizer
             var c = frame is { } accent ? Color.Lerp(accent, fill, Sdf.Coverage(d + border)) : fill;
 
             image.Set(x, y, c.r, c.g, c.b, Sdf.Coverage(d) * c.a);
+        });
+    }
+
+    /// <summary>A panel's border alone: a band inside its rounded edge, the rest clear.</summary>
+    private static void PaintOutline(RgbaImage image, Color color)
+    {
+        var half = HalfSize(image);
+        float radius = PanelCornerShare * MathF.Min(image.Width, image.Height);
+        float band = MathF.Max(1f, Sprite.OutlineShare * radius);
+        ForEachPixel(image, (x, y, p) =>
+        {
+            float d = Sdf.RoundedBox(p, half, radius);
+            image.Set(x, y, color.r, color.g, color.b, Sdf.Coverage(d) * (1f - Sdf.Coverage(d + band)) * color.a);
         });
     }
 

@@ -11,7 +11,8 @@ namespace Tessera.Desktop.Hosting;
 /// and the theme chosen in the settings (whether a held piece rides above the pointer, the look of the blocks). Kept under its own key beside the game's
 /// records, which it never touches.
 /// </summary>
-public sealed class DesktopSettings
+[Record]
+public sealed partial class DesktopSettings
 {
     public const string Key = "DesktopSettings";
 

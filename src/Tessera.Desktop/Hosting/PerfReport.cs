@@ -15,8 +15,9 @@ public sealed class PerfReport
     /// <summary>Frames in the first seconds after the first drawn frame count as start-up for the allocation figure.</summary>
     public const double StartupSeconds = 2.0;
 
-    // Through the enum's type: the typed GetValues would be compiled at run time.
-    private static readonly PendingWork[] PendingKinds = (PendingWork[])Enum.GetValues(typeof(PendingWork));
+    // As numbers through the enum's type: the typed GetValues would be compiled at run time on the JIT, and an array
+    // of the enum made from its type cannot be made in the native build.
+    private static readonly int[] PendingKinds = (int[])Enum.GetValuesAsUnderlyingType(typeof(PendingWork));
 
     private readonly Histogram gameWork = new();
     private readonly Histogram drawing = new();
@@ -135,11 +136,12 @@ public sealed class PerfReport
         }
 
         json.WriteStartObject("framesFollowedBy");
-        foreach (var kind in PendingKinds)
+        foreach (var number in PendingKinds)
         {
-            if (pending[(int)kind] > 0)
+            if (pending[number] > 0)
             {
-                json.WriteNumber(char.ToLowerInvariant(kind.ToString()[0]) + kind.ToString()[1..], pending[(int)kind]);
+                var name = ((PendingWork)number).ToString();
+                json.WriteNumber(char.ToLowerInvariant(name[0]) + name[1..], pending[number]);
             }
         }
 

@@ -152,7 +152,7 @@ public sealed class SceneRenderer : IWorldLayers
             case SpriteShape.Text:
                 DrawWord(sprite, centre, size, rotation, tint);
                 return true;
-            case SpriteShape.Panel:
+            case SpriteShape.Panel or SpriteShape.Outline:
             {
                 // The image's rounded corner, drawn at the radius a panel of this size has on screen.
                 float shortSide = MathF.Min(size.X, size.Y);

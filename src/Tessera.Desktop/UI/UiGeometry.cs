@@ -249,25 +249,25 @@ public static class UiGeometry
 
     /// <summary>Corner radius as a share of a sliced sprite's shorter side (the rasterizer's proportions).</summary>
     public static float CornerShare(SpriteShape shape) =>
-        shape == SpriteShape.Panel ? SpriteRasterizer.PanelCornerShare : SpriteRasterizer.SquareCornerShare;
+        shape is SpriteShape.Panel or SpriteShape.Outline ? SpriteRasterizer.PanelCornerShare : SpriteRasterizer.SquareCornerShare;
 
     /// <summary>The corner radius, in texels, that the rasterizer paints in a sliced sprite's texture.</summary>
     public static float CornerRadiusTexels(SpriteShape shape, int width, int height)
     {
         int shorter = Math.Min(width, height);
-        return shape == SpriteShape.Panel
+        return shape is SpriteShape.Panel or SpriteShape.Outline
             ? SpriteRasterizer.PanelCornerShare * shorter
             : SpriteRasterizer.SquareCornerShare * MathF.Max(1f, shorter - 2f * SpriteRasterizer.Padding);
     }
 
     /// <summary>The nine-slice border, in texels, of a sliced sprite's texture: the padding and the whole rounded corner.</summary>
     public static float SliceBorderTexels(SpriteShape shape, int width, int height) =>
-        shape == SpriteShape.Panel
+        shape is SpriteShape.Panel or SpriteShape.Outline
             ? SpriteRasterizer.PanelBorder(Math.Min(width, height))
             : MathF.Ceiling(CornerRadiusTexels(shape, width, height) + SpriteRasterizer.Padding);
 
     /// <summary>Shapes drawn in nine slices, whose rounded corners keep their radius at any size.</summary>
-    public static bool IsSliced(SpriteShape shape) => shape is SpriteShape.Panel or SpriteShape.RoundedSquare;
+    public static bool IsSliced(SpriteShape shape) => shape is SpriteShape.Panel or SpriteShape.Outline or SpriteShape.RoundedSquare;
 
     /// <summary>The point of the box's outline at an angle (degrees, y up) measured in the box stretched to a square.</summary>
     private static Vector2 OnBox(UiBox box, float degrees)

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Tessera.Platform;
 
 namespace Tessera.Game;
@@ -36,6 +37,42 @@ public sealed class BoardContainer : MonoHandler
     public int GetWidth => width;
 
     public List<BlockBoard> GetBlocks => blocks;
+
+    private BoardGrid? readGrid;
+
+    /// <summary>
+    /// The board's occupancy for the rules: a cell is filled when its block is shown. Cells of the given list (a
+    /// held piece's half-transparent preview, which is not on the board for real) count as free. The grid is
+    /// this board's own, refilled at each call.
+    /// </summary>
+    public BoardGrid ReadGrid(BoardKind kind, List<BlockBoard>? countFree = null)
+    {
+        if (readGrid == null || !ReferenceEquals(readGrid.Kind, kind))
+        {
+            readGrid = new BoardGrid(kind);
+        }
+
+        readGrid.Clear();
+        foreach (var cell in blocks)
+        {
+            if (!cell.CanPlace && (countFree == null || !countFree.Contains(cell)))
+            {
+                readGrid.Set(cell.blockIndex, true);
+            }
+        }
+
+        return readGrid;
+    }
+
+    /// <summary>
+    /// The cell of this board nearest a world point within the distance, or null (see <see cref="BoardKind.CellNear"/>).
+    /// </summary>
+    public BlockBoard? CellNear(BoardKind kind, Vector3 world, float maxDistance)
+    {
+        var local = world - Transform.Position;
+        int index = kind.CellNear(new Vector2(local.X, local.Y), maxDistance);
+        return index >= 0 && index < allBlocksInBoard.Count ? allBlocksInBoard[index] : null;
+    }
 
     public List<BlockBoard> GetAllBlocks => allBlocksInBoard;
 

@@ -29,7 +29,7 @@ public readonly record struct CellStep(int Dx, int Dy);
 public sealed record KeyboardSteps(CellStep Up, CellStep Down, CellStep Left, CellStep Right, CellStep ShiftUp, CellStep ShiftDown);
 
 /// <summary>Builds a board's object with its cells under the given parent.</summary>
-public delegate BoardContainer BoardCellsBuilder(Scene scene, Transform parent, BoardArt art, Transform blockScalePoint);
+public delegate BoardContainer BoardCellsBuilder(BoardKind kind, Scene scene, Transform parent, BoardArt art, Transform blockScalePoint);
 
 /// <summary>
 /// Everything that differs from one board kind to another, in one place: the scene, the tray, the pieces, the play
@@ -65,7 +65,85 @@ public sealed record BoardKind
     /// The cells of each template's shape, by piece id, as steps of the board's lattice: along a row (y), then to
     /// the next row (x).
     /// </summary>
-    public required IReadOnlyList<(int A, int B)[]> PieceCells { get; init; }
+    public required IReadOnlyList<(int A, int B)[]> PieceCells
+    {
+        get => pieceCells;
+        init
+        {
+            pieceCells = value;
+            shapes = null;
+        }
+    }
+
+    /// <summary>The grid position (x, y) is a cell of the board; the others are the outside positions.</summary>
+    public Func<int, int, bool> IsCell { get; init; } = (_, _) => true;
+
+    /// <summary>How far along its row, in cell spacings, each row starts after the one below it: 0 square, 0.5 hexagonal.</summary>
+    public float RowSkew { get; init; }
+
+    /// <summary>Distance between the centres of two neighbouring rows, in cell spacings.</summary>
+    public float RowHeight { get; init; } = 1f;
+
+    /// <summary>The templates' shapes as grid steps, by piece id.</summary>
+    public IReadOnlyList<PieceShape> Shapes => shapes ??= PieceShape.AllOf(this);
+
+    private IReadOnlyList<(int A, int B)[]> pieceCells = [];
+    private PieceShape[]? shapes;
+
+    /// <summary>
+    /// Where a lattice step of a along a row and b to the next rows lies, in world units relative to the board:
+    /// the template's blocks and the board's cells are laid out by it.
+    /// </summary>
+    public Vector3 LatticeOffset(float a, float b) =>
+        new((a + b * RowSkew) * SceneLayout.CellSpacing, b * RowHeight * SceneLayout.CellSpacing, 0f);
+
+    /// <summary>Centre of grid position (x, y) relative to the board's centre.</summary>
+    public Vector3 CellCentre(int x, int y)
+    {
+        float middle = (Side - 1) / 2f;
+        return LatticeOffset(y - middle, x - middle);
+    }
+
+    /// <summary>Centre of the grid position of a block index relative to the board's centre.</summary>
+    public Vector3 CellCentre(int index) => CellCentre(index / Side, index % Side);
+
+    /// <summary>
+    /// The block index of the cell of the board whose centre is nearest a point given relative to the board's
+    /// centre, when it lies within the distance (edges included); −1 when no cell does. Cells are a spacing apart,
+    /// so within half a spacing at most one cell qualifies.
+    /// </summary>
+    public int CellNear(Vector2 point, float maxDistance)
+    {
+        float middle = (Side - 1) / 2f;
+        float row = point.Y / (RowHeight * SceneLayout.CellSpacing) + middle;
+        int best = -1;
+        float bestDistance = maxDistance * maxDistance;
+        int x0 = (int)MathF.Floor(row);
+        for (int x = x0; x <= x0 + 1; x++)
+        {
+            float along = point.X / SceneLayout.CellSpacing - (x - middle) * RowSkew + middle;
+            int y0 = (int)MathF.Floor(along);
+            for (int y = y0; y <= y0 + 1; y++)
+            {
+                if ((uint)x >= (uint)Side || (uint)y >= (uint)Side || !IsCell(x, y))
+                {
+                    continue;
+                }
+
+                var centre = CellCentre(x, y);
+                float dx = point.X - centre.X;
+                float dy = point.Y - centre.Y;
+                float distance = dx * dx + dy * dy;
+                if (distance < bestDistance || (best < 0 && distance <= bestDistance))
+                {
+                    best = x * Side + y;
+                    bestDistance = distance;
+                }
+            }
+        }
+
+        return best;
+    }
 
     /// <summary>
     /// A held piece scales to this factor × the board's block scale; the board's block template is scaled by its
@@ -74,8 +152,8 @@ public sealed record BoardKind
     public required float HeldScaleFactor { get; init; }
 
     /// <summary>
-    /// How far a cell lies from the origin of a template placed on it; the can-place check moves the clone by it and
-    /// the templates are built with their origin this far off the lattice.
+    /// How far a cell lies from the origin of a template placed on it: the templates are built with their origin this
+    /// far off the lattice, and a piece is held or dropped with its origin this far from its anchor's cell.
     /// </summary>
     public required Vector3 OriginShift { get; init; }
 

@@ -17,6 +17,9 @@ public static class BoardKinds
         Side = GameManager.BOARD_HEXA,
         BuildCells = BoardsBuilder.BuildHexa,
         HasOutsidePositions = true,
+        IsCell = BoardsBuilder.IsHexaCell,
+        RowSkew = 0.5f,
+        RowHeight = BoardsBuilder.HexRowHeight,
         Lines = LineDirections.Rows | LineDirections.Diagonals,
         PlayedBoard = p => p.boardHexa,
         PieceTemplates = t => t.piecesHexaTemplate,
@@ -69,7 +72,7 @@ public static class BoardKinds
         {
             Type = type,
             Side = side,
-            BuildCells = (scene, parent, art, blockScalePoint) => BoardsBuilder.BuildSquare(scene, parent, side, art, blockScalePoint),
+            BuildCells = BoardsBuilder.BuildSquare,
             HasOutsidePositions = false,
             Lines = LineDirections.Rows | LineDirections.Columns,
             PlayedBoard = playedBoard,

@@ -7,15 +7,18 @@ namespace Tessera.Game;
 /// <summary>
 /// A tray piece: its children are piece blocks laid out in its shape. While held it matches its blocks to free cells
 /// every frame, shows where it would land and highlights the lines the drop would complete; on release it places
-/// itself or slides back to its slot. Its hidden clone, at scale 1, is moved over the board to decide whether the
-/// piece fits anywhere.
+/// itself or slides back to its slot. Whether it fits anywhere is asked of the rules, on the board's cells, with its
+/// shape (<see cref="PlacementRules"/>).
 /// </summary>
 public class Piece : MonoHandler
 {
     /// <summary>Matching distance of the drag preview, in world units.</summary>
     public const float PreviewDistance = 0.35f;
 
-    /// <summary>Matching distance of the clone's can-place test, in world units.</summary>
+    /// <summary>
+    /// Matching distance of a block placed on the board's lattice, in world units: a template whose origin stands on
+    /// a cell (shifted by the board kind's origin shift) has each block this near its cell.
+    /// </summary>
     public const float CanPlaceDistance = 0.6f;
 
     /// <summary>How far above the pointer a held piece rides, in world units.</summary>
@@ -43,9 +46,6 @@ public class Piece : MonoHandler
 
     /// <summary>Busy while held: the preview follows the pointer every frame.</summary>
     public override bool IsIdle => !isUpdate;
-
-    /// <summary>The hidden clone used by the can-place check.</summary>
-    public Piece? pieceCheckPlaceBoard;
 
     /// <summary>The area in which a press picks the piece up.</summary>
     public Collider2D? collider2D;
@@ -77,7 +77,7 @@ public class Piece : MonoHandler
     /// <summary>Paints the blocks again in the chosen theme, greyed or not as they are.</summary>
     public void Repaint() => SetBlocksImage(shownImage);
 
-    /// <summary>Prepares a new copy: real pieces show their blocks and can be picked up, clones stay invisible.</summary>
+    /// <summary>Prepares a new copy: a visible one shows its blocks and can be picked up, an invisible one cannot.</summary>
     public void Setup(bool blockVisible)
     {
         SetBlocksImage(0);
@@ -100,10 +100,14 @@ public class Piece : MonoHandler
         }
     }
 
-    public void SetupPieceClone(Piece clone)
+    /// <summary>The piece's shape on the board being played, or null when its id names no template of that board.</summary>
+    public PieceShape? Shape
     {
-        pieceCheckPlaceBoard = clone;
-        clone.Transform.LocalScale = Vector3.One;
+        get
+        {
+            var shapes = BoardKinds.Current.Shapes;
+            return (uint)pieceID < (uint)shapes.Count ? shapes[pieceID] : null;
+        }
     }
 
     /// <summary>Picks the piece up (it grows to the board's block size) or lets it go (it places itself or goes home).</summary>
@@ -214,36 +218,63 @@ public class Piece : MonoHandler
         yield break;
     }
 
-    /// <summary>On the clone: does every block lie within 0.6 of a free playable cell?</summary>
-    public bool CanPlacePieceOnBoard()
+    /// <summary>The piece fits somewhere on the board as it stands (a held piece's preview counting as free).</summary>
+    public bool CanPlacePieceOnBoard() => FirstFit() >= 0;
+
+    /// <summary>
+    /// The piece, its origin block on the cell, would land every block on a free cell of the board as it stands (a
+    /// held piece's preview counting as free).
+    /// </summary>
+    public bool CanPlaceAt(BlockBoard cell)
     {
-        isUpdate = false;
-        blocksOnBoard.Clear();
-        var playing = PlayingManager.Instance;
-        var board = playing?.GetCurrentBoard;
-        if (board == null)
+        var grid = CurrentGrid();
+        var shape = Shape;
+        return grid != null && shape != null && PlacementRules.CanPlace(grid, shape, cell.blockIndex);
+    }
+
+    /// <summary>The piece, its origin block on the cell, would cover every one of the targets (the tutorial's step).</summary>
+    public bool CoversAll(BlockBoard cell, List<BlockBoard> targets)
+    {
+        var grid = CurrentGrid();
+        var shape = Shape;
+        if (grid == null || shape == null)
         {
             return false;
         }
 
-        // The held piece's half-transparent preview is not on the board for real: its cells count as free.
-        var held = playing!.selectedPiece;
-        var preview = held != null && held.isUpdate && held.CanPlacePiece ? held.blocksOnBoard : null;
-        var cells = board.GetBlocks;
-        foreach (var block in blockObjs)
+        var covered = PlacementRules.CoveredBy(grid, shape, cell.blockIndex);
+        foreach (var target in targets)
         {
-            var position = block.Transform.Position;
-            foreach (var cell in cells)
+            if (Array.IndexOf(covered, target.blockIndex) < 0)
             {
-                if ((cell.CanPlace || (preview != null && preview.Contains(cell)))
-                    && Vector3.Distance(position, cell.Transform.Position) <= CanPlaceDistance)
-                {
-                    blocksOnBoard.Add(cell);
-                }
+                return false;
             }
         }
 
-        return blocksOnBoard.Count == blockObjs.Count;
+        return true;
+    }
+
+    /// <summary>The first cell of the board, in its order, on which the piece's origin block fits; −1 when none.</summary>
+    public int FirstFit()
+    {
+        var grid = CurrentGrid();
+        var shape = Shape;
+        return grid == null || shape == null ? -1 : PlacementRules.FirstFit(grid, shape);
+    }
+
+    // The board as the rules see it. The held piece's half-transparent preview is not on the board for real.
+    private static BoardGrid? CurrentGrid()
+    {
+        var playing = PlayingManager.Instance;
+        var board = playing?.GetCurrentBoard;
+        if (board == null)
+        {
+            return null;
+        }
+
+        var held = playing!.selectedPiece;
+        var preview = held != null && held.isUpdate && held.CanPlacePiece ? held.blocksOnBoard : null;
+        return board.ReadGrid(BoardKinds.Current, preview);
     }
 
     protected override void OnFrame()
@@ -256,27 +287,14 @@ public class Piece : MonoHandler
 
     private void RunCanPlaceCheck()
     {
-        var clone = pieceCheckPlaceBoard;
-        var board = PlayingManager.Instance?.GetCurrentBoard;
-        if (clone == null || !clone.IsAlive || board == null)
+        if (PlayingManager.Instance?.GetCurrentBoard == null)
         {
             return;
         }
 
-        var shift = BoardKinds.Current.OriginShift;
-        foreach (var cell in board.GetBlocks)
-        {
-            clone.Transform.Position = cell.Transform.Position + shift;
-            if (clone.CanPlacePieceOnBoard())
-            {
-                SetBlocksImage(0);
-                CanSeleted = true;
-                return;
-            }
-
-            SetBlocksImage(1);
-            CanSeleted = false;
-        }
+        bool fits = FirstFit() >= 0;
+        SetBlocksImage(fits ? 0 : 1);
+        CanSeleted = fits;
     }
 
     private void SetBlocksImage(int index)
@@ -337,17 +355,14 @@ public class Piece : MonoHandler
         }
 
         // Match every block to the free cell under it.
-        var cells = board.GetBlocks;
+        var kind = BoardKinds.Current;
         foreach (var block in blockObjs)
         {
-            var position = block.Transform.Position;
-            foreach (var cell in cells)
+            var cell = board.CellNear(kind, block.Transform.Position, PreviewDistance);
+            if (cell != null && cell.CanPlace)
             {
-                if (cell.CanPlace && Vector3.Distance(position, cell.Transform.Position) <= PreviewDistance)
-                {
-                    cell.BlockObj = block;
-                    blocksOnBoard.Add(cell);
-                }
+                cell.BlockObj = block;
+                blocksOnBoard.Add(cell);
             }
         }
 
@@ -376,14 +391,14 @@ public class Piece : MonoHandler
             var colour = cell.block.Color;
             cell.block.Color = new Color(colour.r, colour.g, colour.b, 0.5f);
             playing.SetGridCell(cell, true);
-            HighlightLinesThrough(cell, lines, previewOnly: true);
+            HighlightLinesThrough(cell, lines);
         }
 
         CanPlacePiece = true;
     }
 
-    /// <summary>Highlights every complete line through the cell and collects its cells for clearing.</summary>
-    private void HighlightLinesThrough(BlockBoard cell, LineDirections lines, bool previewOnly)
+    /// <summary>Highlights every complete line through a previewed cell; the rows and columns are collected, the diagonals only shown.</summary>
+    private void HighlightLinesThrough(BlockBoard cell, LineDirections lines)
     {
         var playing = PlayingManager.Instance!;
         var grid = playing.gridInGame;
@@ -414,17 +429,7 @@ public class Piece : MonoHandler
 
         if ((lines & LineDirections.Diagonals) != 0)
         {
-            if (previewOnly)
-            {
-                cell.ShowBlocksCrossCanDestroy(blocksOnBoardHightLight);
-            }
-            else
-            {
-                foreach (var entry in cell.GetBlocksCrossDestroy())
-                {
-                    AddOnce(blocksOnBoardHightLight, entry);
-                }
-            }
+            cell.ShowBlocksCrossCanDestroy(blocksOnBoardHightLight);
         }
     }
 
@@ -455,22 +460,26 @@ public class Piece : MonoHandler
     }
 
     /// <summary>
-    /// Places the piece where the last preview matched it: records the move, scores, refills the tray, and saves
-    /// the move once, whole, with the lines it completes already gone from the saved board and their points counted.
+    /// Places the piece where the last preview matched it: the rules work out the move on the board's cells (what
+    /// it covers and clears, its undo step, its points), the slot record takes it, whole, with the lines it completes
+    /// already gone from the saved board and their points counted, and is saved once; the scene then shows it and
+    /// clears the lines 0.02 s later.
     /// </summary>
     private void PlacePiece()
     {
         var playing = PlayingManager.Instance;
         var game = GameManager.Instance;
         var slot = game?.GetCurrentDataMode;
-        if (playing == null || game == null || slot == null)
+        var board = playing?.GetCurrentBoard;
+        if (playing == null || game == null || slot == null || board == null)
         {
             Log.Error("Piece: no game is set up; the piece goes back to the tray.");
             return;
         }
 
         var tray = PieceManager.Instance;
-        var lines = BoardKinds.Of(game.GetBoardType).Lines;
+        var trayBefore = tray?.TrayIds() ?? new[] { -1, -1, -1 };
+        var move = DropMove.Plan(this, board, slot, trayBefore);
 
         SoundManager.Instance?.SoundPlayOneShot("block_place");
         foreach (var cell in blocksOnBoardHightLight)
@@ -479,37 +488,36 @@ public class Piece : MonoHandler
         }
 
         blocksOnBoardHightLight.Clear();
+        foreach (int index in move.Cleared)
+        {
+            blocksOnBoardHightLight.Add(board.GetAllBlocks[index]);
+        }
+
+        HighlightClearingRows(board);
 
         // A game killed at any moment after the drop must resume as the move leaves it, so nothing is written
         // before the tray has been refilled and the coming clearing is counted in.
         game.HoldSaves();
         try
         {
-            var step = new DataPlacePiece();
-            var before = new List<int>(slot.blocksModeIndex);
             foreach (var cell in blocksOnBoard)
             {
                 cell.block.Color = Color.White;
                 cell.Paint(Colour);
                 playing.SetGridCell(cell, true);
-                HighlightLinesThrough(cell, lines, previewOnly: false);
-                slot.blocksModeIndex.Add(cell.blockIndex);
-                step.blocksHideIndex.Add(cell.blockIndex);
+            }
+
+            foreach (int index in move.Covered)
+            {
+                slot.blocksModeIndex.Add(index);
             }
 
             StatisticsManager.Current?.CountPlacement(slot);
-            step.pieces = tray?.TrayIds() ?? new[] { -1, -1, -1 };
-            if (blocksOnBoardHightLight.Count > 0)
-            {
-                step.DestroyLine = true;
-                step.blocksShowIndex = before;
-            }
+            slot.AddDataPlacePiece(move.Step);
 
-            slot.AddDataPlacePiece(step);
             game.SaveDataMode();
             game.UpdateScore(Score);
 
-            pieceCheckPlaceBoard?.SceneObject.SetActive(false);
             SceneObject.SetActive(false);
 
             tray?.PlacePieceSuccess(this, blocksOnBoardHightLight.Count > 0);
@@ -518,7 +526,7 @@ public class Piece : MonoHandler
                 slot.piecesId = tray.TrayIds();
             }
 
-            SaveClearingAhead(game, slot);
+            DropMove.TakeClearingOffTheSlot(game, slot, blocksOnBoardHightLight, move.ClearedCells);
         }
         finally
         {
@@ -535,31 +543,24 @@ public class Piece : MonoHandler
         BoosterManager.Instance?.VisibleButtonUndo();
     }
 
-    /// <summary>
-    /// The saved slot as the clearing 0.02 s from now will leave it: the completed lines off its board (and the bombs
-    /// on them off its bombs), their points in its score. The clearing then finds its work saved, and the stored game
-    /// never holds a full line. The bombs' countdown at the end of the clearing is saved by the clearing itself.
-    /// </summary>
-    private void SaveClearingAhead(GameManager game, DataMode slot)
+    /// <summary>Until they clear, the cleared lines of equal x and of equal y show their highlight (diagonals do not).</summary>
+    private void HighlightClearingRows(BoardContainer board)
     {
-        int points = 0;
-        foreach (var cell in blocksOnBoardHightLight)
+        var kind = BoardKinds.Current;
+        var grid = board.ReadGrid(kind);
+        foreach (var cell in blocksOnBoard)
         {
-            // As the clearing counts: positions outside the hexagon lie on its lines but are no cells.
-            if (cell.SceneObject.ActiveSelf)
-            {
-                points++;
-                slot.blocksModeIndex.Remove(cell.blockIndex);
-
-                // The clear defuses a bomb on the cell: a game resumed from this save must not stand it again.
-                if (cell.BombItem is BombItem bomb)
-                {
-                    slot.bombDetails.Remove(bomb.bombDetail);
-                }
-            }
+            grid.Set(cell.blockIndex, true);
         }
 
-        slot.currentScore = GameManager.AddPoints(game.currentScore, points);
-        slot.bestScore = Math.Max(game.bestScore, slot.currentScore);
+        foreach (var cell in blocksOnBoardHightLight)
+        {
+            bool row = (kind.Lines & LineDirections.Rows) != 0 && grid.Full(grid.Row(cell.x));
+            bool column = (kind.Lines & LineDirections.Columns) != 0 && grid.Full(grid.Column(cell.y));
+            if (row || column)
+            {
+                cell.VisibleHightLight(true);
+            }
+        }
     }
 }

@@ -5,7 +5,7 @@ using Tessera.Platform;
 namespace Tessera.Game;
 
 /// <summary>
-/// The tray: three slots of pieces of the board type being played, each piece with its hidden clone. Refills or
+/// The tray: three slots of pieces of the board type being played. Refills or
 /// shifts after each placement, and runs the can-place check that greys the pieces that fit nowhere and ends the
 /// game when none fits. Placed and hidden pieces are released once nothing refers to them any more.
 /// </summary>
@@ -25,7 +25,7 @@ public class PieceManager : SingletonComponent<PieceManager>
     /// <summary>Where a new piece appears before it slides into the last slot, in modes with a next piece.</summary>
     public Transform? pointsPlaceNextBlock;
 
-    /// <summary>The pieces and clones the tray has created and not yet released, in creation order.</summary>
+    /// <summary>The pieces the tray has created and not yet released, in creation order.</summary>
     public List<Piece> pieces = new();
 
     public Piece?[] piecesInGame = new Piece?[SlotCount];
@@ -115,7 +115,7 @@ public class PieceManager : SingletonComponent<PieceManager>
                 continue;
             }
 
-            piecesInGame[i] = CreatePieceWithClone(id, pointsPlaceBlock[i], i);
+            piecesInGame[i] = CreatePiece(id, pointsPlaceBlock[i], i);
         }
 
         ReleaseRetiredPieces();
@@ -324,39 +324,37 @@ public class PieceManager : SingletonComponent<PieceManager>
 
         int last = SlotCount - 1;
         var spawnPoint = pointsPlaceNextBlock ?? pointsPlaceBlock[last];
-        var next = CreatePieceWithClone(GetRandomPieceId(), spawnPoint, last);
+        var next = CreatePiece(GetRandomPieceId(), spawnPoint, last);
         next.Transform.SetParent(pointsPlaceBlock[last], keepWorld: true);
         next.Transform.LocalScale = new Vector3(scaleDefault);
         RunningEngine.Tweens.MoveLocal(next.SceneObject, Vector3.Zero, NextPieceSeconds);
         piecesInGame[last] = next;
     }
 
-    private Piece CreatePieceWithClone(int id, Transform parent, int slotIndex)
+    private Piece CreatePiece(int id, Transform parent, int slotIndex)
     {
         var template = piecesContainer[id];
-        var piece = Register(template, parent, real: true);
+        var piece = Register(template, parent);
         piece.PieceIndex = slotIndex;
-        var clone = Register(template, null, real: false);
-        piece.SetupPieceClone(clone);
         return piece;
     }
 
-    private Piece Register(Template template, Transform? parent, bool real)
+    private Piece Register(Template template, Transform? parent)
     {
         var piece = template.Instantiate<Piece>(Scene);
         var transform = piece.Transform;
         transform.SetParent(parent, keepWorld: true);
         transform.LocalPosition = Vector3.Zero;
         transform.LocalScale = new Vector3(scaleDefault);
-        piece.Setup(real);
+        piece.Setup(true);
         piece.SceneObject.SetActive(true);
         pieces.Add(piece);
         return piece;
     }
 
     /// <summary>
-    /// Destroys the pieces that will never be shown again (placed, or hidden and no longer in a slot) with their
-    /// clones, keeping the one the play controller still refers to as its last piece.
+    /// Destroys the pieces that will never be shown again (placed, or hidden and no longer in a slot), keeping the
+    /// one the play controller still refers to as its last piece.
     /// </summary>
     private void ReleaseRetiredPieces()
     {
@@ -370,17 +368,9 @@ public class PieceManager : SingletonComponent<PieceManager>
                 continue;
             }
 
-            bool isClone = piece.pieceCheckPlaceBoard == null;
-            if (isClone || piece.SceneObject.ActiveSelf || piece == placing || piece.Transform == last || InSlot(piece))
+            if (piece.SceneObject.ActiveSelf || piece == placing || piece.Transform == last || InSlot(piece))
             {
                 continue;
-            }
-
-            var clone = piece.pieceCheckPlaceBoard;
-            if (clone != null)
-            {
-                pieces.Remove(clone);
-                clone.SceneObject.Destroy();
             }
 
             piece.SceneObject.Destroy();

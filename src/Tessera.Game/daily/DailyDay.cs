@@ -3,7 +3,8 @@ using Tessera.Platform;
 namespace Tessera.Game;
 
 /// <summary>The daily challenge of one day that was finished: the first finished game's figures, and the replays.</summary>
-public sealed class DailyDay
+[Record]
+public sealed partial class DailyDay
 {
     /// <summary>Clears kept per game, for the summary's bar.</summary>
     public const int MaxClears = 400;

@@ -6,7 +6,8 @@ namespace Tessera.Game;
 /// The daily challenge, saved whole under "Daily", apart from the saved games: the game under way with its day and
 /// its place in that day's stream of pieces, and every finished day.
 /// </summary>
-public sealed class DailyRecord
+[Record]
+public sealed partial class DailyRecord
 {
     /// <summary>Days kept: about ten years of daily play.</summary>
     public const int MaxDays = 3660;

@@ -185,6 +185,8 @@ public class TimeMode : MonoHandler, IGameMode
         PlayingManager.Instance?.AddGameMode(this);
     }
 
+    protected override bool HasFixedStepHook => true;
+
     protected override void OnFixedStep()
     {
         if (isUpdate)

@@ -8,7 +8,8 @@ namespace Tessera.Game;
 /// per position of the board's list of all cells. A cell the text says nothing about takes a colour from its
 /// position, so a game saved before the record existed still resumes in colour.
 /// </summary>
-public sealed class BlockColours
+[Record]
+public sealed partial class BlockColours
 {
     public const string Key = "BlockColours";
 

@@ -1,7 +1,10 @@
+using Tessera.Platform;
+
 namespace Tessera.Game;
 
 /// <summary>One bomb of a saved bomb-mode game.</summary>
-public sealed class BombDetail
+[Record]
+public sealed partial class BombDetail
 {
     /// <summary>The blockIndex of the cell carrying the bomb.</summary>
     public int bombIndex;

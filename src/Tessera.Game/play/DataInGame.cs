@@ -6,10 +6,12 @@ namespace Tessera.Game;
 /// The saved data, written whole under "DataInGame": the seven slots as objects, and the same slots again as
 /// the text of their array wrapper (<see cref="jsonGameMode"/>), which is what loading reads back.
 /// </summary>
-public sealed class DataInGame
+[Record]
+public sealed partial class DataInGame
 {
-    // Not Enum.GetValues<T>: over an enum that is compiled at run time, at start.
-    public static readonly int SlotCount = Enum.GetValues(typeof(DataGameMode)).Length;
+    // As numbers: Enum.GetValues<T> over an enum is compiled at run time (at start) on the JIT, and an array of the
+    // enum made from its type cannot be made in the native build.
+    public static readonly int SlotCount = Enum.GetValuesAsUnderlyingType(typeof(DataGameMode)).Length;
 
     /// <summary>The slots, in <see cref="DataGameMode"/> order.</summary>
     [MaxItems(JsonArray.MaxItems)]

@@ -3,7 +3,8 @@ using Tessera.Platform;
 namespace Tessera.Game;
 
 /// <summary>One saved slot: the game in progress in one combination of mode and board.</summary>
-public sealed class DataMode
+[Record]
+public sealed partial class DataMode
 {
     /// <summary>Undo steps kept per slot.</summary>
     public const int MaxSteps = 4;

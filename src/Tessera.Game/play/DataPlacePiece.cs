@@ -6,7 +6,8 @@ namespace Tessera.Game;
 /// One undo step. The lists are saved twice: as arrays and, after <see cref="Save"/>, as the text of their
 /// array wrappers.
 /// </summary>
-public sealed class DataPlacePiece
+[Record]
+public sealed partial class DataPlacePiece
 {
     /// <summary>Cells to show again when the step is taken back (or the cells a booster took off the board).</summary>
     [MaxItems(DataMode.MaxCells)]

@@ -424,7 +424,8 @@ public partial class GameManager : SingletonComponent<GameManager>
     }
 
     /// <summary>Writes a record under its key; a record that cannot be written (a NaN bar fill) is logged and skipped.</summary>
-    private void Write(string key, object record)
+    private void Write<T>(string key, T record)
+        where T : class, IRecord<T>, new()
     {
         if (TryText(key, record) is { } text)
         {
@@ -432,7 +433,8 @@ public partial class GameManager : SingletonComponent<GameManager>
         }
     }
 
-    private static string? TryText(string key, object record)
+    private static string? TryText<T>(string key, T record)
+        where T : class, IRecord<T>, new()
     {
         try
         {

@@ -1,7 +1,10 @@
+using Tessera.Platform;
+
 namespace Tessera.Game;
 
 /// <summary>The player's settings, saved whole under "GameSetting".</summary>
-public sealed class GameSetting
+[Record]
+public sealed partial class GameSetting
 {
     public bool muteMusic;
 

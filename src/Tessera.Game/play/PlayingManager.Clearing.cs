@@ -93,26 +93,12 @@ public partial class PlayingManager
     /// </summary>
     public void DestroyBlocksFall()
     {
-        int w = currentBoard?.GetWidth ?? lengthX;
         var list = new List<BlockBoard>();
-        for (int x = 0; x < w && x < lengthX; x++)
+        if (currentBoard is { } fallen)
         {
-            bool full = true;
-            for (int y = 0; y < w && y < lengthY; y++)
+            foreach (int index in BoardRules.FullRows(fallen.ReadGrid(BoardKinds.Current)))
             {
-                if (gridInGame[x, y] == null)
-                {
-                    full = false;
-                    break;
-                }
-            }
-
-            if (full)
-            {
-                for (int y = 0; y < w && y < lengthY; y++)
-                {
-                    list.Add(gridInGame[x, y]!);
-                }
+                list.Add(fallen.GetAllBlocks[index]);
             }
         }
 
@@ -169,17 +155,12 @@ public partial class PlayingManager
         CanClickPiece = true;
         GameManager.Instance?.VisibleButton(true);
 
-        int a = (int)Math.Floor(lengthX * 0.25f);
         var list = new List<BlockBoard>();
-        for (int x = a; x < lengthX - a; x++)
+        if (currentBoard is { } board)
         {
-            for (int y = 0; y < lengthY; y++)
+            foreach (int index in BoardRules.SecondChanceArea(board.ReadGrid(BoardKinds.Current)))
             {
-                var cell = gridInGame[x, y];
-                if (cell != null)
-                {
-                    list.Add(cell);
-                }
+                list.Add(board.GetAllBlocks[index]);
             }
         }
 
@@ -221,53 +202,35 @@ public partial class PlayingManager
             return;
         }
 
+        // The rules take the step back on the board as it stands and the slot's occupied cells; the board then
+        // shows what they changed.
         var step = steps[^1];
+        var kind = BoardKinds.Current;
+        var state = new SlotState(kind);
+        state.Grid.CopyFrom(board.ReadGrid(kind));
+        state.Occupied.AddRange(slot.blocksModeIndex);
+        state.Steps.Add(step);
+        BoardRules.Undo(state);
+
         int cellCount = board.GetAllBlocks.Count;
-        if (step.DestroyLine)
+        foreach (int index in step.blocksHideIndex)
         {
-            slot.blocksModeIndex.Clear();
-            foreach (int index in step.blocksHideIndex)
+            if (IsCellIndex(index, cellCount) && state.Grid.IsCell(index) && !state.Grid.IsFilled(index))
             {
-                if (IsCellIndex(index, cellCount))
-                {
-                    SetGridCell(TakeBack(board, index), false);
-                }
-            }
-
-            foreach (int index in step.blocksShowIndex)
-            {
-                if (IsCellIndex(index, cellCount))
-                {
-                    SetGridCell(board.VisibleBlock(index, true), true);
-                    slot.blocksModeIndex.Add(index);
-                }
-            }
-        }
-        else
-        {
-            foreach (int index in step.blocksHideIndex)
-            {
-                slot.blocksModeIndex.Remove(index);
-                if (IsCellIndex(index, cellCount))
-                {
-                    SetGridCell(TakeBack(board, index), false);
-                }
-            }
-
-            // A booster step lists the cells it took off the board: they come back, each listed once.
-            foreach (int index in step.blocksShowIndex)
-            {
-                if (IsCellIndex(index, cellCount))
-                {
-                    SetGridCell(board.VisibleBlock(index, true), true);
-                    if (!slot.blocksModeIndex.Contains(index))
-                    {
-                        slot.blocksModeIndex.Add(index);
-                    }
-                }
+                SetGridCell(TakeBack(board, index), false);
             }
         }
 
+        foreach (int index in step.blocksShowIndex)
+        {
+            if (IsCellIndex(index, cellCount) && state.Grid.IsCell(index) && state.Grid.IsFilled(index))
+            {
+                SetGridCell(board.VisibleBlock(index, true), true);
+            }
+        }
+
+        slot.blocksModeIndex.Clear();
+        slot.blocksModeIndex.AddRange(state.Occupied);
         PieceManager.Instance?.Undo(step.pieces);
         steps.RemoveAt(steps.Count - 1);
         game.SaveDataMode();

@@ -8,7 +8,7 @@ namespace Tessera.Game;
 
 /// <summary>
 /// Keyboard play, beside the pointer loop: 1, 2, 3 pick a tray piece and Tab cycles through the pieces that fit; the
-/// held piece stands on a cell of the board (the middle one, or where the last keyboard drop was) and the arrows
+/// held piece stands where it fits nearest to the last keyboard drop (or the board's middle) and the arrows
 /// move it one cell at a time; Enter or Space drop it, Escape puts it back. The piece previews, places and saves
 /// through its own code, exactly as after a drag.
 /// </summary>
@@ -214,6 +214,15 @@ public partial class PlayingManager
             return;
         }
 
+        // The piece comes where it fits, nearest to the last keyboard drop (or the board's middle); fitting
+        // nowhere, it says so and stays in the tray, greyed. (A piece held now counts as lifted off its cells.)
+        if (!FindKeyboardCell(piece, out int fitX, out int fitY))
+        {
+            SoundManager.Instance?.SoundPlayOneShot("block_miss");
+            piece.StartRoutine(piece.CheckPieceCanPlaceBoard());
+            return;
+        }
+
         if (selectedPiece != null)
         {
             StopMissShake();
@@ -227,13 +236,6 @@ public partial class PlayingManager
             boosters.OnEventBoosterCancel();
         }
 
-        if (!IsBoardCell(keyboardX, keyboardY))
-        {
-            int middle = lengthX / 2;
-            keyboardX = middle;
-            keyboardY = middle;
-        }
-
         var game = GameManager.Instance;
         var tutorial = game != null && game.TutorialMode ? TutorialManager.Instance : null;
         if (tutorial != null && !tutorial.NextTutorial)
@@ -241,12 +243,57 @@ public partial class PlayingManager
             tutorial.handObject?.SetActive(false);
         }
 
+        keyboardX = fitX;
+        keyboardY = fitY;
         SoundManager.Instance?.SoundPlayOneShot("block_selected");
         selectedPiece = piece;
         keyboardHeld = true;
         IsDrag = false;
         piece.SetSelected(true);
         PlaceOverKeyboardCell();
+    }
+
+    /// <summary>
+    /// The board cell nearest to the keyboard's last cell (the middle before the first pick) on which the piece's
+    /// origin block can stand with every block on a free cell (in the tutorial: covering the step's targets).
+    /// </summary>
+    private bool FindKeyboardCell(Piece piece, out int x, out int y)
+    {
+        x = y = -1;
+        if (currentBoard == null)
+        {
+            return false;
+        }
+
+        if (!IsBoardCell(keyboardX, keyboardY))
+        {
+            int middle = lengthX / 2;
+            keyboardX = middle;
+            keyboardY = middle;
+        }
+
+        var all = currentBoard.GetAllBlocks;
+        var from = IsBoardCell(keyboardX, keyboardY) ? all[keyboardX * lengthY + keyboardY].Transform.Position : Vector3.Zero;
+        var game = GameManager.Instance;
+        var step = game != null && game.TutorialMode ? TutorialManager.Instance?.CurrentTutorialBoardData : null;
+        float best = float.MaxValue;
+        foreach (var cell in currentBoard.GetBlocks)
+        {
+            float distance = (cell.Transform.Position - from).LengthSquared();
+            if (distance >= best || !IsBoardCell(cell.x, cell.y))
+            {
+                continue;
+            }
+
+            if (piece.CanPlaceAt(cell) && (step == null || piece.CoversAll(cell, step.blocksBoardCanPlace)))
+            {
+                best = distance;
+                x = cell.x;
+                y = cell.y;
+            }
+        }
+
+        return x >= 0;
     }
 
     private void KeyboardPutBack()

@@ -1,7 +1,10 @@
+using Tessera.Platform;
+
 namespace Tessera.Game;
 
 /// <summary>A finished game's final score and the date it ended ("yyyy-MM-dd").</summary>
-public sealed class ScoreEntry
+[Record]
+public sealed partial class ScoreEntry
 {
     public int score;
 

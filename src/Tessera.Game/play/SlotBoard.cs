@@ -12,33 +12,16 @@ public sealed class SlotBoard
     {
         Side = kind.Side;
         PieceTemplateCount = pieceTemplateCount;
-        isCell = new bool[Side * Side];
-        for (int x = 0; x < Side; x++)
+
+        // The rules' grid of the board: its cells and its lines.
+        var grid = new BoardGrid(kind);
+        isCell = new bool[grid.Count];
+        for (int i = 0; i < isCell.Length; i++)
         {
-            for (int y = 0; y < Side; y++)
-            {
-                isCell[x * Side + y] = !kind.HasOutsidePositions || BoardsBuilder.IsHexaCell(x, y);
-            }
+            isCell[i] = grid.IsCell(i);
         }
 
-        var lines = new List<int[]>();
-        if ((kind.Lines & LineDirections.Rows) != 0)
-        {
-            AddLines(lines, (x, y) => x);
-        }
-
-        // Square boards clear columns; the hexagonal board's diagonals are its lines of equal y and of equal x + y.
-        if ((kind.Lines & (LineDirections.Columns | LineDirections.Diagonals)) != 0)
-        {
-            AddLines(lines, (x, y) => y);
-        }
-
-        if ((kind.Lines & LineDirections.Diagonals) != 0)
-        {
-            AddLines(lines, (x, y) => x + y);
-        }
-
-        Lines = lines;
+        Lines = grid.LinesOfCells();
     }
 
     /// <summary>Side of the board's grid; block indices run from 0 to Side × Side − 1.</summary>
@@ -69,31 +52,4 @@ public sealed class SlotBoard
 
     /// <summary>A tray entry: −1 for an empty slot or a piece id of this board.</summary>
     public bool IsTrayEntry(int id) => id == -1 || (uint)id < (uint)PieceTemplateCount;
-
-    /// <summary>Adds the lines of equal key, in ascending key order; a key runs from 0 to 2 × (Side − 1).</summary>
-    private void AddLines(List<int[]> into, Func<int, int, int> key)
-    {
-        var byKey = new List<int>?[2 * Side - 1];
-        for (int x = 0; x < Side; x++)
-        {
-            for (int y = 0; y < Side; y++)
-            {
-                int index = x * Side + y;
-                if (!isCell[index])
-                {
-                    continue;
-                }
-
-                (byKey[key(x, y)] ??= new List<int>()).Add(index);
-            }
-        }
-
-        foreach (var line in byKey)
-        {
-            if (line != null)
-            {
-                into.Add(line.ToArray());
-            }
-        }
-    }
 }

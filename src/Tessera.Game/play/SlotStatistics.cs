@@ -7,7 +7,8 @@ namespace Tessera.Game;
 /// The figures of one slot. Games, best, total score and history are recorded when a game ends; lines, play time
 /// and hints as they happen, so the game in progress counts in them too.
 /// </summary>
-public sealed class SlotStatistics
+[Record]
+public sealed partial class SlotStatistics
 {
     /// <summary>Final scores kept for the history and the median.</summary>
     public const int HistoryLength = 100;

@@ -3,7 +3,8 @@ using Tessera.Platform;
 namespace Tessera.Game;
 
 /// <summary>The statistics of every slot, saved whole under "Statistics", apart from the saved games.</summary>
-public sealed class StatisticsRecord
+[Record]
+public sealed partial class StatisticsRecord
 {
     /// <summary>One entry per slot at most: a text that lists more is read up to this many.</summary>
     public const int MaxSlots = 7;

@@ -38,23 +38,22 @@ public static class BoardsBuilder
         refs.BoardPlaying.Clear();
         foreach (var kind in BoardKinds.All)
         {
-            var board = kind.BuildCells(scene, parent, art, blockScalePoint.Transform);
+            var board = kind.BuildCells(kind, scene, parent, art, blockScalePoint.Transform);
             refs.SetBoard(kind.Type, board);
             refs.BoardPlaying.Add(board.SceneObject);
         }
     }
 
     /// <summary>A square board of side × side cells, hidden until it is played.</summary>
-    public static BoardContainer BuildSquare(Scene scene, Transform parent, int side, BoardArt art, Transform blockScalePoint)
+    public static BoardContainer BuildSquare(BoardKind kind, Scene scene, Transform parent, BoardArt art, Transform blockScalePoint)
     {
+        int side = kind.Side;
         var board = NewBoard(scene, parent, $"Board{side}x{side}", side, art.SquareFlat, blockScalePoint);
-        float half = (side - 1) / 2f;
         for (int x = 0; x < side; x++)
         {
             for (int y = 0; y < side; y++)
             {
-                var position = new Vector3((y - half) * SceneLayout.CellSpacing, (x - half) * SceneLayout.CellSpacing, 0f);
-                var cell = NewCell(scene, board, x, y, side, position, SquareHitArea, art.SquareEmpty, art.SquareFlat, art.SquareHighlight);
+                var cell = NewCell(scene, board, x, y, side, kind.CellCentre(x, y), SquareHitArea, art.SquareEmpty, art.SquareFlat, art.SquareHighlight);
                 board.allBlocksInBoard.Add(cell);
                 board.blocks.Add(cell);
             }
@@ -64,17 +63,17 @@ public static class BoardsBuilder
     }
 
     /// <summary>The hexagonal board: 61 playable cells in a 9 by 9 grid, with both diagonals of every cell.</summary>
-    public static BoardContainer BuildHexa(Scene scene, Transform parent, BoardArt art, Transform blockScalePoint)
+    public static BoardContainer BuildHexa(BoardKind kind, Scene scene, Transform parent, BoardArt art, Transform blockScalePoint)
     {
-        int side = GameManager.BOARD_HEXA;
+        int side = kind.Side;
         var board = NewBoard(scene, parent, "BoardHexa", side, art.HexFlat, blockScalePoint);
         for (int x = 0; x < side; x++)
         {
             for (int y = 0; y < side; y++)
             {
-                var cell = NewCell(scene, board, x, y, side, HexCellPosition(x, y), HexHitArea, art.HexEmpty, art.HexFlat, art.HexHighlight);
+                var cell = NewCell(scene, board, x, y, side, kind.CellCentre(x, y), HexHitArea, art.HexEmpty, art.HexFlat, art.HexHighlight);
                 board.allBlocksInBoard.Add(cell);
-                if (IsHexaCell(x, y))
+                if (kind.IsCell(x, y))
                 {
                     board.blocks.Add(cell);
                 }
@@ -85,19 +84,18 @@ public static class BoardsBuilder
             }
         }
 
+        // The diagonals are the model grid's, so the scene's lines and the rules' lines are the same cells.
+        var grid = new BoardGrid(kind);
         foreach (var cell in board.blocks)
         {
-            foreach (var other in board.blocks)
+            foreach (int index in grid.DiagonalOfEqualY(cell.blockIndex))
             {
-                if (other.y == cell.y)
-                {
-                    cell.blocksBoardCross1.Add(other);
-                }
+                cell.blocksBoardCross1.Add(board.allBlocksInBoard[index]);
+            }
 
-                if (other.x + other.y == cell.x + cell.y)
-                {
-                    cell.blocksBoardCross2.Add(other);
-                }
+            foreach (int index in grid.DiagonalOfEqualSum(cell.blockIndex))
+            {
+                cell.blocksBoardCross2.Add(board.allBlocksInBoard[index]);
             }
         }
 
@@ -110,14 +108,6 @@ public static class BoardsBuilder
         int q = y - HexaRadius;
         int r = x - HexaRadius;
         return x is >= 0 and < 9 && y is >= 0 and < 9 && Math.Abs(q + r) <= HexaRadius;
-    }
-
-    /// <summary>Centre of hexagonal grid position (x, y) relative to the board's centre.</summary>
-    public static Vector3 HexCellPosition(int x, int y)
-    {
-        float q = y - HexaRadius;
-        float r = x - HexaRadius;
-        return new Vector3((q + r / 2f) * SceneLayout.CellSpacing, r * HexRowHeight * SceneLayout.CellSpacing, 0f);
     }
 
     private static BoardContainer NewBoard(Scene scene, Transform parent, string name, int side, Sprite templateImage, Transform blockScalePoint)

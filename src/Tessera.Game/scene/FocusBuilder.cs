@@ -4,8 +4,9 @@ using Tessera.Platform;
 namespace Tessera.Game;
 
 /// <summary>
-/// The keyboard focus: a canvas above every other with the focus ring, four bars framing the focused button, drawn
-/// over it and never in the pointer's way.
+/// The keyboard focus and its ring: a rounded outline of its own colour that <see cref="KeyboardFocus"/> stands just
+/// outside the focused button, drawn right under it (so the button's own labels stay on top), never in the
+/// pointer's way.
 /// </summary>
 public static class FocusBuilder
 {
@@ -19,29 +20,13 @@ public static class FocusBuilder
 
         var ringObj = UiKit.Place(scene, "Focus Ring", root, Vector2.Zero, Vector2.Zero, new Vector2(100f), pivot: Vector2.Zero);
         var ring = ringObj.GetComponent<UIRect>()!;
-        float t = KeyboardFocus.RingThickness;
-        Bar(scene, ringObj, "Top", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -t), Vector2.Zero);
-        Bar(scene, ringObj, "Bottom", Vector2.Zero, new Vector2(1f, 0f), Vector2.Zero, new Vector2(0f, t));
-        Bar(scene, ringObj, "Left", Vector2.Zero, new Vector2(0f, 1f), Vector2.Zero, new Vector2(t, 0f));
-        Bar(scene, ringObj, "Right", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(-t, 0f), Vector2.Zero);
+        UiKit.Paint(ringObj, KeyboardFocus.RingFor(0f), UiKit.FocusColor);
+        ringObj.SetActive(false);
 
         refs.KeyboardFocus = root.AddComponent<KeyboardFocus>(f =>
         {
             f.ringCanvas = canvas;
             f.ring = ring;
         });
-    }
-
-    private static void Bar(Scene scene, SceneObject ring, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
-    {
-        var bar = scene.CreateObject(name, ring);
-        bar.AddComponent<UIRect>(r =>
-        {
-            r.AnchorMin = anchorMin;
-            r.AnchorMax = anchorMax;
-            r.OffsetMin = offsetMin;
-            r.OffsetMax = offsetMax;
-        });
-        UiKit.Paint(bar, null, UiKit.Accent);
     }
 }

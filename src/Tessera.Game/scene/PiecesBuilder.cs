@@ -9,7 +9,7 @@ namespace Tessera.Game;
 /// <para>Scales: a tray slot has world scale 1/64 and a piece in it local scale 32, so a resting piece shows at
 /// half size. A held piece takes local scale f × the board's block scale (f: <see cref="BoardKind.HeldScaleFactor"/>);
 /// each board's block template is scaled by 1/f so that its block scale is 64/f, and a held piece's blocks then
-/// stand exactly one cell spacing apart, as its clone's do at scale 1.</para>
+/// stand exactly one cell spacing apart, as a template's do at scale 1.</para>
 /// <para>No Linq here: over Vector3 and tuples it would load System.Linq and compile its generics at start.</para>
 /// </summary>
 public static class PiecesBuilder
@@ -27,11 +27,10 @@ public static class PiecesBuilder
     public static readonly Color HexaDestroyLineColor = Color.FromRgb(0xD9FFF8);
 
     /// <summary>World position of a square shape cell relative to the template's origin.</summary>
-    public static Vector3 SquareOffset(int col, int row) => new(col * SceneLayout.CellSpacing, row * SceneLayout.CellSpacing, 0f);
+    public static Vector3 SquareOffset(int col, int row) => BoardKinds.Of(BoardType.Classic_8x8).LatticeOffset(col, row);
 
     /// <summary>World position of a hexagonal shape cell relative to the lattice point the template's origin stands for.</summary>
-    public static Vector3 HexaOffset(int q, int r) =>
-        new((q + r / 2f) * SceneLayout.CellSpacing, r * BoardsBuilder.HexRowHeight * SceneLayout.CellSpacing, 0f);
+    public static Vector3 HexaOffset(int q, int r) => BoardKinds.Of(BoardType.Hexa).LatticeOffset(q, r);
 
     public static List<Template> SquareTemplates(BoardArt art)
     {
@@ -92,31 +91,7 @@ public static class PiecesBuilder
     /// The block of a shape that stands on its template's origin: the one nearest the shape's middle; of equally near
     /// ones, the one with the least x, then the least y, then the first.
     /// </summary>
-    public static Vector3 Anchor(Vector3[] offsets)
-    {
-        var middle = Vector3.Zero;
-        foreach (var offset in offsets)
-        {
-            middle += offset;
-        }
-
-        middle /= offsets.Length;
-        var best = offsets[0];
-        float bestDistance = Vector3.DistanceSquared(best, middle);
-        for (int i = 1; i < offsets.Length; i++)
-        {
-            var o = offsets[i];
-            float distance = Vector3.DistanceSquared(o, middle);
-            if (distance < bestDistance
-                || (distance == bestDistance && (o.X < best.X || (o.X == best.X && o.Y < best.Y))))
-            {
-                best = o;
-                bestDistance = distance;
-            }
-        }
-
-        return best;
-    }
+    public static Vector3 Anchor(Vector3[] offsets) => offsets[PieceShape.AnchorOf(offsets)];
 
     private static Template PieceTemplate(string name, int id, Vector3[] offsets, Sprite image, Sprite destroyLineImage) =>
         new(name, scene =>

@@ -58,6 +58,7 @@ public static class UIBuilder
         refs.ScreenManager = canvas.SceneObject.AddComponent<ScreenManager>(m =>
         {
             m.homeScreenId = MenuScreen.ScreenId;
+            m.quitPopupId = QuitPopup.PopupId;
             m.screens = [menu, game, stats, daily];
         });
     }
@@ -97,8 +98,10 @@ public static class UIBuilder
             int value = board;
             var at = new Vector2((board == 0 ? -1 : 1) * 240f, -1180f);
             menu.boardsSelected.Add(Marker(scene, column, at, boardSize));
-            UiKit.Button(scene, boardIds[board], column, Top, at, boardSize, UiKit.Pill, UiKit.ButtonColor, null, boardNames[board], 64f,
+            var button = UiKit.Button(scene, boardIds[board], column, Top, at, boardSize, UiKit.Pill, UiKit.ButtonColor, null, boardNames[board], 64f,
                 () => menu.OnEventSelectBoard(value));
+            button.SceneObject.AddComponent<OpacityGroup>();
+            menu.boardButtons.Add(button);
         }
 
         UiKit.Button(scene, "play", column, Bottom, new Vector2(0f, 390f), new Vector2(620f, 200f), UiKit.Pill, UiKit.Go, "play", "PLAY", 84f, menu.OnEventPlay);
@@ -124,6 +127,8 @@ public static class UIBuilder
         var caption = UiKit.Label(scene, "Best Caption", column, Top, new Vector2(0f, -78f), new Vector2(400f, 50f), "BEST", 40f, UiKit.Accent, bold: true);
         var best = UiKit.Label(scene, "Best Score", column, Top, new Vector2(0f, -128f), new Vector2(600f, 60f), "0", 54f, UiKit.Accent, bold: true);
         var score = UiKit.Label(scene, "Score", column, Top, new Vector2(0f, -236f), new Vector2(900f, 140f), "0", 120f, UiKit.TextColor, bold: true);
+        Labelled(best, "best");
+        Labelled(score, "score");
         var bar = TimeBarBuilder.Build(scene, refs, column);
 
         BoostersBuilder.BuildButtons(scene, refs, column);
@@ -162,6 +167,7 @@ public static class UIBuilder
         var secondChance = BuildSecondChance(scene, canvas.SceneObject);
         var gameOver = BuildGameOver(scene, canvas.SceneObject);
         var setting = BuildSetting(scene, canvas.SceneObject);
+        var quit = BuildQuit(scene, canvas.SceneObject);
         refs.SecondChancePopup = secondChance;
         refs.GameOverPopup = gameOver;
         refs.SettingPopup = setting;
@@ -171,6 +177,7 @@ public static class UIBuilder
             m.popupInfos.Add(new PopupManager.PopupInfo { popupId = SecondChancePopup.PopupId, popup = secondChance });
             m.popupInfos.Add(new PopupManager.PopupInfo { popupId = GameOverPopup.PopupId, popup = gameOver });
             m.popupInfos.Add(new PopupManager.PopupInfo { popupId = SettingPopup.PopupId, popup = setting });
+            m.popupInfos.Add(new PopupManager.PopupInfo { popupId = QuitPopup.PopupId, popup = quit });
             m.popupInfos.Add(new PopupManager.PopupInfo { popupId = TutorialManager.FadePopupId, popup = fadeTutorial });
         });
     }
@@ -217,6 +224,26 @@ public static class UIBuilder
         UiKit.Button(scene, "gameOver.replay", panel, Bottom, new Vector2(0f, 290f), new Vector2(620f, 170f), UiKit.Pill, UiKit.Go, "replay", "REPLAY", 72f, popup.OnEventReplay);
         UiKit.Button(scene, "gameOver.home", panel, Bottom, new Vector2(-160f, 110f), new Vector2(140f), UiKit.Disc, UiKit.ButtonColor, "home", null, 0f, popup.OnEventHome);
         UiKit.Button(scene, "gameOver.rate", panel, Bottom, new Vector2(160f, 110f), new Vector2(140f), UiKit.Disc, UiKit.ButtonColor, "star", null, 0f, popup.OnEventRate);
+
+        // The Rate button's answer: a card just under the panel, shown for a moment.
+        var thanks = UiKit.Place(scene, "Thanks", panel, Bottom, new Vector2(0f, -100f), new Vector2(760f, 120f));
+        UiKit.Paint(thanks, UiKit.Pill, UiKit.Accent);
+        Labelled(UiKit.Text(UiKit.Stretch(scene, "Label", thanks), GameOverPopup.ThanksText, 46f, UiKit.Backdrop, bold: true), "gameOver.thanks");
+        thanks.SetActive(false);
+        popup.thanks = thanks;
+        return popup;
+    }
+
+    /// <summary>The question the back key asks on the menu: Yes first, so Enter quits.</summary>
+    private static QuitPopup BuildQuit(Scene scene, SceneObject canvas)
+    {
+        var (obj, panel) = NewPopup(scene, canvas, "Quit Popup", new Vector2(880f, 520f));
+        var popup = obj.AddComponent<QuitPopup>();
+        Configure(popup, panel, backCloses: true);
+
+        Labelled(UiKit.Label(scene, "Title", panel, Top, new Vector2(0f, -140f), new Vector2(800f, 110f), QuitPopup.Question, 84f, UiKit.TextColor, bold: true), "quit.title");
+        UiKit.Button(scene, "quit.yes", panel, Bottom, new Vector2(-200f, 140f), new Vector2(340f, 150f), UiKit.Pill, UiKit.Stop, null, "YES", 64f, popup.OnEventYes);
+        UiKit.Button(scene, "quit.no", panel, Bottom, new Vector2(200f, 140f), new Vector2(340f, 150f), UiKit.Pill, UiKit.ButtonColor, null, "NO", 64f, popup.OnEventNo);
         return popup;
     }
 
@@ -227,6 +254,8 @@ public static class UIBuilder
         {
             p.on = UiKit.Icon("toggle_on");
             p.off = UiKit.Icon("toggle_off");
+            p.onColor = UiKit.Go;
+            p.offColor = UiKit.MutedText;
         });
         Configure(popup, panel, backCloses: true);
 
@@ -236,8 +265,9 @@ public static class UIBuilder
         popup.musicIcon = SwitchRow(scene, panel, "settings.music", "music", "Music", -300f, popup.on, popup.OnEventMusic);
         popup.soundIcon = SwitchRow(scene, panel, "settings.sound", "sound", "Sound", -480f, popup.on, popup.OnEventSound);
         popup.liftIcon = SwitchRow(scene, panel, "settings.lift", "hand", "Lift piece", -660f, popup.on, popup.OnEventLift);
-        UiKit.Label(scene, "Lift Hint", panel, Top, new Vector2(-60f, -730f), new Vector2(300f, 50f), "above the pointer", 34f, UiKit.MutedText)
-            .Alignment = TextAlignment.Left;
+        popup.liftHint = UiKit.Label(scene, "Lift Hint", panel, Top, new Vector2(-60f, -730f), new Vector2(300f, 50f), SettingPopup.LiftedHint, 34f, UiKit.MutedText);
+        popup.liftHint.Alignment = TextAlignment.Left;
+        Labelled(popup.liftHint, "settings.liftHint");
 
         const float ThemeY = -860f;
         UiKit.Paint(UiKit.Place(scene, "Theme Icon", panel, Top, new Vector2(-300f, ThemeY), new Vector2(96f)), UiKit.Icon("grid"), UiKit.MutedText);
@@ -261,6 +291,14 @@ public static class UIBuilder
         var button = UiKit.Button(scene, id, panel, Top, new Vector2(250f, y), new Vector2(220f, 130f), on, UiKit.Go, null, null, 0f, onClick);
         return button.GetComponent<Image>()!;
     }
+
+    /// <summary>Gives a text a layout id, so the layout dump reports it.</summary>
+    private static void Labelled(UIText text, string id) =>
+        text.SceneObject.AddComponent<LayoutId>(l =>
+        {
+            l.Id = id;
+            l.Label = text;
+        });
 
     private static Canvas NewCanvas(Scene scene, string name, int order)
     {

@@ -19,6 +19,8 @@ public static class UiKit
     public static readonly Color Go = Color.FromRgb(0x5BC46A);
     public static readonly Color Stop = Color.FromRgb(0xE8584A);
     public static readonly Color Track = Color.FromRgb(0x16224E);
+    /// <summary>The keyboard focus ring: a cyan no selection frame, switch or button uses.</summary>
+    public static readonly Color FocusColor = Color.FromRgb(0x62E8F4);
     public static readonly Color Dim = new(0.03f, 0.04f, 0.09f, 0.72f);
 
     public static readonly Sprite Pill = new("ui_pill", SpriteShape.Panel, Color.White, 100f, 100f);

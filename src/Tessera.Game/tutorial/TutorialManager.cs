@@ -274,12 +274,15 @@ public partial class TutorialManager : SingletonComponent<TutorialManager>
 
     /// <summary>
     /// The game goes on from the last step's board: the slot takes that board and the new tray, and no move of the
-    /// tutorial can be taken back. It is written with the next move.
+    /// tutorial can be taken back. The tutorial's points were a lesson, not the game's: the score starts again from
+    /// 0 and the best stays what it was. The slot is saved at once, so what the screen shows is what a relaunch
+    /// finds.
     /// </summary>
     private void AdoptBoard(GameManager game, PieceManager? tray)
     {
-        slotBefore = null;
         var slot = game.GetCurrentDataMode;
+        int bestBefore = slotBefore?.BestScore ?? slot?.bestScore ?? 0;
+        slotBefore = null;
         var playing = PlayingManager.Instance;
         var board = playing?.GetCurrentBoard;
         if (slot == null || board == null)
@@ -304,6 +307,10 @@ public partial class TutorialManager : SingletonComponent<TutorialManager>
             // The last step's board may leave a random piece no room.
             playing!.StartRoutine(tray.CheckPieceCanPlaceBoard());
         }
+
+        game.currentScore = 0;
+        game.bestScore = bestBefore;
+        game.UpdateScore(0);
     }
 
     /// <summary>Leaving for the menu: every step in progress ends and the tutorial starts again from its first step next time.</summary>
@@ -458,6 +465,8 @@ public partial class TutorialManager : SingletonComponent<TutorialManager>
             bombs = new List<BombDetail>(slot.bombDetails);
             stepBomb = slot.stepBomb;
         }
+
+        public int BestScore => bestScore;
 
         public void Restore()
         {

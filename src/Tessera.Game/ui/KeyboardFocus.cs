@@ -10,13 +10,15 @@ namespace Tessera.Game;
 /// press it. A popup that opens gives the focus to its first button; when it closes, the focus goes back to where
 /// it was. On the game screen with no popup open the keys belong to play first: Tab picks the next piece, and
 /// while a piece is held by the keyboard the arrows, Enter and Escape move, drop and return it; with no piece held
-/// the arrows move the focus over the game screen's buttons. The ring hides when the pointer is pressed.
+/// the arrows move the focus over the game screen's buttons. The ring shows only once a key is used: a pointer
+/// press hides it, and a popup opened with the pointer takes the focus without showing it. It is a rounded
+/// outline of its own colour just outside the button, drawn right under it, so the button's own labels (a
+/// booster's stock) stay on top of it.
 /// </summary>
 public sealed class KeyboardFocus : Behaviour
 {
-    /// <summary>How far the ring stands outside the button, and its thickness, in canvas units.</summary>
-    public const float RingMargin = 10f;
-    public const float RingThickness = 8f;
+    /// <summary>How far the ring stands outside the button, in canvas units (clear of a selection frame's 14).</summary>
+    public const float RingMargin = 16f;
 
     public Canvas? ringCanvas;
     public UIRect? ring;
@@ -25,7 +27,11 @@ public sealed class KeyboardFocus : Behaviour
     private Popup? topPopup;
     private Button? focusBeforePopup;
     private bool ringShown;
+    private bool keysInUse;
     private int popupTries;
+
+    // One ring image per corner radius met (a few: pills, discs, switches), made on first use.
+    private readonly Dictionary<int, Sprite> ringSprites = new();
 
     public FocusNavigator? Navigator => navigator;
 
@@ -50,6 +56,11 @@ public sealed class KeyboardFocus : Behaviour
         if (Input.PointerPressed)
         {
             ringShown = false;
+            keysInUse = false;
+        }
+        else if (Input.AnyActionPressed)
+        {
+            keysInUse = true;
         }
 
         TrackPopups();
@@ -137,8 +148,9 @@ public sealed class KeyboardFocus : Behaviour
 
             if (first != null)
             {
+                // Opened by a key (or by itself while the keys are in use) the ring shows; opened with the pointer not.
                 navigator!.Focus(first);
-                ringShown = true;
+                ringShown = keysInUse;
             }
         }
 
@@ -178,16 +190,45 @@ public sealed class KeyboardFocus : Behaviour
         return false;
     }
 
+    /// <summary>The ring image whose corners have this radius (canvas units) when drawn at its natural size.</summary>
+    public static Sprite RingFor(float radius)
+    {
+        int r = Math.Max(1, (int)MathF.Round(radius));
+        float side = r / Sprite.PanelCornerShare;
+        return new Sprite($"ui_focus_ring_{r}", SpriteShape.Outline, Color.White, side, side);
+    }
+
+    /// <summary>The radius of the corners the button is drawn with, in canvas units.</summary>
+    public static float CornerRadius(Button button, Vector2 size)
+    {
+        float half = MathF.Min(size.X, size.Y) * 0.5f;
+        var sprite = (button.TargetGraphic as Image ?? button.GetComponent<Image>())?.Sprite;
+        if (sprite == null)
+        {
+            return 0f;
+        }
+
+        float shorter = MathF.Min(MathF.Abs(sprite.Width), MathF.Abs(sprite.Height));
+        return sprite.Shape switch
+        {
+            SpriteShape.Panel or SpriteShape.Outline => MathF.Min(Sprite.PanelCornerShare * shorter, half),
+            SpriteShape.RoundedSquare or SpriteShape.Block => MathF.Min(Sprite.SquareCornerShare * shorter, half),
+            SpriteShape.Circle or SpriteShape.Icon => half,
+            _ => 0f,
+        };
+    }
+
     private void UpdateRing()
     {
-        if (ring == null || ringCanvas == null)
+        if (ring == null)
         {
             return;
         }
 
         var button = RingShown ? Focused : null;
         var rect = button?.GetComponent<UIRect>();
-        if (rect == null)
+        var parent = button?.Transform.Parent;
+        if (rect == null || parent == null)
         {
             if (ring.SceneObject.ActiveSelf)
             {
@@ -197,14 +238,44 @@ public sealed class KeyboardFocus : Behaviour
             return;
         }
 
-        Span<Vector2> corners = stackalloc Vector2[4];
-        rect.GetScreenCorners(corners);
-        var min = Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3]));
-        var max = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
-        float scale = ringCanvas.ScaleFactor;
+        // Right before the button among its siblings: drawn under it and under whatever it holds, over what lies
+        // behind it, and moving, zooming and fading with it.
+        var own = ring.Transform;
+        if (own.Parent != parent)
+        {
+            own.SetParent(parent, keepWorld: false);
+        }
+
+        int at = button!.Transform.GetSiblingIndex();
+        int mine = own.GetSiblingIndex();
+        if (mine != at - 1)
+        {
+            own.SetSiblingIndex(mine < at ? at - 1 : at);
+        }
+
         var margin = new Vector2(RingMargin);
-        ring.AnchoredPosition = min / scale - margin;
-        ring.SizeDelta = (max - min) / scale + 2f * margin;
+        ring.AnchorMin = rect.AnchorMin;
+        ring.AnchorMax = rect.AnchorMax;
+        ring.Pivot = rect.Pivot;
+        ring.SizeDelta = rect.SizeDelta + 2f * margin;
+        ring.AnchoredPosition = rect.AnchoredPosition + (2f * rect.Pivot - Vector2.One) * margin;
+        own.LocalScale = button.Transform.LocalScale;
+        own.LocalRotation = button.Transform.LocalRotation;
+
+        var box = rect.LayoutRect;
+        int radius = Math.Max(1, (int)MathF.Round(CornerRadius(button, new Vector2(box.width, box.height)) + RingMargin));
+        if (!ringSprites.TryGetValue(radius, out var sprite))
+        {
+            sprite = RingFor(radius);
+            ringSprites[radius] = sprite;
+        }
+
+        var image = ring.GetComponent<Image>();
+        if (image != null && image.Sprite != sprite)
+        {
+            image.Sprite = sprite;
+        }
+
         if (!ring.SceneObject.ActiveSelf)
         {
             ring.SceneObject.SetActive(true);

@@ -79,6 +79,20 @@ public sealed class PopupManager : Behaviour
         return true;
     }
 
+    /// <summary>A popup is registered under the id.</summary>
+    public bool Has(string id)
+    {
+        foreach (var info in popupInfos)
+        {
+            if (info.popupId == id && info.popup != null)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>The registry id of a popup; "" when it is not registered.</summary>
     public string IdOf(Popup popup)
     {

@@ -5,7 +5,8 @@ namespace ScreenFrameWork;
 
 /// <summary>
 /// The navigator: one screen is current, forward navigation remembers the screens left in a back stack without
-/// duplicates, and the back key closes the topmost popup, or goes back, or quits the game on the menu.
+/// duplicates, and the back key closes the topmost popup, or goes back, or on the menu asks
+/// whether to quit (or quits, without a question popup).
 /// </summary>
 public sealed class ScreenManager : SingletonComponent<ScreenManager>
 {
@@ -13,6 +14,9 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>
 
     public string homeScreenId = "main";
     public List<Screen> screens = new();
+
+    /// <summary>The popup the back key opens on the menu to ask before quitting; empty to quit at once.</summary>
+    public string quitPopupId = "";
 
     private List<string> backStack = new();
     private Screen? currentScreen;
@@ -124,6 +128,13 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>
 
         if (MainScreen)
         {
+            // Asked once, when the scene has the question; otherwise the key quits.
+            if (popups != null && quitPopupId.Length > 0 && popups.Has(quitPopupId))
+            {
+                popups.Show(quitPopupId);
+                return;
+            }
+
             Log.Info("Quit Game");
             RunningEngine.Quit();
         }

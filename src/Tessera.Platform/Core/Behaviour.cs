@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Reflection;
 
 namespace Tessera.Platform;
 
@@ -9,27 +8,10 @@ namespace Tessera.Platform;
 /// </summary>
 public abstract class Behaviour : Component
 {
-    // By type; a scene may be built on another thread than the one that runs its frames.
-    private static readonly Dictionary<Type, bool> FixedStepHooks = new();
-
-    private readonly bool hasFixedStepHook;
     private bool enabled = true;
     private bool created;
     private bool liveEnabled;
     private bool idleFailed;
-
-    protected Behaviour()
-    {
-        var type = GetType();
-        lock (FixedStepHooks)
-        {
-            if (!FixedStepHooks.TryGetValue(type, out hasFixedStepHook))
-            {
-                hasFixedStepHook = type.GetMethod(nameof(OnFixedStep), BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
-                FixedStepHooks[type] = hasFixedStepHook;
-            }
-        }
-    }
 
     public bool Enabled
     {
@@ -90,8 +72,11 @@ public abstract class Behaviour : Component
         }
     }
 
-    /// <summary>True when the behaviour's type overrides <see cref="OnFixedStep"/>.</summary>
-    protected bool HasFixedStepHook => hasFixedStepHook;
+    /// <summary>
+    /// True when the behaviour's type overrides <see cref="OnFixedStep"/>: a type that does says so by overriding this
+    /// too (a test checks every behaviour type), so it is known with the build rather than looked up at run time.
+    /// </summary>
+    protected virtual bool HasFixedStepHook => false;
 
     /// <summary>At creation: once, the first time the object is active in a live scene.</summary>
     protected virtual void OnCreate()

@@ -178,6 +178,17 @@ public sealed class Transform
 
     public int GetSiblingIndex() => parent == null ? SceneObject.Scene.RootIndexOf(SceneObject) : parent.children.IndexOf(this);
 
+    /// <summary>Moves this object to the given place among its siblings (drawing order in a canvas follows it).</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (parent == null || !parent.children.Remove(this))
+        {
+            return;
+        }
+
+        parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+    }
+
     public void SetAsLastSibling()
     {
         if (parent != null && parent.children.Remove(this))

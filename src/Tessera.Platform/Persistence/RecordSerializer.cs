@@ -6,7 +6,8 @@ using System.Text.Json;
 namespace Tessera.Platform;
 
 /// <summary>
-/// Writes and reads plain records (classes of public fields) as compact JSON.
+/// Writes and reads plain records (partial classes of public fields marked <see cref="RecordAttribute"/>, whose codecs
+/// are generated with the build) as compact JSON.
 /// <list type="bullet">
 /// <item>Every public instance field is a member, in declaration order; a base class's fields come before those of
 /// the class deriving from it (keep records flat).</item>
@@ -24,8 +25,9 @@ namespace Tessera.Platform;
 /// unread, and the overloads with <c>out int skipped</c> say how many.</item>
 /// </list>
 /// Text that cannot be read as the record raises <see cref="RecordFormatException"/> and nothing else; so does a
-/// value that cannot be written (NaN, a graph nested deeper than <see cref="MaxDepth"/> levels). A type that is not
-/// a record raises <see cref="NotSupportedException"/>: that is a fault of the code, not of the data.
+/// value that cannot be written (NaN, a graph nested deeper than <see cref="MaxDepth"/> levels). A record with a field
+/// of no supported kind fails the build; should its codec be used anyway, it raises
+/// <see cref="NotSupportedException"/>: that is a fault of the code, not of the data.
 /// </summary>
 public static class RecordSerializer
 {
@@ -49,10 +51,11 @@ public static class RecordSerializer
     [ThreadStatic]
     private static int skippedElements;
 
-    public static string ToJson(object record)
+    public static string ToJson<T>(T record)
+        where T : class, IRecord<T>, new()
     {
         ArgumentNullException.ThrowIfNull(record);
-        var codec = RecordCodecs.ForRecord(record.GetType());
+        var codec = T.Codec;
 
         var buffer = cachedBuffer ??= new ArrayBufferWriter<byte>(4096);
         var writer = cachedWriter ??= new Utf8JsonWriter(buffer, WriterOptions);
@@ -76,31 +79,32 @@ public static class RecordSerializer
     /// <summary>Reads a fresh record from the text.</summary>
     /// <exception cref="RecordFormatException">The text is not a JSON object that fits the record.</exception>
     public static T FromJson<T>(string json)
-        where T : new() => FromJson<T>(json, out _);
+        where T : class, IRecord<T>, new() => FromJson<T>(json, out _);
 
     /// <summary>Reads a fresh record from the text, counting the elements skipped past their field's limit.</summary>
     /// <exception cref="RecordFormatException">The text is not a JSON object that fits the record.</exception>
     public static T FromJson<T>(string json, out int skipped)
-        where T : new()
+        where T : class, IRecord<T>, new()
     {
-        var codec = RecordCodecs.ForRecord(typeof(T));
-        object target = new T();
-        Read(json, codec, target, out skipped);
-        return (T)target;
+        var target = new T();
+        Read(json, T.Codec, target, out skipped);
+        return target;
     }
 
     /// <summary>Reads the text into an existing record; members the text lacks keep the record's values.</summary>
     /// <remarks>When the text is bad, the members read before the fault have already been overwritten.</remarks>
     /// <exception cref="RecordFormatException">The text is not a JSON object that fits the record.</exception>
-    public static void FromJsonOverwrite(string json, object target)
+    public static void FromJsonOverwrite<T>(string json, T target)
+        where T : class, IRecord<T>, new()
     {
         ArgumentNullException.ThrowIfNull(target);
-        Read(json, RecordCodecs.ForRecord(target.GetType()), target, out _);
+        Read(json, T.Codec, target, out _);
     }
 
     internal static void CountSkipped() => skippedElements++;
 
-    private static void Read(string? json, IRecordCodec codec, object target, out int skipped)
+    private static void Read<T>(string? json, RecordCodec<T> codec, T target, out int skipped)
+        where T : class, new()
     {
         skippedElements = 0;
         try
@@ -113,7 +117,8 @@ public static class RecordSerializer
         }
     }
 
-    private static void Read(string? json, IRecordCodec codec, object target)
+    private static void Read<T>(string? json, RecordCodec<T> codec, T target)
+        where T : class, new()
     {
         if (string.IsNullOrEmpty(json))
         {
@@ -141,7 +146,8 @@ public static class RecordSerializer
         }
     }
 
-    private static void ReadRoot(ref Utf8JsonReader reader, IRecordCodec codec, object target)
+    private static void ReadRoot<T>(ref Utf8JsonReader reader, RecordCodec<T> codec, T target)
+        where T : class, new()
     {
         if (!reader.Read())
         {

@@ -30,6 +30,12 @@ public enum SpriteShape
 
     /// <summary>A named icon drawn by the host (arrows, a hammer...).</summary>
     Icon,
+
+    /// <summary>
+    /// The border of a panel alone, in the sprite's colour, stretched like a panel (its corners are as round as a
+    /// panel's of the same natural size); the border is <see cref="Sprite.OutlineShare"/> of the corner's radius.
+    /// </summary>
+    Outline,
 }
 
 /// <summary>A small mark drawn in the middle of a block, so its colour can be told without seeing colour.</summary>
@@ -50,6 +56,15 @@ public enum SpriteGlyph
 /// </summary>
 public sealed class Sprite
 {
+    /// <summary>Corner radius of a panel (and an outline) as a share of its natural shorter side.</summary>
+    public const float PanelCornerShare = 0.3f;
+
+    /// <summary>Corner radius of a rounded square and a block as a share of its shorter side.</summary>
+    public const float SquareCornerShare = 0.16f;
+
+    /// <summary>Thickness of an outline's border as a share of its corner radius.</summary>
+    public const float OutlineShare = 0.14f;
+
     public Sprite(string id, SpriteShape shape, Color color, float width = 1f, float height = 1f)
     {
         Id = id;

@@ -206,7 +206,7 @@ public sealed class SoakPlayer
         {
             // A miss a fraction of a cell off a place where the piece does not fit: the blocks over free cells
             // match them, the others do not.
-            var misses = FittingCells(chosen, board, shift, fitting: false);
+            var misses = FittingCells(chosen, board, fitting: false);
             if (misses.Count == 0)
             {
                 Step(2);
@@ -218,7 +218,7 @@ public sealed class SoakPlayer
         }
         else
         {
-            var fits = FittingCells(chosen, board, shift);
+            var fits = FittingCells(chosen, board);
             if (fits.Count == 0)
             {
                 Step(2);
@@ -482,15 +482,13 @@ public sealed class SoakPlayer
 
     private string Where(string action) => $"{Choice.Mode}/{Choice.Board}, game {Games}, move {Moves} ({action})";
 
-    /// <summary>The cells on which the piece's clone finds that it fits (or, with fitting false, that it does not).</summary>
-    private static List<BlockBoard> FittingCells(Piece piece, BoardContainer board, Vector3 shift, bool fitting = true)
+    /// <summary>The cells on which the piece, its origin there, fits (or, with fitting false, does not).</summary>
+    private static List<BlockBoard> FittingCells(Piece piece, BoardContainer board, bool fitting = true)
     {
-        var clone = piece.pieceCheckPlaceBoard!;
         var fits = new List<BlockBoard>();
         foreach (var cell in board.GetBlocks)
         {
-            clone.Transform.Position = cell.Transform.Position + shift;
-            if (clone.CanPlacePieceOnBoard() == fitting)
+            if (piece.CanPlaceAt(cell) == fitting)
             {
                 fits.Add(cell);
             }

@@ -35,7 +35,7 @@ public class BoardKindTests
     public void The_origin_shift_of_the_descriptor_is_the_one_the_templates_and_the_can_place_check_use()
     {
         int line3 = PlayFixture.HexaId((0, 0), (1, 0), (2, 0));
-        // Off the lattice by less than the check's 0.6, so only the clone's own position tells a second copy apart.
+        // Off the lattice by less than the lattice's 0.6, so only the template's own layout tells a second copy apart.
         using var kind = BoardKinds.Substitute(BoardKinds.Of(BoardType.Hexa) with { OriginShift = new Vector3(0.3f, 0.1f, 0f) });
         using var play = new PlayFixture(GameMode.HEXA, tray: new[] { line3, line3, line3 });
         var piece = play.PieceIn(0);
@@ -43,11 +43,15 @@ public class BoardKindTests
         play.Tray.StartRoutine(piece.CheckPieceCanPlaceBoard());
 
         Assert.True(piece.CanSeleted);
+
+        // A copy of the template at scale 1 with its origin on a cell, shifted, has every block on a cell's centre.
+        var copy = play.Tray.piecesContainer[line3].Instantiate<Piece>(play.Host.Scene);
         var cells = play.Board.GetBlocks;
-        Assert.All(piece.pieceCheckPlaceBoard!.blockObjs, block =>
+        copy.Transform.Position = play.Cell(4, 4).Transform.Position + BoardKinds.Current.OriginShift;
+        Assert.All(copy.blockObjs, block =>
         {
             var nearest = cells.Min(c => Vector3.Distance(c.Transform.Position, block.Transform.Position));
-            Assert.True(nearest < 1e-4f, $"a clone block is {nearest} from the nearest cell");
+            Assert.True(nearest < 1e-4f, $"a template block is {nearest} from the nearest cell");
         });
     }
 }

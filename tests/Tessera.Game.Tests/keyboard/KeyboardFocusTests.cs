@@ -60,28 +60,71 @@ public class KeyboardFocusTests
         Assert.Equal(expected, FocusedId(ui));
     }
 
-    [Fact]
-    public void The_ring_is_drawn_around_the_focused_button_above_it_and_hides_on_a_pointer_press()
+    [Theory]
+    [InlineData("mode.classic", KeyboardFocus.RingMargin + 30f)]
+    [InlineData("settings", KeyboardFocus.RingMargin + 65f)]
+    [InlineData("play", KeyboardFocus.RingMargin + 30f)]
+    public void The_ring_is_a_rounded_outline_of_its_own_colour_just_outside_and_under_the_button_and_hides_on_a_pointer_press(string id, float radius)
     {
         using var ui = new GameUi();
-        ui.Tap(Key.Tab);
+        while (FocusedId(ui) != id)
+        {
+            ui.Tap(Key.Tab);
+        }
+
         ui.Host.Step();
         var focus = ui.Refs.KeyboardFocus;
-        Assert.True(focus.ring!.SceneObject.ActiveInHierarchy);
-        Assert.True(focus.ringCanvas!.SortingOrder > ui.Refs.PopupCanvas.SortingOrder);
+        var ring = focus.ring!;
+        var button = focus.Focused!;
+        Assert.True(ring.SceneObject.ActiveInHierarchy);
 
-        Span<Vector2> ring = stackalloc Vector2[4];
-        Span<Vector2> button = stackalloc Vector2[4];
-        focus.ring.GetScreenCorners(ring);
-        focus.Focused!.GetComponent<UIRect>()!.GetScreenCorners(button);
-        Assert.True(ring[0].X < button[0].X && ring[0].Y < button[0].Y);
-        Assert.True(ring[2].X > button[2].X && ring[2].Y > button[2].Y);
+        // Outside the button by the margin all round, its corners the button's own plus the margin.
+        Span<Vector2> outer = stackalloc Vector2[4];
+        Span<Vector2> inner = stackalloc Vector2[4];
+        ring.GetScreenCorners(outer);
+        button.GetComponent<UIRect>()!.GetScreenCorners(inner);
+        float margin = KeyboardFocus.RingMargin * ring.SceneObject.GetComponentInParent<Canvas>()!.ScaleFactor;
+        Assert.Equal(inner[0].X - margin, outer[0].X, 2);
+        Assert.Equal(inner[0].Y - margin, outer[0].Y, 2);
+        Assert.Equal(inner[2].X + margin, outer[2].X, 2);
+        Assert.Equal(inner[2].Y + margin, outer[2].Y, 2);
+        var image = ring.GetComponent<Image>()!;
+        Assert.Equal(SpriteShape.Outline, image.Sprite!.Shape);
+        Assert.Equal(radius, Sprite.PanelCornerShare * image.Sprite.Width, 0);
+        Assert.Equal(UiKit.FocusColor, image.Color);
+        Assert.NotEqual(UiKit.Accent, image.Color);
+        Assert.False(image.RaycastTarget);
+
+        // Drawn right under the button: whatever the button holds (a label, a stock) is drawn over it.
+        Assert.Same(button.Transform.Parent, ring.Transform.Parent);
+        Assert.Equal(button.Transform.GetSiblingIndex() - 1, ring.Transform.GetSiblingIndex());
 
         ui.Host.Pointer.DownAt(new Vector2(5f, 5f));
         ui.Host.Step();
         ui.Host.Pointer.Up();
         ui.Host.Step();
-        Assert.False(focus.ring.SceneObject.ActiveSelf);
+        Assert.False(ring.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void On_a_booster_the_ring_goes_under_its_stock_label()
+    {
+        using var ui = Playing();
+        ui.Tap(Key.Down);
+        var focus = ui.Refs.KeyboardFocus;
+        var booster = ui.Find("booster.hammer")!;
+        focus.Navigator!.Focus(booster);
+        ui.Host.Step();
+
+        var ring = focus.ring!;
+        Assert.True(focus.RingShown);
+        Assert.True(ring.SceneObject.ActiveInHierarchy);
+        var canvas = ring.SceneObject.GetComponentInParent<Canvas>()!;
+        var list = canvas.DrawList.ToList();
+        int ringAt = list.IndexOf(ring.GetComponent<Image>()!);
+        var stock = booster.SceneObject.GetComponentsInChildren<UIText>(includeInactive: false).Single();
+        Assert.InRange(ringAt, 0, list.IndexOf(stock) - 1);
+        Assert.InRange(ringAt, 0, list.IndexOf(booster.GetComponent<Image>()!) - 1);
     }
 
     [Fact]
@@ -130,7 +173,9 @@ public class KeyboardFocusTests
         ui.Settle();
         Assert.Equal(["setting"], ui.OpenPopups);
         Assert.Equal("settings.close", FocusedId(ui));
-        Assert.True(ui.Refs.KeyboardFocus.RingShown);
+
+        // Opened with a key, the ring shows; opened with the pointer, not until a key is used.
+        Assert.Equal(!inGame, ui.Refs.KeyboardFocus.RingShown);
 
         string[] order = ["settings.music", "settings.sound", "settings.lift", "settings.theme", "settings.close", "settings.music"];
         Assert.Equal(order, TabThrough(ui, 6));

@@ -31,13 +31,15 @@ public class KeyboardPlayTests
         Assert.Equal([4 * 8 + 4], ui.SavedSlot().blocksModeIndex);
         Assert.False(play.KeyboardHolding);
 
-        // The next piece comes where the last drop was; one step right and Space drops it.
+        // The next piece comes beside the last drop, where it fits; one step right and Space drops it.
         ui.TapAndPreview(Key.Digit2);
-        Assert.Equal((4, 4), play.KeyboardCell);
+        Assert.Equal(1, CellsApart(play.KeyboardCell, (4, 4)));
+        Assert.True(play.selectedPiece!.CanPlacePiece);
         ui.TapAndPreview(Key.Right);
+        var second = play.KeyboardCell;
         ui.Tap(Key.Space);
         ui.Settle();
-        Assert.Equal([36, 37], ui.SavedSlot().blocksModeIndex.Order());
+        Assert.Equal(new[] { 36, second.X * 8 + second.Y }.Order(), ui.SavedSlot().blocksModeIndex.Order());
 
         int placed = 2;
         for (int move = 0; move < 6; move++)
@@ -75,8 +77,11 @@ public class KeyboardPlayTests
         ui.Tap(Key.Enter);
         ui.Settle();
 
-        // The second single stands on the occupied middle cell.
+        // The second single comes beside the first; the arrows take it onto the occupied middle cell.
         ui.TapAndPreview(Key.Digit2);
+        var (x, y) = play.KeyboardCell;
+        ui.TapAndPreview(x < 4 ? Key.Up : x > 4 ? Key.Down : y < 4 ? Key.Right : Key.Left);
+        Assert.Equal((4, 4), play.KeyboardCell);
         var piece = play.selectedPiece!;
         Assert.False(piece.CanPlacePiece);
         string savedBefore = ui.Host.Preferences.GetString(GameManager.DataKey, "");
@@ -94,6 +99,69 @@ public class KeyboardPlayTests
         Assert.Same(piece, play.selectedPiece);
         Assert.Equal(savedBefore, ui.Host.Preferences.GetString(GameManager.DataKey, ""));
         Assert.Equal([36], ui.ShownCells());
+    }
+
+    [Theory]
+    [InlineData("mode.classic")]
+    [InlineData("mode.hexa")]
+    public void A_picked_piece_comes_where_it_fits_nearest_the_last_drop_with_its_preview_showing(string mode)
+    {
+        using var ui = StartGame(mode);
+        var play = ui.Play();
+        var board = play.GetCurrentBoard!;
+        int side = play.lengthY;
+
+        // Every cell around the middle but one far corner of a ring is taken: the nearest free one is that corner.
+        var middle = board.GetAllBlocks[4 * side + 4];
+        var taken = board.GetBlocks.Where(c => c != middle && (c.Transform.Position - middle.Transform.Position).Length() < 2.5f).ToList();
+        var free = taken.MaxBy(c => (c.Transform.Position - middle.Transform.Position).Length())!;
+        foreach (var cell in taken.Where(c => c != free).Append(middle))
+        {
+            cell.VisibleBlock(true);
+            play.SetGridCell(cell, true);
+        }
+
+        ui.TapAndPreview(Key.Digit1);
+        Assert.True(play.KeyboardHolding);
+        Assert.Equal((free.x, free.y), play.KeyboardCell);
+        var piece = play.selectedPiece!;
+        Assert.True(piece.CanPlacePiece);
+        Assert.Equal([free], piece.blocksOnBoard);
+
+        // Dropped there, the next pick comes nearest to that drop, again on a free cell with its preview.
+        ui.Tap(Key.Enter);
+        ui.Settle();
+        var filled = ui.ShownCells();
+        ui.TapAndPreview(Key.Digit2);
+        Assert.True(play.selectedPiece!.CanPlacePiece);
+        Assert.DoesNotContain(play.selectedPiece.blocksOnBoard, c => filled.Contains(c.blockIndex));
+        float nearest = board.GetBlocks.Where(c => !filled.Contains(c.blockIndex)).Min(c => (c.Transform.Position - free.Transform.Position).Length());
+        Assert.Equal(nearest, (play.selectedPiece.blocksOnBoard[0].Transform.Position - free.Transform.Position).Length(), 3);
+    }
+
+    [Fact]
+    public void A_picked_piece_that_fits_nowhere_says_no_and_is_not_held_but_greyed()
+    {
+        using var ui = StartGame();
+        var play = ui.Play();
+        foreach (var cell in play.GetCurrentBoard!.GetBlocks)
+        {
+            cell.VisibleBlock(true);
+            play.SetGridCell(cell, true);
+        }
+
+        var piece = ui.Refs.PieceManager.piecesInGame[0]!;
+        Assert.True(piece.CanSeleted);
+        int misses = ui.SoundCount("block_miss");
+
+        ui.TapAndPreview(Key.Digit1);
+
+        Assert.Equal(misses + 1, ui.SoundCount("block_miss"));
+        Assert.Equal(0, ui.SoundCount("block_selected"));
+        Assert.False(play.KeyboardHolding);
+        Assert.Null(play.selectedPiece);
+        Assert.False(piece.isUpdate);
+        Assert.False(piece.CanSeleted);
     }
 
     [Fact]
@@ -293,4 +361,6 @@ public class KeyboardPlayTests
 
         Assert.Equal(t.DecidingSteps.Count, steps);
     }
+
+    private static int CellsApart((int X, int Y) a, (int X, int Y) b) => Math.Abs(a.X - b.X) + Math.Abs(a.Y - b.Y);
 }

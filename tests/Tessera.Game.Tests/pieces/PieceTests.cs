@@ -56,7 +56,7 @@ public class PiecePreviewTests
     }
 
     [Fact]
-    public void Half_a_unit_off_a_cell_is_too_far_for_the_preview_but_near_enough_for_the_clone()
+    public void Half_a_unit_off_a_cell_is_too_far_for_the_preview_but_near_enough_for_the_lattice_distance()
     {
         using var play = new PlayFixture(tray: new[] { Single, Single, Single });
         var piece = play.PieceIn(0);
@@ -68,11 +68,9 @@ public class PiecePreviewTests
         play.Host.Step(10);
         Assert.False(piece.CanPlacePiece);
 
-        var clone = piece.pieceCheckPlaceBoard!;
-        clone.Transform.Position = cell.Transform.Position + off;
-        Assert.True(clone.CanPlacePieceOnBoard());
-        clone.Transform.Position = cell.Transform.Position + off * 1.25f;
-        Assert.False(clone.CanPlacePieceOnBoard());
+        var kind = BoardKinds.Current;
+        Assert.Same(cell, play.Board.CellNear(kind, cell.Transform.Position + off, Piece.CanPlaceDistance));
+        Assert.Null(play.Board.CellNear(kind, cell.Transform.Position + off * 1.25f, Piece.CanPlaceDistance));
     }
 
     [Fact]

@@ -43,7 +43,7 @@ public class SavedRecordsTests
             """],"blocksModeIndex":[3,4],"piecesId":[-1,2,0],"bombDetails":[{"bombIndex":3,"stepBomb":9}],"stepBomb":1,"jsonPlacePieces":"{\"private_ad\":[""" +
             StepEscaped + """]}"}""",
             RecordSerializer.ToJson(slot));
-        Assert.Equal([4, -1, 7], JsonArray.FromJson<int>(step.dataPieces));
+        Assert.Equal([4, -1, 7], JsonArray.IntsFromJson(step.dataPieces));
     }
 
     [Fact]

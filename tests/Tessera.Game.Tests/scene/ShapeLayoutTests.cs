@@ -192,6 +192,7 @@ public class ShapeLayoutTests
 
     private static List<Box> GameButtons(GameFixture game, Camera camera) =>
         game.Refs.GameScreen.SceneObject.GetComponentsInChildren<LayoutId>()
+            .Where(l => l.GetComponent<Button>() != null)
             .Select(l => UiBox(camera, l.SceneObject.GetComponent<UIRect>()!, l.Id))
             .ToList();
 

@@ -62,7 +62,17 @@ public class TutorialTests
         Assert.All(t.Flow.buttonsInGame, b => Assert.Equal(b != undo, b.Interactable));
         Assert.All(t.Tray.TrayIds(), id => Assert.True(id >= 0));
         Assert.Equal(t.Tray.TrayIds(), t.Flow.GetCurrentDataMode!.piecesId);
-        Assert.Equal(dataBefore, t.Store.GetString(GameManager.DataKey, ""));
+
+        // What the screen shows from now on is the saved game: the last step's board and the new tray, and the
+        // score back at 0 with the best as it was (the tutorial's points were not the player's game).
+        var adopted = StoredSlot(t);
+        Assert.Equal(t.FilledCells.Order(), adopted.blocksModeIndex.Order());
+        Assert.NotEmpty(adopted.blocksModeIndex);
+        Assert.Equal(t.Tray.TrayIds(), adopted.piecesId);
+        Assert.Empty(adopted.dataPlacePieces);
+        Assert.Equal((0, 0), (adopted.currentScore, adopted.bestScore));
+        Assert.Equal((0, 0), (t.Flow.currentScore, t.Flow.bestScore));
+        Assert.Equal(("0", "0"), (t.Flow.currentScoreText!.Text, t.Flow.bestScoreText!.Text));
 
         // The game goes on from the last step's board; the next move is saved whole, with no move of the tutorial.
         t.Host.RunFor(0.5f);

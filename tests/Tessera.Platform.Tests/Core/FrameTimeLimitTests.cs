@@ -9,6 +9,8 @@ public class FrameTimeLimitTests
     {
         public int FixedSteps { get; set; }
 
+        protected override bool HasFixedStepHook => true;
+
         protected override void OnFixedStep() => FixedSteps++;
     }
 

@@ -25,6 +25,8 @@ public class HookFailureTests
             }
         }
 
+        protected override bool HasFixedStepHook => true;
+
         protected override void OnFixedStep() => Record("fixed");
 
         protected override void OnFrame() => Record("frame");

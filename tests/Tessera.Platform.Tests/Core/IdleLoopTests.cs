@@ -245,6 +245,8 @@ public class IdleLoopTests
 
         public override bool IsIdle => StepsLeft <= 0;
 
+        protected override bool HasFixedStepHook => true;
+
         protected override void OnFixedStep()
         {
             if (StepsLeft > 0)
@@ -257,6 +259,8 @@ public class IdleLoopTests
 
     private sealed class PlainStepper : Behaviour
     {
+        protected override bool HasFixedStepHook => true;
+
         protected override void OnFixedStep()
         {
         }

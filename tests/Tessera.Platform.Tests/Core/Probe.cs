@@ -21,6 +21,8 @@ internal sealed class Probe : Behaviour
 
     protected override void OnFirstFrame() => Journal.Add($"{Label}.first");
 
+    protected override bool HasFixedStepHook => true;
+
     protected override void OnFixedStep() => Journal.Add($"{Label}.fixed");
 
     protected override void OnFrame()

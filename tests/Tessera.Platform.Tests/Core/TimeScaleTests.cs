@@ -17,6 +17,8 @@ public class TimeScaleTests
 
         public void StartWait() => StartRoutine(WaitASecond());
 
+        protected override bool HasFixedStepHook => true;
+
         protected override void OnFixedStep() => FixedSteps++;
 
         protected override void OnFrame()

@@ -2,7 +2,7 @@ using Tessera.Platform;
 
 namespace Tessera.Platform.Tests.Persistence;
 
-public class RecordSerializerTests
+public partial class RecordSerializerTests
 {
     [Fact]
     public void Writes_all_fields_in_order_with_json_nested_in_strings()
@@ -184,7 +184,14 @@ public class RecordSerializerTests
     [MemberData(nameof(UnwritableRecords))]
     public void Values_json_cannot_hold_raise_the_record_format_exception(object record)
     {
-        Assert.Throws<RecordFormatException>(() => RecordSerializer.ToJson(record));
+        Func<string> write = record switch
+        {
+            FloatBox box => () => RecordSerializer.ToJson(box),
+            Chain chain => () => RecordSerializer.ToJson(chain),
+            Tree tree => () => RecordSerializer.ToJson(tree),
+            _ => throw new ArgumentOutOfRangeException(nameof(record)),
+        };
+        Assert.Throws<RecordFormatException>(write);
 
         // The shared writer is usable again after a failed write.
         Assert.Equal("""{"value":1}""", RecordSerializer.ToJson(new FloatBox { value = 1 }));
@@ -210,8 +217,7 @@ public class RecordSerializerTests
     {
         Assert.Throws<NotSupportedException>(() => RecordSerializer.ToJson(new WithDictionary()));
         Assert.Throws<NotSupportedException>(() => RecordSerializer.FromJson<WithDictionary>("{}"));
-        Assert.Throws<NotSupportedException>(() => RecordSerializer.FromJson<List<int>>("{}"));
-        Assert.Throws<NotSupportedException>(() => RecordSerializer.ToJson("text"));
+        // (A type that is no record at all, like List<int> or string, does not compile as one.)
         Assert.Throws<NotSupportedException>(() => RecordSerializer.ToJson(new WithProperty()));
     }
 
@@ -228,7 +234,8 @@ public class RecordSerializerTests
         Top = 255,
     }
 
-    public class Enumerations
+    [Record]
+    public partial class Enumerations
     {
         public List<Shade> shades = new();
         public Shade[] more = [];
@@ -237,7 +244,8 @@ public class RecordSerializerTests
         public List<int> ids = new();
     }
 
-    public class StepRecord
+    [Record]
+    public partial class StepRecord
     {
         public List<int> hide = new();
         public int[] pieces = new int[3];
@@ -248,7 +256,8 @@ public class RecordSerializerTests
         public float fill;
     }
 
-    public class SlotRecord
+    [Record]
+    public partial class SlotRecord
     {
         public int score;
         public List<StepRecord> steps = new();
@@ -256,33 +265,39 @@ public class RecordSerializerTests
         public Label? label;
     }
 
-    public class Label
+    [Record]
+    public partial class Label
     {
         public string text = "say \"hi\"\n\u0001é";
         public List<string>? tags;
     }
 
-    public class IntArrayWrapper
+    [Record]
+    public partial class IntArrayWrapper
     {
         public int[] private_ad = [];
     }
 
-    public class StepArrayWrapper
+    [Record]
+    public partial class StepArrayWrapper
     {
         public StepRecord[] private_ad = [];
     }
 
-    public class BaseRecord
+    [Record]
+    public partial class BaseRecord
     {
         public int first;
     }
 
-    public class DerivedRecord : BaseRecord
+    [Record]
+    public partial class DerivedRecord : BaseRecord
     {
         public int second;
     }
 
-    private sealed class HiddenRecord
+    [Record]
+    private sealed partial class HiddenRecord
     {
         public long big;
         public double ratio;
@@ -291,12 +306,14 @@ public class RecordSerializerTests
         public int[] open = [];
     }
 
-    public class FloatBox
+    [Record]
+    public partial class FloatBox
     {
         public float value;
     }
 
-    public class Defaults
+    [Record]
+    public partial class Defaults
     {
         public readonly int version = 7;
         public int lives = 3;
@@ -308,18 +325,21 @@ public class RecordSerializerTests
         public Inner inner = new() { depth = 5 };
     }
 
-    public class Inner
+    [Record]
+    public partial class Inner
     {
         public int depth;
         public int width = 2;
     }
 
-    public class Chain
+    [Record]
+    public partial class Chain
     {
         public Chain? next;
     }
 
-    public class Tree
+    [Record]
+    public partial class Tree
     {
         public List<Tree> children = new();
 
@@ -338,13 +358,18 @@ public class RecordSerializerTests
         }
     }
 
-    public class WithDictionary
+    // The build warns of these two (an error under warnings-as-errors); their codecs refuse them when used.
+#pragma warning disable TSG002
+    [Record]
+    public partial class WithDictionary
     {
         public Dictionary<string, int> map = new();
     }
 
-    public class WithProperty
+    [Record]
+    public partial class WithProperty
     {
         public int Score { get; set; }
     }
+#pragma warning restore TSG002
 }

@@ -25,6 +25,8 @@ public class DestroyByTime : MonoHandler
         }
     }
 
+    protected override bool HasFixedStepHook => true;
+
     protected override void OnFixedStep()
     {
         if (!hideObject)

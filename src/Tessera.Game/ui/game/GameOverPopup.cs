@@ -14,10 +14,20 @@ public sealed class GameOverPopup : Popup
 
     public ITextElement? bestScoreText;
 
+    /// <summary>The short thank-you card that answers the Rate button.</summary>
+    public SceneObject? thanks;
+
+    /// <summary>How long the thank-you card stays, in seconds of game time.</summary>
+    public float thanksSeconds = 2.5f;
+
+    public const string ThanksText = "Thank you for rating Tessera!";
+
     /// <summary>inData holds the final score and the best score, in that order.</summary>
     public override void OnShowing(object[]? inData)
     {
         AdNetworkScript.instance?.ShowInterstitial();
+        Timer.StopSchedule(this);
+        thanks?.SetActive(false);
         if (scoreText != null)
         {
             scoreText.Text = Number(inData, 0);
@@ -41,8 +51,20 @@ public sealed class GameOverPopup : Popup
         GameManager.Instance?.ReplayGame();
     }
 
-    /// <summary>Asks for a store rating; the popup stays open.</summary>
-    public void OnEventRate() => GameManager.Instance?.RatingPrompt.RequestReview();
+    /// <summary>Asks for a store rating and answers with a short thank-you card; the popup stays open.</summary>
+    public void OnEventRate()
+    {
+        GameManager.Instance?.RatingPrompt.RequestReview();
+        if (thanks == null)
+        {
+            return;
+        }
+
+        // Pressed again, the card stays its full time from the last press.
+        Timer.StopSchedule(this);
+        thanks.SetActive(true);
+        Timer.Schedule(this, thanksSeconds, () => thanks.SetActive(false));
+    }
 
     private static string Number(object[]? data, int index) =>
         data != null && index < data.Length && data[index] is int value ? value.ToString(CultureInfo.InvariantCulture) : "0";

@@ -21,6 +21,12 @@ public sealed class MenuScreen : Screen
     /// <summary>The selection marker of each board button: 0 for 8 by 8, 1 for 10 by 10.</summary>
     public List<SceneObject> boardsSelected = new();
 
+    /// <summary>The board buttons (8 by 8, 10 by 10): not applicable, dimmed, while the hexagonal mode is chosen.</summary>
+    public List<Button> boardButtons = new();
+
+    /// <summary>The board buttons' opacity while they do not apply.</summary>
+    public const float NotApplicableAlpha = 0.4f;
+
     public int currentMode;
 
     public int currentBoard;
@@ -57,6 +63,8 @@ public sealed class MenuScreen : Screen
         {
             ApplyDaily();
         }
+
+        ShowBoardChoice();
     }
 
     /// <summary>The Daily button: a classic game on the 8 by 8 board, the board choice kept for the modes.</summary>
@@ -65,6 +73,7 @@ public sealed class MenuScreen : Screen
         Entry(gameModeSelectObj, currentMode)?.SetActive(false);
         dailyChosen = true;
         ApplyDaily();
+        ShowBoardChoice();
         SpriteManager.Instance?.SetupImage();
     }
 
@@ -98,7 +107,31 @@ public sealed class MenuScreen : Screen
             Entry(gameModeSelectObj, currentMode)?.SetActive(true);
         }
 
+        ShowBoardChoice();
         SpriteManager.Instance?.SetupImage();
+    }
+
+    /// <summary>
+    /// The hexagonal board and the daily have one size each: while one of them is chosen the square choice is dimmed
+    /// and not pressable.
+    /// </summary>
+    private void ShowBoardChoice()
+    {
+        bool square = currentMode != (int)GameMode.HEXA && !dailyChosen;
+        foreach (var button in boardButtons)
+        {
+            button.Interactable = square;
+            var group = button.GetComponent<OpacityGroup>();
+            if (group != null)
+            {
+                group.Alpha = square ? 1f : NotApplicableAlpha;
+            }
+        }
+
+        if (currentBoard >= 0 && currentBoard < boardsSelected.Count)
+        {
+            boardsSelected[currentBoard].SetActive(square);
+        }
     }
 
     public void OnEventPlay()
@@ -159,8 +192,9 @@ public sealed class MenuScreen : Screen
         }
     }
 
-    // Not Enum.GetValues<T>: over an enum that is compiled at run time, at start.
-    private static readonly GameMode[] Modes = (GameMode[])Enum.GetValues(typeof(GameMode));
+    // Written out: Enum.GetValues<T> over an enum is compiled at run time (at start) on the JIT, and an array of the
+    // enum made from its type cannot be made in the native build.
+    private static readonly GameMode[] Modes = [GameMode.CLASSIC, GameMode.TIME, GameMode.BOMB, GameMode.HEXA];
 
     /// <summary>The mode's slot for the chosen square board; nothing while the hexagonal mode is chosen.</summary>
     private void SetGameMode()

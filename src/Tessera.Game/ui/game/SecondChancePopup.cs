@@ -67,6 +67,8 @@ public sealed class SecondChancePopup : Popup
         Timer.Schedule(this, GameOverDelay, () => GameManager.Instance?.GameOver());
     }
 
+    protected override bool HasFixedStepHook => true;
+
     protected override void OnFixedStep()
     {
         if (!isUpdate)

@@ -20,6 +20,17 @@ public sealed class SettingPopup : Popup
 
     public Image? liftIcon;
 
+    /// <summary>The line under "Lift piece": where the held piece rides.</summary>
+    public UIText? liftHint;
+
+    /// <summary>The switch's colour while on, and while off (a grey: green would read as on).</summary>
+    public Color onColor = Color.White;
+
+    public Color offColor = Color.White;
+
+    public const string LiftedHint = "above the pointer";
+    public const string UnderHint = "under the pointer";
+
     /// <summary>The theme button's caption: the chosen theme's name.</summary>
     public UIText? themeLabel;
 
@@ -92,7 +103,13 @@ public sealed class SettingPopup : Popup
 
         Apply(musicIcon, setting.muteMusic);
         Apply(soundIcon, setting.muteSound);
-        Apply(liftIcon, !GameManager.Instance!.pointerFeel.liftAbovePointer);
+        bool lifted = GameManager.Instance!.pointerFeel.liftAbovePointer;
+        Apply(liftIcon, !lifted);
+        if (liftHint != null)
+        {
+            liftHint.Text = lifted ? LiftedHint : UnderHint;
+        }
+
         if (themeLabel != null)
         {
             themeLabel.Text = GameManager.Instance.themeChoice.Current.Label;
@@ -104,6 +121,7 @@ public sealed class SettingPopup : Popup
         if (icon != null)
         {
             icon.Sprite = muted ? off : on;
+            icon.Color = muted ? offColor : onColor;
         }
     }
 }

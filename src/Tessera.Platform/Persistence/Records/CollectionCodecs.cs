@@ -19,9 +19,9 @@ internal sealed class ListCodec<TElement> : ValueCodec<List<TElement>?>
         this.maxItems = maxItems;
     }
 
-    protected override string Expected => "an array";
+    private protected override string Expected => "an array";
 
-    public override void Write(Utf8JsonWriter writer, List<TElement>? value, int depth)
+    internal override void Write(Utf8JsonWriter writer, List<TElement>? value, int depth)
     {
         CheckDepth(depth);
         writer.WriteStartArray();
@@ -36,7 +36,7 @@ internal sealed class ListCodec<TElement> : ValueCodec<List<TElement>?>
         writer.WriteEndArray();
     }
 
-    public override List<TElement>? Read(ref Utf8JsonReader reader, List<TElement>? current)
+    internal override List<TElement>? Read(ref Utf8JsonReader reader, List<TElement>? current)
     {
         if (reader.TokenType != JsonTokenType.StartArray)
         {
@@ -48,9 +48,9 @@ internal sealed class ListCodec<TElement> : ValueCodec<List<TElement>?>
         return list;
     }
 
-    public override List<TElement>? CreateEmpty() => new();
+    internal override List<TElement>? CreateEmpty() => new();
 
-    public override ValueCodec WithMaxItems(int count) => new ListCodec<TElement>(element, count);
+    internal override ValueCodec WithMaxItems(int count) => new ListCodec<TElement>(element, count);
 }
 
 /// <summary>An array is written as a JSON array; null as []. Reading replaces the array with a new one.</summary>
@@ -70,9 +70,9 @@ internal sealed class ArrayCodec<TElement> : ValueCodec<TElement[]?>
         this.maxItems = maxItems;
     }
 
-    protected override string Expected => "an array";
+    private protected override string Expected => "an array";
 
-    public override void Write(Utf8JsonWriter writer, TElement[]? value, int depth)
+    internal override void Write(Utf8JsonWriter writer, TElement[]? value, int depth)
     {
         CheckDepth(depth);
         writer.WriteStartArray();
@@ -87,7 +87,7 @@ internal sealed class ArrayCodec<TElement> : ValueCodec<TElement[]?>
         writer.WriteEndArray();
     }
 
-    public override TElement[]? Read(ref Utf8JsonReader reader, TElement[]? current)
+    internal override TElement[]? Read(ref Utf8JsonReader reader, TElement[]? current)
     {
         if (reader.TokenType != JsonTokenType.StartArray)
         {
@@ -99,9 +99,9 @@ internal sealed class ArrayCodec<TElement> : ValueCodec<TElement[]?>
         return items.ToArray();
     }
 
-    public override TElement[]? CreateEmpty() => [];
+    internal override TElement[]? CreateEmpty() => [];
 
-    public override ValueCodec WithMaxItems(int count) => new ArrayCodec<TElement>(element, count);
+    internal override ValueCodec WithMaxItems(int count) => new ArrayCodec<TElement>(element, count);
 }
 
 internal static class CollectionCodec

@@ -1,43 +1,35 @@
 using System.Globalization;
-using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace Tessera.Platform;
 
-// Each codec of a value type binds its fields itself (Bind): written here, in code compiled ahead of time, the field
-// bindings over int, float... are compiled ahead too; made by reflection, they would be compiled at every start.
-
 internal sealed class IntCodec : ValueCodec<int>
 {
     public static readonly IntCodec Instance = new();
 
-    protected override string Expected => "a 32-bit integer";
+    private protected override string Expected => "a 32-bit integer";
 
-    public override void Write(Utf8JsonWriter writer, int value, int depth) => writer.WriteNumberValue(value);
+    internal override void Write(Utf8JsonWriter writer, int value, int depth) => writer.WriteNumberValue(value);
 
-    public override int Read(ref Utf8JsonReader reader, int current) =>
+    internal override int Read(ref Utf8JsonReader reader, int current) =>
         reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var value) ? value : throw Mismatch(ref reader);
 
-    public override int CreateEmpty() => 0;
-
-    public override FieldBinding Bind(FieldInfo field) => new FieldBinding<int>(field, this);
+    internal override int CreateEmpty() => 0;
 }
 
 internal sealed class LongCodec : ValueCodec<long>
 {
     public static readonly LongCodec Instance = new();
 
-    protected override string Expected => "a 64-bit integer";
+    private protected override string Expected => "a 64-bit integer";
 
-    public override void Write(Utf8JsonWriter writer, long value, int depth) => writer.WriteNumberValue(value);
+    internal override void Write(Utf8JsonWriter writer, long value, int depth) => writer.WriteNumberValue(value);
 
-    public override long Read(ref Utf8JsonReader reader, long current) =>
+    internal override long Read(ref Utf8JsonReader reader, long current) =>
         reader.TokenType == JsonTokenType.Number && reader.TryGetInt64(out var value) ? value : throw Mismatch(ref reader);
 
-    public override long CreateEmpty() => 0;
-
-    public override FieldBinding Bind(FieldInfo field) => new FieldBinding<long>(field, this);
+    internal override long CreateEmpty() => 0;
 }
 
 /// <summary>Floats are written in their shortest form that reads back as the same 32-bit value.</summary>
@@ -45,9 +37,9 @@ internal sealed class FloatCodec : ValueCodec<float>
 {
     public static readonly FloatCodec Instance = new();
 
-    protected override string Expected => "a number in the range of a 32-bit float";
+    private protected override string Expected => "a number in the range of a 32-bit float";
 
-    public override void Write(Utf8JsonWriter writer, float value, int depth)
+    internal override void Write(Utf8JsonWriter writer, float value, int depth)
     {
         if (!float.IsFinite(value))
         {
@@ -57,23 +49,21 @@ internal sealed class FloatCodec : ValueCodec<float>
         writer.WriteNumberValue(value);
     }
 
-    public override float Read(ref Utf8JsonReader reader, float current) =>
+    internal override float Read(ref Utf8JsonReader reader, float current) =>
         reader.TokenType == JsonTokenType.Number && reader.TryGetSingle(out var value) && float.IsFinite(value)
             ? value
             : throw Mismatch(ref reader);
 
-    public override float CreateEmpty() => 0f;
-
-    public override FieldBinding Bind(FieldInfo field) => new FieldBinding<float>(field, this);
+    internal override float CreateEmpty() => 0f;
 }
 
 internal sealed class DoubleCodec : ValueCodec<double>
 {
     public static readonly DoubleCodec Instance = new();
 
-    protected override string Expected => "a number in the range of a 64-bit float";
+    private protected override string Expected => "a number in the range of a 64-bit float";
 
-    public override void Write(Utf8JsonWriter writer, double value, int depth)
+    internal override void Write(Utf8JsonWriter writer, double value, int depth)
     {
         if (!double.IsFinite(value))
         {
@@ -83,34 +73,30 @@ internal sealed class DoubleCodec : ValueCodec<double>
         writer.WriteNumberValue(value);
     }
 
-    public override double Read(ref Utf8JsonReader reader, double current) =>
+    internal override double Read(ref Utf8JsonReader reader, double current) =>
         reader.TokenType == JsonTokenType.Number && reader.TryGetDouble(out var value) && double.IsFinite(value)
             ? value
             : throw Mismatch(ref reader);
 
-    public override double CreateEmpty() => 0d;
-
-    public override FieldBinding Bind(FieldInfo field) => new FieldBinding<double>(field, this);
+    internal override double CreateEmpty() => 0d;
 }
 
 internal sealed class BoolCodec : ValueCodec<bool>
 {
     public static readonly BoolCodec Instance = new();
 
-    protected override string Expected => "true or false";
+    private protected override string Expected => "true or false";
 
-    public override void Write(Utf8JsonWriter writer, bool value, int depth) => writer.WriteBooleanValue(value);
+    internal override void Write(Utf8JsonWriter writer, bool value, int depth) => writer.WriteBooleanValue(value);
 
-    public override bool Read(ref Utf8JsonReader reader, bool current) => reader.TokenType switch
+    internal override bool Read(ref Utf8JsonReader reader, bool current) => reader.TokenType switch
     {
         JsonTokenType.True => true,
         JsonTokenType.False => false,
         _ => throw Mismatch(ref reader),
     };
 
-    public override bool CreateEmpty() => false;
-
-    public override FieldBinding Bind(FieldInfo field) => new FieldBinding<bool>(field, this);
+    internal override bool CreateEmpty() => false;
 }
 
 /// <summary>A null string is written as "", so saved text never holds null.</summary>
@@ -118,40 +104,38 @@ internal sealed class StringCodec : ValueCodec<string?>
 {
     public static readonly StringCodec Instance = new();
 
-    protected override string Expected => "a string";
+    private protected override string Expected => "a string";
 
-    public override void Write(Utf8JsonWriter writer, string? value, int depth) => writer.WriteStringValue(value ?? "");
+    internal override void Write(Utf8JsonWriter writer, string? value, int depth) => writer.WriteStringValue(value ?? "");
 
-    public override string? Read(ref Utf8JsonReader reader, string? current) =>
+    internal override string? Read(ref Utf8JsonReader reader, string? current) =>
         reader.TokenType == JsonTokenType.String ? reader.GetString() : throw Mismatch(ref reader);
 
-    public override string? CreateEmpty() => "";
+    internal override string? CreateEmpty() => "";
 }
 
 /// <summary>
 /// A field of an enumeration over int, bound as an int (the IL of its accessors is the same), read and written as
 /// <see cref="EnumCodec{TEnum}"/> does: every enumeration would otherwise have a codec and a binding of its own type,
-/// made by reflection and compiled at run time.
+/// compiled at start when the build is not native.
 /// </summary>
 internal sealed class Int32EnumCodec : ValueCodec<int>
 {
     private readonly string expected;
 
-    public Int32EnumCodec(Type enumType)
+    public Int32EnumCodec(string enumName)
     {
-        expected = $"a number of {enumType.Name}";
+        expected = $"a number of {enumName}";
     }
 
-    protected override string Expected => expected;
+    private protected override string Expected => expected;
 
-    public override void Write(Utf8JsonWriter writer, int value, int depth) => writer.WriteNumberValue(value);
+    internal override void Write(Utf8JsonWriter writer, int value, int depth) => writer.WriteNumberValue(value);
 
-    public override int Read(ref Utf8JsonReader reader, int current) =>
+    internal override int Read(ref Utf8JsonReader reader, int current) =>
         reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var value) ? value : throw Mismatch(ref reader);
 
-    public override int CreateEmpty() => 0;
-
-    public override FieldBinding Bind(FieldInfo field) => new FieldBinding<int>(field, this);
+    internal override int CreateEmpty() => 0;
 }
 
 /// <summary>Enumerations are written as their numbers; any number in the underlying type's range reads back.</summary>
@@ -169,9 +153,9 @@ internal sealed class EnumCodec<TEnum> : ValueCodec<TEnum>
         }
     }
 
-    protected override string Expected => $"a number of {typeof(TEnum).Name}";
+    private protected override string Expected => $"a number of {typeof(TEnum).Name}";
 
-    public override void Write(Utf8JsonWriter writer, TEnum value, int depth)
+    internal override void Write(Utf8JsonWriter writer, TEnum value, int depth)
     {
         switch (Underlying)
         {
@@ -186,7 +170,7 @@ internal sealed class EnumCodec<TEnum> : ValueCodec<TEnum>
         }
     }
 
-    public override TEnum Read(ref Utf8JsonReader reader, TEnum current)
+    internal override TEnum Read(ref Utf8JsonReader reader, TEnum current)
     {
         if (reader.TokenType == JsonTokenType.Number)
         {
@@ -206,7 +190,7 @@ internal sealed class EnumCodec<TEnum> : ValueCodec<TEnum>
         throw Mismatch(ref reader);
     }
 
-    public override TEnum CreateEmpty() => default;
+    internal override TEnum CreateEmpty() => default;
 
     private static bool TryNarrow(long number, out TEnum value)
     {

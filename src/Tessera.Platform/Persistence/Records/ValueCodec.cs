@@ -1,17 +1,17 @@
-using System.Reflection;
 using System.Text;
 using System.Text.Json;
 
 namespace Tessera.Platform;
 
 /// <summary>Writes and reads one kind of value of a record (a number, a string, a list, a nested record...).</summary>
-internal abstract class ValueCodec
+public abstract class ValueCodec
 {
-    /// <summary>Binds a field of this codec's type, so the record can write and read it without boxing.</summary>
-    public abstract FieldBinding Bind(FieldInfo field);
+    private protected ValueCodec()
+    {
+    }
 
     /// <summary>The same codec keeping at most <paramref name="count"/> elements on reading (arrays and lists only).</summary>
-    public virtual ValueCodec WithMaxItems(int count) =>
+    internal virtual ValueCodec WithMaxItems(int count) =>
         throw new NotSupportedException($"{nameof(MaxItemsAttribute)} applies to arrays and lists only");
 
     internal static string DescribeToken(ref Utf8JsonReader reader) => reader.TokenType switch
@@ -27,27 +27,25 @@ internal abstract class ValueCodec
     };
 }
 
-internal abstract class ValueCodec<T> : ValueCodec
+public abstract class ValueCodec<T> : ValueCodec
 {
     /// <summary>What the reader expects, for messages: "a 32-bit integer".</summary>
-    protected abstract string Expected { get; }
+    private protected abstract string Expected { get; }
 
     /// <param name="depth">How many objects and arrays are open around the value.</param>
-    public abstract void Write(Utf8JsonWriter writer, T value, int depth);
+    internal abstract void Write(Utf8JsonWriter writer, T value, int depth);
 
     /// <summary>Reads the value at the reader's current token (never null: the caller handles null).</summary>
     /// <param name="current">The value the field holds now; nested records are read into it.</param>
-    public abstract T Read(ref Utf8JsonReader reader, T current);
+    internal abstract T Read(ref Utf8JsonReader reader, T current);
 
     /// <summary>The value written for null and read for a null element: "", an empty list, a fresh record.</summary>
-    public abstract T CreateEmpty();
+    internal abstract T CreateEmpty();
 
-    public override FieldBinding Bind(FieldInfo field) => new FieldBinding<T>(field, this);
-
-    protected RecordFormatException Mismatch(ref Utf8JsonReader reader) =>
+    private protected RecordFormatException Mismatch(ref Utf8JsonReader reader) =>
         RecordFormatException.At("", $"expected {Expected}, found {DescribeToken(ref reader)}");
 
-    protected static void CheckDepth(int depth)
+    private protected static void CheckDepth(int depth)
     {
         if (depth >= RecordSerializer.MaxDepth)
         {

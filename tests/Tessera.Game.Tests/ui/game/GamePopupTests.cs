@@ -162,9 +162,19 @@ public class GamePopupTests
         ui.Settle();
         using var log = Log.Capture();
 
+        var thanks = ui.Refs.GameOverPopup.thanks!;
+        Assert.False(thanks.ActiveInHierarchy);
         ui.Click("gameOver.rate");
         Assert.Contains(LoggingRatingPrompt.Line, log.Lines);
         Assert.Equal(["gameOver"], ui.OpenPopups);
+
+        // The press is answered on screen: a thank-you card that goes by itself.
+        Assert.True(thanks.ActiveInHierarchy);
+        Assert.Equal(GameOverPopup.ThanksText, thanks.GetComponentInChildren<UIText>()!.Text);
+        ui.Settle(ui.Refs.GameOverPopup.thanksSeconds - 0.5f);
+        Assert.True(thanks.ActiveInHierarchy);
+        ui.Settle(1f);
+        Assert.False(thanks.ActiveInHierarchy);
 
         ui.Host.PressBack();
         ui.Settle();
@@ -234,6 +244,30 @@ public class GamePopupTests
         Assert.True(ui.Refs.SoundManager.soundSource.Mute);
         Assert.False(ui.Refs.SoundManager.musicSource.Mute);
         Assert.Same(popup.off, popup.soundIcon!.Sprite);
+    }
+
+    [Theory]
+    [InlineData("settings.music")]
+    [InlineData("settings.sound")]
+    [InlineData("settings.lift")]
+    public void A_switch_turned_off_draws_grey_not_green_and_the_lift_line_follows_its_switch(string id)
+    {
+        using var ui = new GameUi();
+        var popup = ui.Refs.SettingPopup;
+        ui.Click("settings");
+        ui.Settle();
+        var image = ui.Find(id)!.GetComponent<Image>()!;
+        var hint = popup.liftHint!;
+        Assert.Equal((UiKit.Go, SettingPopup.LiftedHint), (image.Color, hint.Text));
+
+        ui.Click(id);
+        Assert.Same(popup.off, image.Sprite);
+        Assert.Equal(UiKit.MutedText, image.Color);
+        Assert.Equal(id == "settings.lift" ? SettingPopup.UnderHint : SettingPopup.LiftedHint, hint.Text);
+
+        ui.Click(id);
+        Assert.Same(popup.on, image.Sprite);
+        Assert.Equal((UiKit.Go, SettingPopup.LiftedHint), (image.Color, hint.Text));
     }
 
     [Fact]

@@ -19,21 +19,40 @@ public class MenuScreenTests
     }
 
     [Fact]
-    public void The_10x10_button_while_hexa_is_chosen_moves_the_marker_only_and_a_later_bomb_takes_the_10x10_slot()
+    public void While_hexa_is_chosen_the_board_buttons_do_not_apply_and_a_square_mode_brings_the_choice_back()
     {
         using var ui = new GameUi();
-        ui.Click("mode.hexa");
         ui.Click("board.10");
+        ui.Click("mode.hexa");
 
-        Assert.Equal([false, true], ui.Menu.boardsSelected.Select(m => m.ActiveSelf));
-        Assert.Equal(BoardType.Hexa, ui.Flow.GetBoardType);
-        Assert.Equal(DataGameMode.HEXA, ui.Flow.CurrentDataGameMode);
+        // Dimmed and not pressable, no board marked: the hexagonal board has one size.
+        var boards = new[] { ui.Find("board.8")!, ui.Find("board.10")! };
+        Assert.All(boards, b => Assert.False(b.IsInteractable));
+        Assert.All(boards, b => Assert.Equal(MenuScreen.NotApplicableAlpha, OpacityGroup.EffectiveAlpha(b.SceneObject)));
+        Assert.Equal([false, false], ui.Menu.boardsSelected.Select(m => m.ActiveSelf));
+        ui.Click("board.8");
+        Assert.Equal(1, ui.Menu.currentBoard);
+        Assert.Equal((BoardType.Hexa, DataGameMode.HEXA), (ui.Flow.GetBoardType, ui.Flow.CurrentDataGameMode));
 
+        // The board chosen before comes back with a square mode.
         ui.Click("mode.bomb");
 
+        Assert.All(boards, b => Assert.True(b.IsInteractable));
+        Assert.All(boards, b => Assert.Equal(1f, OpacityGroup.EffectiveAlpha(b.SceneObject)));
+        Assert.Equal([false, true], ui.Menu.boardsSelected.Select(m => m.ActiveSelf));
         Assert.Equal(BoardType.Classic_10x10, ui.Flow.GetBoardType);
         Assert.Equal(DataGameMode.BOMB_10X10, ui.Flow.CurrentDataGameMode);
         Assert.Equal([false, false, true, false], ui.Menu.gameModeSelectObj.Select(m => m.ActiveSelf));
+
+        // The menu shown again (back from a hexagonal game) keeps the square choice out of reach.
+        ui.Click("mode.hexa");
+        ui.Click("play");
+        ui.Settle();
+        ui.Host.PressBack();
+        ui.Settle();
+        Assert.Equal("menu", ui.Screen);
+        Assert.All(boards, b => Assert.False(b.IsInteractable));
+        Assert.Equal([false, false], ui.Menu.boardsSelected.Select(m => m.ActiveSelf));
     }
 
     [Theory]
@@ -145,9 +164,45 @@ public class MenuScreenTests
         Assert.Equal("menu", ui.Screen);
         Assert.False(ui.Host.Engine.QuitRequested);
 
+        // On the menu the key asks once: the back key again, or No, stays; Enter (on Yes, which has the focus) quits.
         ui.Host.PressBack();
+        ui.Settle();
+        Assert.Equal(["quit"], ui.OpenPopups);
+        Assert.False(ui.Host.Engine.QuitRequested);
+        Assert.Equal("quit.yes", ui.Refs.KeyboardFocus.Focused?.GetComponent<LayoutId>()?.Id);
+        Assert.True(ui.Refs.KeyboardFocus.RingShown);
+
+        ui.Host.PressBack();
+        ui.Settle();
+        Assert.Empty(ui.OpenPopups);
+        Assert.Equal("menu", ui.Screen);
+
+        ui.Host.PressBack();
+        ui.Settle();
+        ui.Click("quit.no");
+        ui.Settle();
+        Assert.Empty(ui.OpenPopups);
+        Assert.False(ui.Host.Engine.QuitRequested);
+        Assert.DoesNotContain("Quit Game", log.Lines);
+
+        ui.Host.PressBack();
+        ui.Settle();
+        ui.Host.Keyboard.Tap(Key.Enter);
         ui.Host.Step();
         Assert.True(ui.Host.Engine.QuitRequested);
         Assert.Contains("Quit Game", log.Lines);
+    }
+
+    [Fact]
+    public void Yes_on_the_quit_question_quits()
+    {
+        using var ui = new GameUi();
+        ui.Host.PressBack();
+        ui.Settle();
+        Assert.Equal(["quit"], ui.OpenPopups);
+
+        ui.Click("quit.yes");
+
+        Assert.True(ui.Host.Engine.QuitRequested);
     }
 }
