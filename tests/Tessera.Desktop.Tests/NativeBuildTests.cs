@@ -74,11 +74,10 @@ public sealed class NativeBuildTests : IDisposable
         int middle = (4 * 8) + 4;
         Hold(game, "1", d => Filled(d, middle), $"{run}: the first block previewed");
         Hold(game, "Return", d => PieceIn(d, 0) == -1 && Filled(d, middle), $"{run}: the first block placed");
-        Hold(game, "2", d => PieceIn(d, 1) == 0 && FilledCells(d).Count == 1, $"{run}: the second block picked");
-        Hold(game, "Right", d => Filled(d, middle + 1), $"{run}: the second block moved");
+        // A picked piece comes where it fits nearest to the last drop, its preview showing.
+        Hold(game, "2", d => PieceIn(d, 1) == 0 && FilledCells(d).Count == 2, $"{run}: the second block picked beside the first");
         Hold(game, "Return", d => PieceIn(d, 1) == -1 && FilledCells(d).Count == 2, $"{run}: the second block placed");
-        Hold(game, "3", d => FilledCells(d).Count == 2, $"{run}: the third block picked");
-        Hold(game, "Up", d => FilledCells(d).Count == 3, $"{run}: the third block moved off the second");
+        Hold(game, "3", d => FilledCells(d).Count == 3, $"{run}: the third block picked beside the others");
         var drawn = Hold(
             game,
             "Return",
