@@ -2,6 +2,7 @@ using Tessera.Desktop;
 
 namespace Tessera.Desktop.Tests;
 
+[SharesNoProcessState]
 public class CommandLineTests
 {
     private const string Home = "/home/player";

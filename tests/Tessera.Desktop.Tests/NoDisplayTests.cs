@@ -8,6 +8,7 @@ namespace Tessera.Desktop.Tests;
 /// Without an X display or OpenGL 3.3 the game says what is missing in one line and exits with an error, before any
 /// window or file.
 /// </summary>
+[SharesNoProcessState]
 public sealed class NoDisplayTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "tessera-nodisplay-" + Guid.NewGuid().ToString("N"));

@@ -2,6 +2,7 @@ using Tessera.Desktop.Audio;
 
 namespace Tessera.Desktop.Tests;
 
+[SharesNoProcessState]
 public class SoundSynthesizerTests
 {
     public static TheoryData<string> Ids() => new(SoundSynthesizer.AllIds);
