@@ -6,7 +6,7 @@ using Tessera.WindowBench;
 // The window benchmark: the game against an empty window of the same size that clears itself and draws one text at
 // 60 fps (bench/Tessera.EmptyWindow), in turn, pair after pair, each figure as the game's ratio to the empty
 // window's of the same pair. Needs an X display (run it under xvfb-run when there is none) and xdotool for the
-// drag. See README.md, "Window benchmark".
+// drag. See docs/benchmarks.md, "Window benchmark".
 var options = BenchOptions.Parse(args);
 if (options == null)
 {

@@ -82,6 +82,9 @@ public sealed record DesktopOptions
 
     /// <summary>Full path of the JSON performance report written at exit; null for none.</summary>
     public string? PerfReportPath { get; init; }
+
+    /// <summary>Full path of a folder to write the game's icon into (PNGs and a .ico), then exit; null to play.</summary>
+    public string? RenderIconDirectory { get; init; }
 }
 
 /// <summary>The outcome of parsing: options to run with, a request for help, or an error for the user.</summary>
@@ -90,6 +93,9 @@ public sealed record CommandLineResult(DesktopOptions? Options, bool HelpRequest
     public const int UsageErrorExitCode = 2;
 
     public bool IsError => Error != null;
+
+    /// <summary>--version: print the version and exit.</summary>
+    public bool VersionRequested { get; init; }
 }
 
 /// <summary>Parses the executable's arguments. Pure: the environment and the folders come in as parameters.</summary>
@@ -120,6 +126,8 @@ public static class CommandLine
           --dev-overlay       draw the ads' developer overlay: test buttons and the frame rate
           --perf-report PATH  at exit, write a JSON file of start-up time, frames and their costs, memory use
           --verbose           log every line to stderr, not only warnings and errors
+          --render-icon DIR   write the game's icon into DIR (PNGs in the hicolor layout and a .ico), then exit
+          --version           print the version and exit
           --help              show this text
         """;
 
@@ -150,6 +158,7 @@ public static class CommandLine
         bool calendar = false;
         string? dumpLayout = null;
         string? perfReport = null;
+        string? renderIcon = null;
         bool verbose = false;
         var ads = AdsMode.House;
         bool devOverlay = false;
@@ -174,6 +183,16 @@ public static class CommandLine
                 }
 
                 return new CommandLineResult(null, HelpRequested: true, Error: null);
+            }
+
+            if (name == "--version")
+            {
+                if (inlineValue != null)
+                {
+                    return Fail($"{name} takes no value.");
+                }
+
+                return new CommandLineResult(null, HelpRequested: false, Error: null) { VersionRequested = true };
             }
 
             if (name is "--demo" or "--verbose" or "--dev-overlay" or "--calendar")
@@ -202,7 +221,7 @@ public static class CommandLine
                 continue;
             }
 
-            if (name is not ("--data-dir" or "--window" or "--frames" or "--screenshot" or "--seed" or "--mode" or "--board" or "--dump-layout" or "--ads" or "--perf-report" or "--date" or "--lang"))
+            if (name is not ("--data-dir" or "--window" or "--frames" or "--screenshot" or "--seed" or "--mode" or "--board" or "--dump-layout" or "--ads" or "--perf-report" or "--date" or "--lang" or "--render-icon"))
             {
                 return Fail($"Unknown argument '{arg}'.");
             }
@@ -268,6 +287,14 @@ public static class CommandLine
                     }
 
                     perfReport = Path.GetFullPath(value, currentDirectory);
+                    break;
+                case "--render-icon":
+                    if (value.Trim().Length == 0)
+                    {
+                        return Fail("--render-icon needs a folder.");
+                    }
+
+                    renderIcon = Path.GetFullPath(value, currentDirectory);
                     break;
                 case "--date":
                     if (!DateOnly.TryParseExact(value, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var day))
@@ -360,6 +387,7 @@ public static class CommandLine
             Ads = ads,
             DevOverlay = devOverlay,
             PerfReportPath = perfReport,
+            RenderIconDirectory = renderIcon,
         };
         return new CommandLineResult(options, HelpRequested: false, Error: null);
     }

@@ -1,2 +1,3 @@
-// Scenes, singletons and the log sink are process-wide, so tests in one assembly run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Window test classes run side by side, each window on a display of its own; in-process classes share one collection
+// unless they touch no process-wide state (see TestCollections).
+[assembly: CollectionBehavior(typeof(Tessera.Desktop.Tests.TestCollections))]

@@ -2,6 +2,7 @@ using Tessera.Desktop;
 
 namespace Tessera.Desktop.Tests;
 
+[SharesNoProcessState]
 public class CommandLineTests
 {
     private const string Home = "/home/player";
@@ -87,6 +88,27 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("--version")]
+    [InlineData("--frames 3 --version")]
+    public void Version_is_a_request_not_an_error(string line)
+    {
+        var result = Parse(line);
+
+        Assert.True(result.VersionRequested);
+        Assert.False(result.IsError);
+        Assert.Null(result.Options);
+    }
+
+    [Fact]
+    public void Render_icon_takes_a_folder_relative_to_the_current_one()
+    {
+        var options = Parse("--render-icon icons").Options!;
+
+        Assert.Equal(Path.GetFullPath("icons", Cwd), options.RenderIconDirectory);
+        Assert.Null(Parse("--frames 2").Options!.RenderIconDirectory);
+    }
+
+    [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
     [InlineData("--frames 3 --help")]
@@ -127,6 +149,9 @@ public class CommandLineTests
     [InlineData("--ads", "--ads needs a value")]
     [InlineData("--ads none", "--ads expects house, instant or off, not 'none'")]
     [InlineData("--dev-overlay=1", "--dev-overlay takes no value")]
+    [InlineData("--version=2", "--version takes no value")]
+    [InlineData("--render-icon", "--render-icon needs a value")]
+    [InlineData("--render-icon= ", "--render-icon needs a folder")]
     public void Malformed_arguments_are_errors_with_a_clear_message(string line, string expected)
     {
         var result = Parse(line);

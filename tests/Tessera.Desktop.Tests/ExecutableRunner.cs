@@ -3,15 +3,12 @@ using System.Diagnostics;
 namespace Tessera.Desktop.Tests;
 
 /// <summary>
-/// Runs the built executable; when it needs a window, on the current display or inside xvfb-run when there is none.
+/// Runs the built executable; when it needs a window, on a virtual display of its own (see <see cref="VirtualDisplay"/>),
+/// or on the current display when Xvfb is not installed.
 /// </summary>
 internal static class ExecutableRunner
 {
-    public const string XvfbScreen = "-screen 0 1920x1200x24";
-
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
-    public static string? XvfbRun => FindOnPath("xvfb-run");
 
     /// <summary>Names a native executable to run instead of the JIT build (how CI runs the window tests on it).</summary>
     public const string ExecutableVariable = "TESSERA_EXECUTABLE";
@@ -62,25 +59,15 @@ internal static class ExecutableRunner
 
         // The game's cache of start-up art stays in the test's folder, away from the user's own; a test may name another.
         start.Environment["XDG_CACHE_HOME"] = Path.GetFullPath(Path.Combine(workingDirectory, "cache"));
+        using var display = needsDisplay && VirtualDisplay.OwnDisplays ? VirtualDisplay.Start(TimeSpan.FromSeconds(30)) : null;
+        display?.Apply(start.Environment);
         foreach (var (name, value) in environment ?? new Dictionary<string, string>())
         {
             start.Environment[name] = value;
         }
 
         command ??= GameCommand();
-        if (HasDisplay || !needsDisplay)
-        {
-            start.FileName = command[0];
-        }
-        else
-        {
-            start.FileName = XvfbRun ?? throw new InvalidOperationException("No display and no xvfb-run.");
-            start.ArgumentList.Add("-a");
-            start.ArgumentList.Add("-s");
-            start.ArgumentList.Add(XvfbScreen);
-            start.ArgumentList.Add(command[0]);
-        }
-
+        start.FileName = command[0];
         foreach (var argument in command[1..])
         {
             start.ArgumentList.Add(argument);

@@ -5,8 +5,8 @@ using System.Text.Json;
 namespace Tessera.Desktop.Tests;
 
 /// <summary>
-/// The executable running in a window (on the current display, or on a virtual one of its own through xvfb-run)
-/// with a layout dump, so a test can wait for what the window shows and drive the window with xdotool.
+/// The executable running in a window (on a virtual display of its own when Xvfb is installed, else on the current
+/// display) with a layout dump, so a test can wait for what the window shows and drive the window with xdotool.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
@@ -19,6 +19,7 @@ internal sealed class GameWindow : IDisposable
     private string? windowId;
     private int gameProcessId;
     private XWindowCapture? capture;
+    private VirtualDisplay? display;
 
     private GameWindow(Process process, string dumpPath)
     {
@@ -58,7 +59,6 @@ internal sealed class GameWindow : IDisposable
     public static GameWindow Start(string folder, IReadOnlyList<string> arguments, string[]? command = null)
     {
         string dump = Path.Combine(folder, "layout.json");
-        string environmentFile = Path.Combine(folder, "display.env");
         var start = new ProcessStartInfo
         {
             WorkingDirectory = folder,
@@ -73,25 +73,11 @@ internal sealed class GameWindow : IDisposable
         // The texts are English whatever the machine's locale, unless a test asks for a language with --lang.
         start.Environment["LC_ALL"] = "C.UTF-8";
 
+        // Each window on a display of its own, so tests side by side never overlap or share a pointer.
+        var display = VirtualDisplay.OwnDisplays ? VirtualDisplay.Start(TimeSpan.FromSeconds(30)) : null;
+        display?.Apply(start.Environment);
         command ??= ExecutableRunner.GameCommand();
-        if (ExecutableRunner.HasDisplay)
-        {
-            start.FileName = command[0];
-        }
-        else
-        {
-            // The virtual display's name and key exist only inside xvfb-run: the game's shell hands them out.
-            start.FileName = ExecutableRunner.XvfbRun ?? throw new InvalidOperationException("No display and no xvfb-run.");
-            start.ArgumentList.Add("-a");
-            start.ArgumentList.Add("-s");
-            start.ArgumentList.Add(ExecutableRunner.XvfbScreen);
-            start.ArgumentList.Add("bash");
-            start.ArgumentList.Add("-c");
-            start.ArgumentList.Add("""printf '%s\n%s\n%s\n' "$$" "$DISPLAY" "${XAUTHORITY:-}" > "$0.tmp" && mv "$0.tmp" "$0" && exec "$@" """);
-            start.ArgumentList.Add(environmentFile);
-            start.ArgumentList.Add(command[0]);
-        }
-
+        start.FileName = command[0];
         foreach (var argument in command[1..])
         {
             start.ArgumentList.Add(argument);
@@ -105,17 +91,31 @@ internal sealed class GameWindow : IDisposable
         start.ArgumentList.Add("--dump-layout");
         start.ArgumentList.Add(dump);
 
-        var window = new GameWindow(Process.Start(start)!, dump);
+        Process process;
+        try
+        {
+            process = Process.Start(start)!;
+        }
+        catch
+        {
+            display?.Dispose();
+            throw;
+        }
+
+        var window = new GameWindow(process, dump) { display = display };
         window.gameProcessId = window.process.Id;
+        foreach (var name in new[] { "DISPLAY", "XAUTHORITY" })
+        {
+            if (start.Environment.TryGetValue(name, out var value) && !string.IsNullOrEmpty(value))
+            {
+                window.displayEnvironment[name] = value;
+            }
+        }
+
         window.process.OutputDataReceived += (_, e) => window.Append(window.output, e.Data);
         window.process.ErrorDataReceived += (_, e) => window.Append(window.errors, e.Data);
         window.process.BeginOutputReadLine();
         window.process.BeginErrorReadLine();
-        if (!ExecutableRunner.HasDisplay)
-        {
-            window.ReadDisplayEnvironment(environmentFile);
-        }
-
         return window;
     }
 
@@ -239,6 +239,7 @@ internal sealed class GameWindow : IDisposable
         }
 
         process.WaitForExit();
+        StopDisplay();
         return process.ExitCode;
     }
 
@@ -260,6 +261,7 @@ internal sealed class GameWindow : IDisposable
         }
 
         process.WaitForExit();
+        StopDisplay();
         return process.ExitCode;
     }
 
@@ -286,6 +288,7 @@ internal sealed class GameWindow : IDisposable
         }
 
         process.WaitForExit();
+        StopDisplay();
     }
 
     /// <summary>The one interactable button with the layout id in the dump, or null.</summary>
@@ -295,6 +298,15 @@ internal sealed class GameWindow : IDisposable
             .Where(b => b.GetProperty("id").GetString() == id && b.GetProperty("interactable").GetBoolean())
             .ToList();
         return matches.Count == 1 ? matches[0] : null;
+    }
+
+    /// <summary>The sizes of the icons the window offers the desktop; null when they cannot be read.</summary>
+    public List<(int Width, int Height)>? TryReadIconSizes()
+    {
+        capture ??= XWindowCapture.Open(
+            displayEnvironment.GetValueOrDefault("DISPLAY"),
+            displayEnvironment.GetValueOrDefault("XAUTHORITY"));
+        return capture?.TryReadIconSizes(ulong.Parse(WindowId, System.Globalization.CultureInfo.InvariantCulture));
     }
 
     /// <summary>The window as it looks now; null when it cannot be read at this moment.</summary>
@@ -467,6 +479,7 @@ internal sealed class GameWindow : IDisposable
         }
 
         process.Dispose();
+        StopDisplay();
     }
 
     private void DropCapture()
@@ -474,6 +487,13 @@ internal sealed class GameWindow : IDisposable
         // Before the display goes away with the game.
         capture?.Dispose();
         capture = null;
+    }
+
+    private void StopDisplay()
+    {
+        DropCapture();
+        display?.Dispose();
+        display = null;
     }
 
     private bool TryReadDump(out JsonElement dump, out string? text)
@@ -491,29 +511,6 @@ internal sealed class GameWindow : IDisposable
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException or JsonException)
         {
             return false;
-        }
-    }
-
-    private void ReadDisplayEnvironment(string file)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!File.Exists(file))
-        {
-            if (process.HasExited || clock.Elapsed > TimeSpan.FromSeconds(60))
-            {
-                Assert.Fail($"xvfb-run did not start the game:\n{Transcript}");
-            }
-
-            Thread.Sleep(PollInterval);
-        }
-
-        // The shell's id is the game's: it replaced itself with the game.
-        var lines = File.ReadAllLines(file);
-        gameProcessId = int.Parse(lines[0], System.Globalization.CultureInfo.InvariantCulture);
-        displayEnvironment["DISPLAY"] = lines[1];
-        if (lines.Length > 2 && lines[2].Length > 0)
-        {
-            displayEnvironment["XAUTHORITY"] = lines[2];
         }
     }
 

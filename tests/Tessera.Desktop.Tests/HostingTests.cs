@@ -4,6 +4,7 @@ using Tessera.Desktop.Rendering;
 
 namespace Tessera.Desktop.Tests;
 
+[SharesNoProcessState]
 public class HostingTests
 {
     [Theory]

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Tessera.Game;
+using Tessera.Tests;
 
 namespace Tessera.Desktop.Tests;
 
@@ -62,9 +63,14 @@ public sealed class KillEndToEndTests : IDisposable
         }
 
         int kills = int.TryParse(Environment.GetEnvironmentVariable("TESSERA_KILL_RUNS"), out var runs) && runs > 0 ? runs : ShortRun;
-        int seed = Environment.TickCount & 0xFFFF;
+        int seed = RandomSeed.Pick(2025);
+        RandomSeed.Run(seed, output, () => KillAndResume(kills, seed));
+    }
+
+    private void KillAndResume(int kills, int seed)
+    {
         var random = new Random(seed);
-        output.WriteLine($"{kills} kills, seed {seed}");
+        output.WriteLine($"{kills} kills");
         Directory.CreateDirectory(DataFolder);
         File.WriteAllText(PrefsPath, DoneSettings);
 

@@ -18,7 +18,7 @@ public sealed class LayoutDumpTests : IDisposable
         }
     }
 
-    /// <summary>An 8x8 game of the mode, with the tutorials done unless asked to play the first one.</summary>
+    /// <summary>An 8x8 game of the mode, with the tutorials done (and the mode cards read) unless asked to play the first one.</summary>
     private static HeadlessHost StartGame(int width = 540, int height = 960, LaunchMode mode = LaunchMode.Classic, bool tutorial = false)
     {
         var scene = new GameSceneFactory().CreateScene(new DesktopOptions { DataDirectory = "/tmp", Mode = mode, Board = 8 });
@@ -26,6 +26,7 @@ public sealed class LayoutDumpTests : IDisposable
         if (!tutorial)
         {
             store.SetString(GameManager.SettingKey, RecordSerializer.ToJson(new GameSetting()));
+            store.SetInt(ModeCardsSeen.Key, SavedGames.AllModeCards);
         }
 
         var host = new HeadlessHost(scene, store, width, height).Start();
@@ -47,7 +48,7 @@ public sealed class LayoutDumpTests : IDisposable
         using var json = JsonDocument.Parse(File.ReadAllText(path));
         var root = json.RootElement;
         Assert.Equal(
-            ["window", "pixelsPerUnit", "screen", "theme", "language", "overflow", "popups", "focus", "cells", "tray", "buttons", "texts", "chart", "timeBar", "bombs", "tutorial", "hint"],
+            ["window", "pixelsPerUnit", "screen", "theme", "language", "overflow", "popups", "focus", "cells", "tray", "buttons", "texts", "chart", "timeBar", "bombs", "tutorial", "hint", "newBest"],
             root.EnumerateObject().Select(p => p.Name));
         Assert.Equal(540, root.GetProperty("window").GetProperty("width").GetInt32());
         Assert.Equal(960, root.GetProperty("window").GetProperty("height").GetInt32());
@@ -59,6 +60,7 @@ public sealed class LayoutDumpTests : IDisposable
         Assert.Equal(JsonValueKind.Array, root.GetProperty("popups").ValueKind);
         Assert.Equal(JsonValueKind.Null, root.GetProperty("tutorial").ValueKind);
         Assert.Equal(JsonValueKind.Null, root.GetProperty("hint").ValueKind);
+        Assert.False(root.GetProperty("newBest").GetBoolean());
         var buttons = root.GetProperty("buttons").EnumerateArray().ToList();
         Assert.NotEmpty(buttons);
         Assert.All(buttons, b => Assert.Equal(["id", "x", "y", "width", "height", "interactable", "label"], b.EnumerateObject().Select(p => p.Name)));

@@ -21,6 +21,9 @@ internal static class SavedGames
     public const int Square2 = 9;
     public const int Square3 = 10;
 
+    /// <summary>The flags of every mode's card read, so a first game of a mode opens on its board.</summary>
+    public const int AllModeCards = Tessera.Game.ModeCardsSeen.All;
+
     public static string PrefsPath(string folder) => Path.Combine(folder, "prefs.json");
 
     /// <summary>
@@ -87,7 +90,7 @@ internal static class SavedGames
         return filled;
     }
 
-    /// <summary>Writes prefs.json with the given slots (the others fresh) and settings without tutorials to play.</summary>
+    /// <summary>Writes prefs.json with the given slots (the others fresh), settings without tutorials to play and the mode cards read.</summary>
     public static void Write(string folder, params JsonObject[] slots) => Write(folder, 0f, slots);
 
     /// <summary>The same, with the time mode's bar filled as given.</summary>
@@ -114,6 +117,7 @@ internal static class SavedGames
         {
             ["DataInGame"] = data.ToJsonString(),
             ["GameSetting"] = setting.ToJsonString(),
+            [Tessera.Game.ModeCardsSeen.Key] = AllModeCards,
         };
         Directory.CreateDirectory(folder);
         File.WriteAllText(PrefsPath(folder), prefs.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
@@ -123,7 +127,7 @@ internal static class SavedGames
     /// Writes prefs.json with the settings only, the square-board tutorial done and the hexagonal one too unless
     /// told: the game makes its fresh slots itself, as on a first start.
     /// </summary>
-    public static void TutorialsDone(string folder, bool hexa = true)
+    public static void TutorialsDone(string folder, bool hexa = true, bool modeCards = true)
     {
         var setting = new JsonObject
         {
@@ -134,6 +138,11 @@ internal static class SavedGames
             ["fillTimer"] = 0,
         };
         var prefs = new JsonObject { ["GameSetting"] = setting.ToJsonString() };
+        if (modeCards)
+        {
+            prefs[Tessera.Game.ModeCardsSeen.Key] = AllModeCards;
+        }
+
         Directory.CreateDirectory(folder);
         File.WriteAllText(PrefsPath(folder), prefs.ToJsonString());
     }

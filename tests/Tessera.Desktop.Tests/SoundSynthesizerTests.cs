@@ -2,6 +2,7 @@ using Tessera.Desktop.Audio;
 
 namespace Tessera.Desktop.Tests;
 
+[SharesNoProcessState]
 public class SoundSynthesizerTests
 {
     public static TheoryData<string> Ids() => new(SoundSynthesizer.AllIds);
@@ -20,6 +21,20 @@ public class SoundSynthesizerTests
 
         double seconds = samples.Length / (double)SoundSynthesizer.SampleRate;
         Assert.InRange(seconds, 0.03, id == SoundSynthesizer.MusicId ? 30 : 2);
+    }
+
+    [Fact]
+    public void A_bombs_blast_is_louder_than_a_lines_burst_and_the_time_bars_explosion()
+    {
+        double Rms(string id)
+        {
+            Assert.True(SoundSynthesizer.TryCreate(id, out var samples));
+            return Math.Sqrt(samples.Average(s => (double)s * s));
+        }
+
+        double blast = Rms("bomb_blast");
+        Assert.True(blast > Rms("explosion") * 1.1, $"blast rms {blast:F0}, explosion {Rms("explosion"):F0}");
+        Assert.True(blast > Rms("destroy_square") * 1.1, $"blast rms {blast:F0}, burst {Rms("destroy_square"):F0}");
     }
 
     [Theory]

@@ -4,6 +4,7 @@ using Tessera.Platform;
 
 namespace Tessera.Desktop.Tests;
 
+[SharesNoProcessState]
 public class SpriteRasterizerTests
 {
     private const int Size = 64;

@@ -4,6 +4,7 @@ using Tessera.Platform;
 
 namespace Tessera.Desktop.Tests;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class StartSpritesTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("tessera-start-sprites-").FullName;

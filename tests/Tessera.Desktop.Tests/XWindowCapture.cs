@@ -121,6 +121,52 @@ internal sealed partial class XWindowCapture : IDisposable
         }
     }
 
+    /// <summary>The sizes of the icons the window offers the desktop (_NET_WM_ICON), in order; null when unreadable.</summary>
+    public unsafe List<(int Width, int Height)>? TryReadIconSizes(ulong window)
+    {
+        if (display == IntPtr.Zero || connectionLost)
+        {
+            return null;
+        }
+
+        lastError = 0;
+        var property = XInternAtom(display, "_NET_WM_ICON", 1);
+        if (property == 0)
+        {
+            return [];
+        }
+
+        // CARDINAL (6), 32-bit items read back as longs: width, height, then width × height pixels, per icon.
+        int status = XGetWindowProperty(display, (nuint)window, property, 0, 1 << 22, 0, 6,
+            out _, out _, out nuint items, out _, out IntPtr data);
+        if (status != 0 || lastError != 0)
+        {
+            return null;
+        }
+
+        try
+        {
+            var sizes = new List<(int, int)>();
+            var values = (nint*)data;
+            for (nuint at = 0; at + 2 <= items;)
+            {
+                int width = (int)values[at];
+                int height = (int)values[at + 1];
+                sizes.Add((width, height));
+                at += 2 + (nuint)(width * height);
+            }
+
+            return sizes;
+        }
+        finally
+        {
+            if (data != IntPtr.Zero)
+            {
+                _ = XFree(data);
+            }
+        }
+    }
+
     /// <summary>Disconnects; before the display goes away, or libX11 would meet a lost connection.</summary>
     public void Dispose()
     {
@@ -198,6 +244,16 @@ internal sealed partial class XWindowCapture : IDisposable
 
     [LibraryImport(LibX11)]
     private static partial int XDestroyImage(IntPtr image);
+
+    [LibraryImport(LibX11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nuint XInternAtom(IntPtr display, string name, int onlyIfExists);
+
+    [LibraryImport(LibX11)]
+    private static partial int XGetWindowProperty(IntPtr display, nuint window, nuint property, nint offset, nint length, int delete,
+        nuint type, out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out IntPtr data);
+
+    [LibraryImport(LibX11)]
+    private static partial int XFree(IntPtr data);
 
     [LibraryImport(LibX11)]
     private static partial IntPtr XSetErrorHandler(IntPtr handler);

@@ -72,14 +72,25 @@ internal sealed class GameFixture : IDisposable
 
     public IPreferenceStore Store => Host.Preferences;
 
-    /// <summary>A store whose settings say the tutorials are done (the square one, and the hexagonal one unless told).</summary>
-    public static T TutorialsDone<T>(T store, bool hexa = true) where T : IPreferenceStore
+    /// <summary>
+    /// A store whose settings say the tutorials are done (the square one, and the hexagonal one unless told), and
+    /// whose mode cards are read unless told, so a first game of a mode opens on its board, not on its card.
+    /// </summary>
+    public static T TutorialsDone<T>(T store, bool hexa = true, bool modeCards = true) where T : IPreferenceStore
     {
         store.SetString(GameManager.SettingKey, RecordSerializer.ToJson(new GameSetting { tutorialHexa = !hexa }));
+        if (modeCards)
+        {
+            store.SetInt(ModeCardsSeen.Key, AllModeCards);
+        }
+
         return store;
     }
 
     public static MemoryPreferenceStore TutorialsDone() => TutorialsDone(new MemoryPreferenceStore());
+
+    /// <summary>The flags of every mode's card read.</summary>
+    public const int AllModeCards = ModeCardsSeen.All;
 
     /// <summary>Loads the scene and runs the first frame (first-frame hooks, subscriptions, a start slot).</summary>
     public GameFixture Start()

@@ -19,7 +19,11 @@ public static class SoundSynthesizer
     public static readonly IReadOnlyList<string> EffectIds =
     [
         "block_selected", "block_place", "block_miss", "destroy_square", "destroy_hexa", "explosion", "gameOver", "Button",
+        "newBest", "bomb_blast",
     ];
+
+    /// <summary>Peak of the bomb's blast, louder than the other effects.</summary>
+    public const float BlastPeak = 0.94f;
 
     /// <summary>The effects, then the music.</summary>
     public static readonly IReadOnlyList<string> AllIds = [.. EffectIds, MusicId];
@@ -37,6 +41,8 @@ public static class SoundSynthesizer
             "explosion" => Explosion(),
             "gameOver" => GameOver(),
             "Button" => Button(),
+            "newBest" => NewBest(),
+            "bomb_blast" => BombBlast(),
             MusicId => Music(),
             _ => null,
         };
@@ -47,7 +53,12 @@ public static class SoundSynthesizer
             return false;
         }
 
-        samples = ToPcm(signal, id == MusicId ? MusicPeak : EffectPeak);
+        samples = ToPcm(signal, id switch
+        {
+            MusicId => MusicPeak,
+            "bomb_blast" => BlastPeak,
+            _ => EffectPeak,
+        });
         return true;
     }
 
@@ -109,6 +120,29 @@ public static class SoundSynthesizer
         var s = Buffer(0.9f);
         Noise(s, 0f, 0.9f, 1f, attack: 0.004f, decay: 0.22f, smoothing: 0.96f, seed: 41);
         Chirp(s, 0f, 0.6f, 90f, 40f, 0.8f, attack: 0.003f, decay: 0.18f);
+        return s;
+    }
+
+    /// <summary>A rising major arpeggio with a bright last note.</summary>
+    private static float[] NewBest()
+    {
+        var s = Buffer(0.9f);
+        float[] notes = [523.25f, 659.25f, 783.99f, 1046.5f];
+        for (int i = 0; i < notes.Length; i++)
+        {
+            float start = i * 0.09f;
+            Chirp(s, start, i == 3 ? 0.55f : 0.14f, notes[i], notes[i], 0.7f, attack: 0.004f, decay: i == 3 ? 0.25f : 0.06f, harmonic: 0.35f, triangle: true);
+        }
+
+        return s;
+    }
+
+    /// <summary>A dense roar over a falling low tone, held near full strength longer than the explosion.</summary>
+    private static float[] BombBlast()
+    {
+        var s = Buffer(0.95f);
+        Noise(s, 0f, 0.95f, 1f, attack: 0.004f, decay: 0.9f, smoothing: 0.93f, seed: 61);
+        Chirp(s, 0f, 0.95f, 80f, 32f, 0.8f, attack: 0.004f, decay: 0.8f);
         return s;
     }
 

@@ -56,6 +56,7 @@ public sealed class DesktopHost
     private LanguageChoice? languageChoice;
     private string savedLanguage = "";
     private Fonts? shownFonts;
+    private bool screenshotAsked;
 
     /// <param name="game">The engine on its scene, being built and loaded (and its first frame run) on another thread while the window opens.</param>
     /// <param name="makeSounds">Makes the sounds (run on another thread once the first frame is shown and an audio device opened).</param>
@@ -78,6 +79,12 @@ public sealed class DesktopHost
         this.startSpritesPath = startSpritesPath;
     }
 
+    /// <summary>What is missing to open the window (one line for the player), null when nothing; asked before it opens.</summary>
+    public Task<string?>? WindowCheck { get; init; }
+
+    /// <summary>Called after every frame's game work with the frame's number (from 1); for tests.</summary>
+    public Action<Engine, int>? FrameHook { get; init; }
+
     /// <summary>Runs until the window closes, the game quits or the frame count is reached; the exit code.</summary>
     public int Run()
     {
@@ -88,6 +95,15 @@ public sealed class DesktopHost
         // still change it (and the atlases with it) before the first frame.
         var guessed = StartLanguage.Of(options.Language, null, warn: false);
         var glyphs = Task.Run(() => Fonts.Prepare(1f, guessed.Characters));
+        var icons = Task.Run(() => Array.ConvertAll(WindowIconSizes, AppIcon.Paint));
+        // The window library crashes the process when it cannot make its OpenGL context: it is not asked to.
+        if (WindowCheck?.GetAwaiter().GetResult() is { } missing)
+        {
+            Console.Error.WriteLine(missing);
+            glyphs.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+            return 1;
+        }
+
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, WindowTitle);
         if (!Raylib.IsWindowReady())
@@ -171,6 +187,7 @@ public sealed class DesktopHost
                 long started = Stopwatch.GetTimestamp();
                 var (frameTime, idleTime) = frames == 0 ? (0f, 0f) : scheduler.Split(now - lastFrame);
                 engine.Advance(frameTime, idleTime);
+                FrameHook?.Invoke(engine, frames + 1);
                 lastFrame = now;
                 HandleWindowKeys();
                 // The audio device is opened once the first frame is on screen, and the sounds are made then, only
@@ -234,6 +251,11 @@ public sealed class DesktopHost
                 bool last = options.Frames is int limit && frames >= limit;
                 bool changed = !recording.SameAs(shown);
                 bool screenshot = last && options.ScreenshotPath != null;
+
+                // F12 takes its picture on the frame it was pressed, whether that frame had anything new to draw or not.
+                bool keyShot = screenshotAsked;
+                screenshotAsked = false;
+                screenshot |= keyShot;
                 bool draw = (changed || redraw || screenshot) && !minimized;
                 bool partial = false;
                 if (draw)
@@ -256,7 +278,12 @@ public sealed class DesktopHost
                         recording.Replay(fonts);
                     }
 
-                    if (screenshot && !SaveScreenshot(options.ScreenshotPath!))
+                    if (keyShot)
+                    {
+                        SaveScreenshot(NextScreenshotPath(Directory.GetCurrentDirectory()));
+                    }
+
+                    if (last && options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath))
                     {
                         exitCode = 1;
                     }
@@ -267,14 +294,21 @@ public sealed class DesktopHost
                         probe.BeforeSwap();
                     }
 
+                    // Drawing ends by looking at the window's events, and the library takes a picture of its own when
+                    // F12 was pressed then: it is made to see the key as already down, so only the game takes one.
+                    HoldScreenshotKey(true);
                     Raylib.EndDrawing();
                     if (probing)
                     {
                         probe.AfterSwap();
                     }
 
-                    // Drawing ends by looking at the window's events: what it saw must be fed in too.
+                    // What drawing saw must be fed in too.
                     LookAtEvents(polled: true);
+                    if (!screenshotAsked)
+                    {
+                        HoldScreenshotKey(false);
+                    }
                     recording.SwapWith(shown);
                     redraw = false;
                 }
@@ -285,6 +319,8 @@ public sealed class DesktopHost
                 layoutDump?.Update(engine.Scene);
                 if (frames == 1)
                 {
+                    SetWindowIcon(icons);
+
                     // Start-up's garbage (the scene's building, the saves' reading) would stay resident for good in a
                     // game that hardly allocates once running: one full collection, once the first frame is shown,
                     // gives its pages back.
@@ -328,7 +364,7 @@ public sealed class DesktopHost
 
     /// <summary>
     /// Sleeps until the scheduler says the next frame is due, looking at the window's events every few milliseconds
-    /// (input fed meanwhile can bring the frame forward, and a window event asks for the picture again at once).
+    /// (input fed meanwhile can bring the frame forward; a window event, or F12 for its picture, asks for the frame at once).
     /// </summary>
     private void WaitForFrame(FrameScheduler scheduler, Stopwatch clock)
     {
@@ -336,7 +372,7 @@ public sealed class DesktopHost
         {
             double now = clock.Elapsed.TotalSeconds;
             double wait = scheduler.NextFrameAt(now) - now;
-            if (wait <= 0d || windowChanged)
+            if (wait <= 0d || windowChanged || screenshotAsked)
             {
                 break;
             }
@@ -360,6 +396,13 @@ public sealed class DesktopHost
 
         closeRequested |= Raylib.WindowShouldClose();
         FeedInput(Raylib.GetScreenHeight());
+
+        // The keys pressed since the last look, in order (the library empties the queue at every look).
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            screenshotAsked |= key == (int)KeyboardKey.F12;
+        }
+
         bool nowFocused = Raylib.IsWindowFocused();
         bool nowMinimized = Raylib.IsWindowMinimized();
 
@@ -625,6 +668,85 @@ public sealed class DesktopHost
         }
 
         return monitors;
+    }
+
+    /// <summary>The sizes of the window's icon: the desktop picks the one it needs.</summary>
+    private static readonly int[] WindowIconSizes = [16, 32, 48, 64, 128];
+
+    /// <summary>The game's icon on the window, from the art painted meanwhile (the library copies the pixels).</summary>
+    private static unsafe void SetWindowIcon(Task<RgbaImage[]> icons)
+    {
+        RgbaImage[] painted;
+        try
+        {
+            painted = icons.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            Log.Warning($"The window's icon could not be painted: {e.Message}");
+            return;
+        }
+
+        var handles = new GCHandle[painted.Length];
+        var images = new Raylib_cs.Image[painted.Length];
+        try
+        {
+            for (int i = 0; i < painted.Length; i++)
+            {
+                handles[i] = GCHandle.Alloc(painted[i].Pixels, GCHandleType.Pinned);
+                images[i] = new Raylib_cs.Image
+                {
+                    Data = (void*)handles[i].AddrOfPinnedObject(),
+                    Width = painted[i].Width,
+                    Height = painted[i].Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+
+            fixed (Raylib_cs.Image* first = images)
+            {
+                Raylib.SetWindowIcons(first, images.Length);
+            }
+        }
+        finally
+        {
+            foreach (var handle in handles)
+            {
+                if (handle.IsAllocated)
+                {
+                    handle.Free();
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Makes the library see F12 as held (or lets it go again): it takes a picture of its own, in the folder it started
+    /// in, when it sees the key go down while drawing ends. The game's look at the events still hears the press.
+    /// </summary>
+    private static void HoldScreenshotKey(bool down)
+    {
+        var held = new AutomationEvent { Type = down ? 2u : 1u };
+        unsafe
+        {
+            held.Params[0] = (int)KeyboardKey.F12;
+        }
+
+        Raylib.PlayAutomationEvent(held);
+    }
+
+    /// <summary>The first screenshotNNN.png not yet in the folder.</summary>
+    internal static string NextScreenshotPath(string folder)
+    {
+        for (int n = 0; ; n++)
+        {
+            string path = Path.Combine(folder, $"screenshot{n:000}.png");
+            if (!File.Exists(path))
+            {
+                return path;
+            }
+        }
     }
 
     /// <summary>Saves what was drawn so far this frame as a PNG (before the buffers swap).</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tessera.Desktop.Services;
 using Tessera.Game;
 using Tessera.Platform;
@@ -21,7 +22,21 @@ public sealed class GameSceneFactory : IGameSceneFactory
             ads.Stage = refs.AdStage;
         }
 
+        ShowVersion(scene, refs.MenuScreen.SceneObject);
         return scene;
+    }
+
+    /// <summary>The game's version, small at the bottom of the menu (layout id "menu.version").</summary>
+    private static void ShowVersion(Scene scene, SceneObject menu)
+    {
+        var column = menu.Transform.Children.Select(t => t.SceneObject).FirstOrDefault(o => o.Name == "Column") ?? menu;
+        var label = UiKit.Label(scene, "Version", column, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(700f, 60f),
+            $"v{AppVersion.Current}", 36f, UiKit.MutedText);
+        label.SceneObject.AddComponent<LayoutId>(l =>
+        {
+            l.Id = "menu.version";
+            l.Label = label;
+        });
     }
 
     /// <summary>The game to start at once, or none when neither --mode nor --board was given.</summary>

@@ -49,6 +49,7 @@ public sealed class LayoutDump
     private static readonly JsonEncodedText StepName = JsonEncodedText.Encode("step");
     private static readonly JsonEncodedText HandName = JsonEncodedText.Encode("hand");
     private static readonly JsonEncodedText HintName = JsonEncodedText.Encode("hint");
+    private static readonly JsonEncodedText NewBestName = JsonEncodedText.Encode("newBest");
 
     private readonly ArrayBufferWriter<byte> buffer = new(8192);
     private readonly Utf8JsonWriter json;
@@ -266,6 +267,8 @@ public sealed class LayoutDump
             json.WriteNull(HintName);
         }
 
+        // True while the "New best!" banner shows.
+        json.WriteBoolean(NewBestName, snapshot.NewBest);
         json.WriteEndObject();
     }
 

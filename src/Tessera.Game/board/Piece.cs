@@ -111,6 +111,9 @@ public class Piece : MonoHandler
     }
 
     /// <summary>Picks the piece up (it grows to the board's block size) or lets it go (it places itself or goes home).</summary>
+    // Where the piece rests in its slot.
+    private static Vector3 RestPosition => PieceManager.Exists() ? PieceManager.Instance!.RestPosition : Vector3.Zero;
+
     public void SetSelected(bool selected)
     {
         // A piece that fits nowhere cannot be picked up; one already held is always let go.
@@ -121,6 +124,13 @@ public class Piece : MonoHandler
 
         var playing = PlayingManager.Instance;
         float scale = originScale;
+
+        // A piece picked up while it still slides along the tray leaves its slide behind.
+        if (selected)
+        {
+            RunningEngine.Tweens.KillAll(SceneObject);
+        }
+
         if (selected && playing?.GetCurrentBoard != null)
         {
             float f = BoardKinds.Current.HeldScaleFactor;
@@ -152,7 +162,7 @@ public class Piece : MonoHandler
                 // whatever they hold by then.
                 blocksOnBoard.Clear();
                 SoundManager.Instance?.SoundPlayOneShot("block_miss");
-                RunningEngine.Tweens.MoveLocal(SceneObject, Vector3.Zero, TweenSeconds);
+                RunningEngine.Tweens.MoveLocal(SceneObject, RestPosition, TweenSeconds);
             }
         }
 
@@ -198,7 +208,7 @@ public class Piece : MonoHandler
 
         RunningEngine.Tweens.KillAll(SceneObject);
         Transform.LocalScale = new Vector3(originScale);
-        Transform.LocalPosition = Vector3.Zero;
+        Transform.LocalPosition = RestPosition;
         isUpdate = false;
     }
 

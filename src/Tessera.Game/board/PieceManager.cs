@@ -16,8 +16,9 @@ public class PieceManager : SingletonComponent<PieceManager>
     private const float CheckStartDelay = 0.06f;
     private const float CheckPerPieceDelay = 0.02f;
     private const float GameOverTestDelay = 0.3f;
-    private const float ShiftSeconds = 0.06f;
-    private const float NextPieceSeconds = 0.1f;
+    // Long enough to be seen: the time and bomb trays move like a queue, and their mode cards say so.
+    private const float ShiftSeconds = 0.12f;
+    private const float NextPieceSeconds = 0.22f;
 
     /// <summary>The three tray slots, in slot order.</summary>
     public List<Transform> pointsPlaceBlock = new();
@@ -38,6 +39,12 @@ public class PieceManager : SingletonComponent<PieceManager>
 
     /// <summary>The local scale of a piece standing in a slot.</summary>
     public float scaleDefault = 32f;
+
+    /// <summary>
+    /// Where a resting piece's origin stands in its slot: the board's origin shift undone (at the resting scale),
+    /// so the blocks of a hexagonal piece are centred on the slot as a square piece's are.
+    /// </summary>
+    public Vector3 RestPosition => BoardKinds.Current.OriginShift * scaleDefault;
 
     /// <summary>The templates of the board type being played; a piece's id is its position here.</summary>
     public List<Template> piecesContainer = new();
@@ -313,7 +320,7 @@ public class PieceManager : SingletonComponent<PieceManager>
 
             moving.Transform.SetParent(pointsPlaceBlock[a], keepWorld: true);
             moving.Transform.LocalScale = new Vector3(scaleDefault);
-            RunningEngine.Tweens.MoveLocal(moving.SceneObject, Vector3.Zero, ShiftSeconds);
+            RunningEngine.Tweens.MoveLocal(moving.SceneObject, RestPosition, ShiftSeconds);
             moving.PieceIndex = a;
         }
 
@@ -327,7 +334,7 @@ public class PieceManager : SingletonComponent<PieceManager>
         var next = CreatePiece(GetRandomPieceId(), spawnPoint, last);
         next.Transform.SetParent(pointsPlaceBlock[last], keepWorld: true);
         next.Transform.LocalScale = new Vector3(scaleDefault);
-        RunningEngine.Tweens.MoveLocal(next.SceneObject, Vector3.Zero, NextPieceSeconds);
+        RunningEngine.Tweens.MoveLocal(next.SceneObject, RestPosition, NextPieceSeconds);
         piecesInGame[last] = next;
     }
 
@@ -344,7 +351,7 @@ public class PieceManager : SingletonComponent<PieceManager>
         var piece = template.Instantiate<Piece>(Scene);
         var transform = piece.Transform;
         transform.SetParent(parent, keepWorld: true);
-        transform.LocalPosition = Vector3.Zero;
+        transform.LocalPosition = RestPosition;
         transform.LocalScale = new Vector3(scaleDefault);
         piece.Setup(true);
         piece.SceneObject.SetActive(true);

@@ -32,6 +32,11 @@ public sealed class BombItem : MonoHandler, IBoardBomb
     /// <summary>The figure's image: tinted <see cref="warningColor"/> and pulsing while the warning shows.</summary>
     public SpriteRenderer? figure;
 
+    /// <summary>The detonation's flash and burst, played at the cell.</summary>
+    public ParticleSystem? blastFlash;
+
+    public ParticleSystem? blastBurst;
+
     public Color normalColor = Color.White;
 
     public Color warningColor = Color.White;
@@ -195,6 +200,10 @@ public sealed class BombItem : MonoHandler, IBoardBomb
         }
 
         bugStandObj.SetActive(false);
+        blastFlash?.Play();
+        blastBurst?.Play();
+        SoundManager.Instance?.SoundPlayOneShot(SoundManager.BombBlast);
+        playing?.GetCurrentBoard?.ShakeBoard();
         if (!endsGame)
         {
             Log.Info("A bomb went off while the game's end was already under way; the game ends once.");
@@ -206,7 +215,7 @@ public sealed class BombItem : MonoHandler, IBoardBomb
         {
             if (!destroy)
             {
-                GameManager.Instance?.GameOverProccess();
+                GameManager.Instance?.GameOverProccess(byBomb: true);
             }
 
             DestroyBomb(destroy);

@@ -41,6 +41,9 @@ public partial class GameManager : SingletonComponent<GameManager>
 
     public ITextElement? currentScoreText;
 
+    /// <summary>Shows the score and best score labels, counting rises up; without it the labels are written at once.</summary>
+    public ScoreCounter? scoreCounter;
+
     public List<Button> buttonsInGame = new();
 
     public DataInGame dataInGame = new();
@@ -120,6 +123,7 @@ public partial class GameManager : SingletonComponent<GameManager>
         SetupPlayGame?.Invoke();
         currentScore = currentDataMode.currentScore;
         bestScore = currentDataMode.bestScore;
+        scoreCounter?.StartGame(currentScore, bestScore);
         UpdateScore(0);
         secondChance = false;
 
@@ -128,6 +132,10 @@ public partial class GameManager : SingletonComponent<GameManager>
         if (TutorialMode)
         {
             StartTutorial(kind);
+        }
+        else
+        {
+            ModeInfoPopup.OfferFirstCard(Scene, gameMode);
         }
     }
 
@@ -183,6 +191,12 @@ public partial class GameManager : SingletonComponent<GameManager>
         }
 
         SaveDataMode();
+        if (scoreCounter != null)
+        {
+            scoreCounter.CountTo(currentScore, bestScore);
+            return;
+        }
+
         if (bestScoreText != null)
         {
             bestScoreText.Text = languageChoice.Current.Number(bestScore);
@@ -197,9 +211,14 @@ public partial class GameManager : SingletonComponent<GameManager>
     /// <summary>A score plus points, held at the ends of the integer range rather than wrapping round.</summary>
     public static int AddPoints(int score, int points) => (int)Math.Clamp((long)score + points, int.MinValue, int.MaxValue);
 
+    /// <summary>The game's end now under way was a bomb's (the panels say so); false for a board with no room left.</summary>
+    public bool EndedByBomb { get; private set; }
+
     /// <summary>The end of a game: the second chance once per game when a rewarded ad is ready, else game over.</summary>
-    public void GameOverProccess()
+    /// <param name="byBomb">A bomb went off: only the panels' wording changes.</param>
+    public void GameOverProccess(bool byBomb = false)
     {
+        EndedByBomb = byBomb;
         if (DailyMode || !RewardedAdReady() || secondChance)
         {
             GameOver();
@@ -335,7 +354,7 @@ public partial class GameManager : SingletonComponent<GameManager>
     }
 
     /// <summary>The slot holds a game under way: points, blocks or moves (a game over leaves none of them).</summary>
-    private static bool InProgress(DataMode slot) =>
+    public static bool InProgress(DataMode slot) =>
         slot.currentScore > 0 || slot.blocksModeIndex.Count > 0 || slot.dataPlacePieces.Count > 0;
 
     private void ClearData()

@@ -39,6 +39,9 @@ public sealed class PlacementHints : MonoHandler
     public Sprite? hexaMark;
 
     private readonly Piece?[] trayShown = new Piece?[PieceManager.SlotCount];
+
+    // The hinted piece's own colour in the chosen theme: the marks glow in it, not in a grey that reads as disabled.
+    private Color glow = Color.White;
     private double shownAt;
 
     /// <summary>Raised each time a hint is shown, so that hints can be counted.</summary>
@@ -115,6 +118,12 @@ public sealed class PlacementHints : MonoHandler
 
         if (Shown != null)
         {
+            // A piece picked up leaves its slot: the disc behind the slot goes, the cells stay marked.
+            if (trayMark != null && trayMark.SceneObject.ActiveSelf && PlayingManager.Instance?.selectedPiece != null)
+            {
+                trayMark.SceneObject.SetActive(false);
+            }
+
             Pulse();
         }
     }
@@ -212,13 +221,23 @@ public sealed class PlacementHints : MonoHandler
             trayMark.SceneObject.SetActive(true);
         }
 
+        glow = color;
+        if (hint.Slot < tray.piecesInGame.Length && tray.piecesInGame[hint.Slot] is { } piece && GameManager.Instance is { } game)
+        {
+            var boardColour = BoardKinds.Current.HexagonalBlocks ? BoardArt.HexaBlockColor : BoardArt.SquareBlockColor;
+            var own = game.themeChoice.Current.ColourAt(piece.Colour, boardColour);
+
+            // A little lighter than the blocks, so the glow stands out from the pieces already placed.
+            glow = new Color(own.r + (1f - own.r) * 0.3f, own.g + (1f - own.g) * 0.3f, own.b + (1f - own.b) * 0.3f, color.a);
+        }
+
         Pulse();
     }
 
     private void Pulse()
     {
         float wave = 0.5f + 0.5f * MathF.Sin((float)(Time.TimeAsDouble - shownAt) * (2f * MathF.PI / MathF.Max(0.01f, pulseSeconds)));
-        var tint = color.WithAlpha(color.a * (minAlpha + (maxAlpha - minAlpha) * wave));
+        var tint = glow.WithAlpha(glow.a * (minAlpha + (maxAlpha - minAlpha) * wave));
         foreach (var mark in marks)
         {
             mark.Color = tint;

@@ -383,9 +383,19 @@ public partial class PlayingManager
         }
 
         var start = ScoreTextStart();
+        float floor = BoardBottom();
         if (shapeLayout != null && shapeLayout.TryGetPraiseArea(out var min, out var max))
         {
+            // Above the tray: the flight stays over the board's bottom edge.
+            min.Y = Math.Max(min.Y, floor);
+            floor = min.Y;
             start = ClampScoreText(start, min, max);
+        }
+
+        if (body.SceneObject.GetComponent<ScoreTextFloor>() is { } keeper)
+        {
+            keeper.floorY = floor;
+            keeper.below = ScoreTextBelow;
         }
 
         body.Transform.Position = start;
@@ -421,6 +431,30 @@ public partial class PlayingManager
 
     private static float ClampOrCentre(float value, float low, float high) =>
         low <= high ? Math.Clamp(value, low, high) : (low + high) / 2f;
+
+    // Cells stand a world unit apart.
+    private const float HalfCell = 0.5f;
+
+    /// <summary>The world height of the shown board's bottom edge; far below everything without a board.</summary>
+    private float BoardBottom()
+    {
+        var cells = currentBoard?.GetAllBlocks;
+        if (cells == null || cells.Count == 0)
+        {
+            return float.NegativeInfinity;
+        }
+
+        float bottom = float.PositiveInfinity;
+        foreach (var cell in cells)
+        {
+            if (cell.SceneObject.ActiveSelf)
+            {
+                bottom = MathF.Min(bottom, cell.Transform.Position.Y - HalfCell);
+            }
+        }
+
+        return float.IsPositiveInfinity(bottom) ? float.NegativeInfinity : bottom;
+    }
 
     private Vector3 ScoreTextStart()
     {

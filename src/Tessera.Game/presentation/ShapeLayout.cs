@@ -89,9 +89,10 @@ public sealed class ShapeLayout : MonoHandler
     /// A HUD rectangle with its place in the landscape panel: an offset from the panel's centre (x) and from the
     /// window's middle (y), and its size there.
     /// </summary>
-    public void Add(UIRect rect, Vector2 landscapeOffset, Vector2? landscapeSize = null)
+    /// <param name="landscapeScale">The rectangle's scale there (its texts and icons grow with it); 1 in the column layout.</param>
+    public void Add(UIRect rect, Vector2 landscapeOffset, Vector2? landscapeSize = null, float landscapeScale = 1f)
     {
-        entries.Add(new Entry(rect, rect.AnchorMin, rect.AnchorMax, rect.AnchoredPosition, rect.SizeDelta, landscapeOffset, landscapeSize ?? rect.SizeDelta));
+        entries.Add(new Entry(rect, rect.AnchorMin, rect.AnchorMax, rect.AnchoredPosition, rect.SizeDelta, landscapeOffset, landscapeSize ?? rect.SizeDelta, landscapeScale));
     }
 
     public void ApplyPortrait()
@@ -114,6 +115,10 @@ public sealed class ShapeLayout : MonoHandler
             e.Rect.AnchorMax = e.AnchorMax;
             e.Rect.AnchoredPosition = e.Position;
             e.Rect.SizeDelta = e.Size;
+            if (e.LandscapeScale != 1f)
+            {
+                e.Rect.Transform.LocalScale = Vector3.One;
+            }
         }
     }
 
@@ -139,6 +144,10 @@ public sealed class ShapeLayout : MonoHandler
             e.Rect.AnchorMax = middle;
             e.Rect.AnchoredPosition = new Vector2(fit.PanelCentre + e.Offset.X, e.Offset.Y);
             e.Rect.SizeDelta = e.LandscapeSize;
+            if (e.LandscapeScale != 1f)
+            {
+                e.Rect.Transform.LocalScale = new Vector3(e.LandscapeScale, e.LandscapeScale, 1f);
+            }
         }
     }
 
@@ -185,5 +194,5 @@ public sealed class ShapeLayout : MonoHandler
     }
 
     // A class, not a struct: a list of structs would be compiled at run time at start.
-    private sealed record Entry(UIRect Rect, Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Position, Vector2 Size, Vector2 Offset, Vector2 LandscapeSize);
+    private sealed record Entry(UIRect Rect, Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Position, Vector2 Size, Vector2 Offset, Vector2 LandscapeSize, float LandscapeScale);
 }

@@ -13,10 +13,14 @@ public sealed class SoundManager : SingletonComponent<SoundManager>
     public const string Explosion = "explosion";
     public const string GameOver = "gameOver";
     public const string ButtonClick = "Button";
+    public const string NewBest = ScoreCounter.NewBestSound;
+
+    /// <summary>A bomb's detonation: louder and longer than a line's burst.</summary>
+    public const string BombBlast = "bomb_blast";
 
     /// <summary>Every id the game plays.</summary>
     public static readonly IReadOnlyList<string> SoundIds =
-        [BlockSelected, BlockPlace, BlockMiss, DestroySquare, DestroyHexa, Explosion, GameOver, ButtonClick];
+        [BlockSelected, BlockPlace, BlockMiss, DestroySquare, DestroyHexa, Explosion, GameOver, ButtonClick, NewBest, BombBlast];
 
     public List<SoundClipInfor> soundClipInfors = new();
 

@@ -16,7 +16,10 @@ public static class BombsBuilder
     public static readonly Color WarningColor = Color.FromRgb(0xE5393F);
     public static readonly Color SparkColor = Color.FromRgb(0xFFD166);
 
-    private const float FigureSize = 0.9f;
+    private const float FigureSize = 1.05f;
+
+    // The figure stands so that the bomb's round body, not the icon's square, is centred on the cell.
+    private static readonly Vector3 BodyCentred = new(0.12f * FigureSize / 2f, 0.15f * FigureSize / 2f, 0f);
 
     // The body of the bomb icon is a circle at (−0.12, −0.15) of its half size: the count sits on it.
     private static readonly Vector3 CountOffset = new(-0.12f * FigureSize / 2f, -0.15f * FigureSize / 2f, 0f);
@@ -29,6 +32,7 @@ public static class BombsBuilder
         {
             var root = scene.CreateObject("Bomb");
             var stand = scene.CreateObject("Figure", root);
+            stand.Transform.LocalPosition = BodyCentred;
             var figure = stand.AddComponent<SpriteRenderer>(r =>
             {
                 // White, so that the renderer's colour gives the figure its look (dark, or red while warning).
@@ -47,7 +51,7 @@ public static class BombsBuilder
             });
 
             var warning = scene.CreateObject("Warning", root);
-            warning.Transform.LocalPosition = SparkOffset;
+            warning.Transform.LocalPosition = BodyCentred + SparkOffset;
             var sparks = warning.AddComponent<ParticleSystem>(p =>
             {
                 p.Looping = true;
@@ -66,8 +70,42 @@ public static class BombsBuilder
             });
             warning.SetActive(false);
 
+            // The detonation: a white flash that swells and fades, and a burst of fire thrown out of the cell.
+            var flash = scene.CreateObject("Flash", root).AddComponent<ParticleSystem>(p =>
+            {
+                p.Duration = 0.05f;
+                p.BurstCount = 1;
+                p.Lifetime = 0.35f;
+                p.StartSpeedMin = 0f;
+                p.StartSpeedMax = 0f;
+                p.StartSize = 2.2f;
+                p.EndSizeScale = 1.8f;
+                p.StartColor = Color.White;
+                p.EndColor = SparkColor.WithAlpha(0f);
+                p.Sprite = new Sprite("bomb_flash", SpriteShape.Glow, Color.White, 0.5f, 0.5f);
+                p.SortingOrder = FigureOrder + 3;
+            });
+            var burst = scene.CreateObject("Burst", root).AddComponent<ParticleSystem>(p =>
+            {
+                p.Duration = 0.1f;
+                p.BurstCount = 28;
+                p.Lifetime = 0.6f;
+                p.StartSpeedMin = 2.5f;
+                p.StartSpeedMax = 6f;
+                p.StartSize = 0.45f;
+                p.EndSizeScale = 0.2f;
+                p.StartColor = SparkColor;
+                p.EndColor = WarningColor.WithAlpha(0f);
+                p.Shape = ParticleEmitterShape.Circle;
+                p.ShapeRadius = 0.2f;
+                p.Sprite = new Sprite("bomb_spark", SpriteShape.Glow, Color.White, 0.5f, 0.5f);
+                p.SortingOrder = FigureOrder + 2;
+            });
+
             root.AddComponent<BombItem>(b =>
             {
+                b.blastFlash = flash;
+                b.blastBurst = burst;
                 b.bugStandObj = stand;
                 b.figure = figure;
                 b.stepText = label;

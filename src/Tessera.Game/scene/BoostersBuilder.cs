@@ -75,7 +75,9 @@ public static class BoostersBuilder
         for (int i = 0; i < ButtonIds.Length; i++)
         {
             int index = i;
-            var obj = UiKit.Place(scene, $"Button {ButtonIds[i]}", column, Bottom, new Vector2((i - 1.5f) * ButtonSpacing, ButtonY), new Vector2(ButtonSize));
+            // The holder is what the window's shape moves and scales; the button's own scale grows it when selected.
+            var holder = UiKit.Place(scene, $"Holder {ButtonIds[i]}", column, Bottom, new Vector2((i - 1.5f) * ButtonSpacing, ButtonY), new Vector2(ButtonSize));
+            var obj = UiKit.Stretch(scene, $"Button {ButtonIds[i]}", holder);
             UiKit.Paint(obj, UiKit.Disc, UiKit.ButtonColor, hits: true);
             var layoutId = obj.AddComponent<LayoutId>(l => l.Id = ButtonIds[index]);
             obj.AddComponent<SoundButton>();

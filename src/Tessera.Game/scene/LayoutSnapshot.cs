@@ -96,6 +96,9 @@ public sealed class LayoutSnapshot
     /// <summary>Where the shown step's hand points: where the step's piece stands once it covers the targets.</summary>
     public (float X, float Y) TutorialHand { get; private set; }
 
+    /// <summary>The "New best!" banner is shown over the game screen.</summary>
+    public bool NewBest { get; private set; }
+
     /// <summary>The tray slot of the hinted piece while a hint is shown; −1 otherwise.</summary>
     public int HintSlot { get; private set; } = -1;
 
@@ -136,6 +139,7 @@ public sealed class LayoutSnapshot
         CaptureBombs(scene);
         CaptureTutorial(scene, camera);
         CaptureHint(scene);
+        NewBest = scene.FindFirst<ScoreCounter>() is { NewBestShown: true } counter && counter.SceneObject.ActiveInHierarchy;
         var focus = scene.FindFirst<KeyboardFocus>();
         Focus = focus is { RingShown: true } ? focus.Focused?.GetComponent<LayoutId>()?.Id ?? "" : "";
     }
@@ -164,6 +168,7 @@ public sealed class LayoutSnapshot
         && Same(TutorialTargets, other.TutorialTargets)
         && HintSlot == other.HintSlot
         && Same(HintCells, other.HintCells)
+        && NewBest == other.NewBest
         && string.Equals(Focus, other.Focus, StringComparison.Ordinal);
 
     private static bool Same<T>(List<T> a, List<T> b) where T : class, IEquatable<T>

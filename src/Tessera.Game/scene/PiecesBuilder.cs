@@ -141,10 +141,17 @@ public static class PiecesBuilder
             return root;
         });
 
-    public static Template DestroyBurst(string name, Color color, Sprite shard) =>
+    /// <summary>A cleared block's burst: its cell flashes white (<paramref name="flashShape"/>) and fades as shards fly out.</summary>
+    public static Template DestroyBurst(string name, Color color, Sprite shard, Sprite flashShape) =>
         new(name, scene =>
         {
             var root = scene.CreateObject(name);
+            var flash = scene.CreateObject("Flash", root).AddComponent<SpriteRenderer>(r =>
+            {
+                r.Sprite = flashShape;
+                r.SortingOrder = EffectOrder + 1;
+            });
+            flash.SceneObject.SetActive(false);
             root.AddComponent<ParticleSystem>(p =>
             {
                 p.Duration = 0.1f;
@@ -162,7 +169,7 @@ public static class PiecesBuilder
                 p.Sprite = shard;
                 p.SortingOrder = EffectOrder;
             });
-            root.AddComponent<EffectObj>();
+            root.AddComponent<EffectObj>(e => e.flash = flash);
             root.AddComponent<DestroyByTime>(d =>
             {
                 d.hideObject = true;
@@ -199,11 +206,12 @@ public static class PiecesBuilder
         new("Score text", scene =>
         {
             var root = scene.CreateObject("Score text");
-            root.AddComponent<Rigidbody2D>(b =>
+            var body = root.AddComponent<Rigidbody2D>(b =>
             {
                 b.IsKinematic = true;
                 b.GravityScale = 0f;
             });
+            root.AddComponent<ScoreTextFloor>(f => f.body = body);
             root.AddComponent<DestroyByTime>(d =>
             {
                 d.hideObject = true;

@@ -115,7 +115,8 @@ public static class ServicesBuilder
         UiKit.Paint(UiKit.Stretch(scene, "Countdown Hole", ring, 34f), UiKit.Disc, UiKit.Backdrop);
         card.secondsText = UiKit.Text(UiKit.Stretch(scene, "Seconds", ring), "5", 150f, UiKit.TextColor, bold: true);
         card.statusText = UiKit.Label(scene, "Status", column, Centre, new Vector2(0f, -400f), new Vector2(900f, 90f), RewardedAdCard.WatchingKey, 64f, UiKit.TextColor, bold: true);
-        UiKit.Label(scene, "Hint", column, Bottom, new Vector2(0f, 260f), new Vector2(900f, 60f), "ad.forfeit", 40f, UiKit.MutedText);
+        card.closeWarning = UiKit.Label(scene, "Hint", column, Bottom, new Vector2(0f, 260f), new Vector2(900f, 60f), "ad.forfeit", 40f, UiKit.MutedText)
+            .SceneObject;
         return card;
     }
 

@@ -74,7 +74,8 @@ public static class StatisticsBuilder
         var plot = plotObj.AddComponent<UIRect>(r =>
         {
             r.StretchToParent();
-            r.OffsetMin = new Vector2(50f, 50f);
+            // Room on the left for the scale's values.
+            r.OffsetMin = new Vector2(170f, 50f);
             r.OffsetMax = new Vector2(-50f, -120f);
         });
         UiKit.Paint(plotObj, null, UiKit.Track);
@@ -96,6 +97,25 @@ public static class StatisticsBuilder
         medianText.SceneObject.GetComponent<UIRect>()!.Pivot = new Vector2(1f, 0f);
         Labelled(medianText, "stats.chart.median");
 
+        var axis = new List<UIText>();
+        for (int i = 0; i < 3; i++)
+        {
+            var value = UiKit.Label(scene, $"Axis {i}", plotObj, new Vector2(0f, 0f), new Vector2(-14f, 0f), new Vector2(150f, 44f), "", 34f, UiKit.MutedText, bold: true);
+            value.Alignment = TextAlignment.Right;
+            value.SceneObject.GetComponent<UIRect>()!.Pivot = new Vector2(1f, 0.5f);
+            Labelled(value, $"stats.chart.axis{i}");
+            value.SceneObject.SetActive(false);
+            axis.Add(value);
+        }
+
+        var outliers = new List<Image>();
+        for (int i = 0; i < ScoreChart.MaxOutliers; i++)
+        {
+            var mark = UiKit.Place(scene, $"Outlier {i}", plotObj, Centre, new Vector2(0f, -22f), new Vector2(40f));
+            outliers.Add(UiKit.Paint(mark, UiKit.Icon("arrow_up"), UiKit.TextColor));
+            mark.SetActive(false);
+        }
+
         var star = UiKit.Place(scene, "Best Mark", plotObj, Centre, new Vector2(0f, 52f), new Vector2(72f));
         UiKit.Paint(star, UiKit.Icon("star"), UiKit.Accent);
 
@@ -111,6 +131,8 @@ public static class StatisticsBuilder
             c.bestMark = star.GetComponent<UIRect>()!;
             c.caption = caption;
             c.emptyText = empty.SceneObject;
+            c.axisValues = axis;
+            c.outlierMarks = outliers;
         });
     }
 

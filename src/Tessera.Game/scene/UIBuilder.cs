@@ -20,6 +20,14 @@ public static class UIBuilder
 
     public static readonly Vector2 Reference = Canvas.DefaultReferenceResolution;
 
+    /// <summary>The score's scale in the landscape side panel.</summary>
+    public const float LandscapeScoreScale = 2f;
+
+    /// <summary>The boosters' scale in the landscape side panel: at least 56 pixels in a 1280 × 720 window.</summary>
+    public const float LandscapeBoosterScale = 1.35f;
+
+    public const float LandscapeBoosterSpacing = 260f;
+
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 TopLeft = new(0f, 1f);
@@ -80,13 +88,19 @@ public static class UIBuilder
         UiKit.Label(scene, "Mode Caption", column, Top, new Vector2(0f, -520f), new Vector2(900f, 70f), "menu.mode", 48f, UiKit.MutedText, bold: true);
 
         var modeSize = new Vector2(440f, 190f);
+        var slotLines = obj.AddComponent<ModeSlotLabels>(l => l.menu = menu);
         for (int mode = 0; mode < ModeIds.Length; mode++)
         {
             int value = mode;
             var at = new Vector2((mode % 2 == 0 ? -1 : 1) * 240f, -680f - mode / 2 * 220f);
             menu.gameModeSelectObj.Add(Marker(scene, column, at, modeSize));
-            UiKit.Button(scene, ModeIds[mode], column, Top, at, modeSize, UiKit.Pill, UiKit.ButtonColor, ModeIcons[mode], ModeNames[mode], 60f,
+            var button = UiKit.Button(scene, ModeIds[mode], column, Top, at, modeSize, UiKit.Pill, UiKit.ButtonColor, ModeIcons[mode], ModeNames[mode], 60f,
                 () => menu.OnEventSelectMode(value));
+
+            // The slot's best and whether Play resumes it, reported with the button in the layout dump.
+            var line = UiKit.Label(scene, "Slot Line", button.SceneObject, Bottom, new Vector2(0f, 24f), new Vector2(420f, 36f), "", 28f, UiKit.MutedText, bold: true);
+            button.GetComponent<LayoutId>()!.Label = line;
+            slotLines.labels.Add(line);
         }
 
         UiKit.Label(scene, "Board Caption", column, Top, new Vector2(0f, -1040f), new Vector2(900f, 70f), "menu.board", 48f, UiKit.MutedText, bold: true);
@@ -131,6 +145,17 @@ public static class UIBuilder
         Labelled(score, "score");
         var bar = TimeBarBuilder.Build(scene, refs, column);
 
+        // The "New best!" moment, under the score it celebrates.
+        var banner = UiKit.Place(scene, "New Best", column, Top, new Vector2(0f, -336f), new Vector2(520f, 96f));
+        UiKit.Paint(banner, UiKit.Pill, UiKit.Accent);
+        var bannerText = UiKit.Text(UiKit.Stretch(scene, "Caption", banner), "NEW BEST!", 58f, UiKit.Backdrop, bold: true);
+        banner.AddComponent<LayoutId>(l =>
+        {
+            l.Id = "newBest";
+            l.Label = bannerText;
+        });
+        banner.SetActive(false);
+
         BoostersBuilder.BuildButtons(scene, refs, column);
 
         // In a landscape window they stand in the side panel, top down.
@@ -138,21 +163,30 @@ public static class UIBuilder
         shape.Add(Rect(home), new Vector2(-200f, 860f));
         shape.Add(Rect(settings), new Vector2(200f, 860f));
         shape.Add(Rect(hint), HintBuilder.LandscapePosition);
-        shape.Add(Rect(caption), new Vector2(0f, 700f));
-        shape.Add(Rect(best), new Vector2(0f, 645f));
-        shape.Add(Rect(score), new Vector2(0f, 520f), new Vector2(700f, 140f));
+        // The score reads from across the room: twice its column size.
+        shape.Add(Rect(caption), new Vector2(0f, 740f));
+        shape.Add(Rect(best), new Vector2(0f, 686f));
+        shape.Add(Rect(score), new Vector2(0f, 530f), new Vector2(370f, 140f), LandscapeScoreScale);
         shape.Add(bar.GetComponent<UIRect>()!, new Vector2(TimeBarBuilder.Position.X, 380f));
+        shape.Add(banner.GetComponent<UIRect>()!, new Vector2(0f, 300f));
         shape.header.AddRange([Rect(best), Rect(score), bar.GetComponent<UIRect>()!]);
         var boosters = refs.BoosterManager.rectButtonsBooster;
         for (int i = 0; i < boosters.Length; i++)
         {
-            shape.Add(boosters[i]!, new Vector2((i % 2 == 0 ? -1f : 1f) * BoostersBuilder.ButtonSpacing / 2f, -560f - i / 2 * BoostersBuilder.ButtonSpacing));
+            var holder = boosters[i]!.Transform.Parent!.SceneObject.GetComponent<UIRect>()!;
+            shape.Add(holder, new Vector2((i % 2 == 0 ? -1f : 1f) * LandscapeBoosterSpacing / 2f, -520f - i / 2 * LandscapeBoosterSpacing), landscapeScale: LandscapeBoosterScale);
         }
 
         refs.ScoreLabel = score;
         refs.BestScoreLabel = best;
         refs.GameManager.currentScoreText = score;
         refs.GameManager.bestScoreText = best;
+        refs.GameManager.scoreCounter = game.SceneObject.AddComponent<ScoreCounter>(c =>
+        {
+            c.scoreText = score;
+            c.bestText = best;
+            c.banner = banner;
+        });
     }
 
     private static UIRect Rect(Component c) => c.SceneObject.GetComponent<UIRect>()!;
@@ -168,6 +202,7 @@ public static class UIBuilder
         var gameOver = BuildGameOver(scene, canvas.SceneObject);
         var setting = BuildSetting(scene, canvas.SceneObject);
         var quit = BuildQuit(scene, canvas.SceneObject);
+        var modeInfo = BuildModeInfo(scene, canvas.SceneObject);
         refs.SecondChancePopup = secondChance;
         refs.GameOverPopup = gameOver;
         refs.SettingPopup = setting;
@@ -178,6 +213,7 @@ public static class UIBuilder
             m.popupInfos.Add(new PopupManager.PopupInfo { popupId = GameOverPopup.PopupId, popup = gameOver });
             m.popupInfos.Add(new PopupManager.PopupInfo { popupId = SettingPopup.PopupId, popup = setting });
             m.popupInfos.Add(new PopupManager.PopupInfo { popupId = QuitPopup.PopupId, popup = quit });
+            m.popupInfos.Add(new PopupManager.PopupInfo { popupId = ModeInfoPopup.PopupId, popup = modeInfo });
             m.popupInfos.Add(new PopupManager.PopupInfo { popupId = TutorialManager.FadePopupId, popup = fadeTutorial });
         });
     }
@@ -190,6 +226,7 @@ public static class UIBuilder
 
         UiKit.Label(scene, "Title", panel, Top, new Vector2(0f, -110f), new Vector2(800f, 110f), "second.title", 90f, UiKit.TextColor, bold: true);
         UiKit.Label(scene, "Hint", panel, Top, new Vector2(0f, -215f), new Vector2(780f, 60f), "second.hint", 38f, UiKit.MutedText);
+        popup.causeText = Cause(scene, panel, "secondChance.cause", -272f);
 
         var ring = UiKit.Place(scene, "Countdown", panel, Top, new Vector2(0f, -470f), new Vector2(340f));
         UiKit.Paint(ring, UiKit.Disc, UiKit.Track);
@@ -219,6 +256,13 @@ public static class UIBuilder
         UiKit.Label(scene, "Score Caption", panel, Top, new Vector2(0f, -240f), new Vector2(700f, 56f), "over.score", 44f, UiKit.MutedText, bold: true);
         popup.scoreText = UiKit.Label(scene, "Score", panel, Top, new Vector2(0f, -345f), new Vector2(800f, 150f), "0", 130f, UiKit.TextColor, bold: true);
         var caption = UiKit.Label(scene, "Best Caption", panel, Top, new Vector2(0f, -470f), new Vector2(700f, 56f), "over.best", 44f, UiKit.Accent, bold: true);
+        popup.bestCaption = caption;
+        popup.causeText = Cause(scene, panel, "gameOver.cause", -188f);
+        var mark = UiKit.Place(scene, "New Best Mark", panel, Top, new Vector2(0f, -470f), new Vector2(420f, 56f));
+        UiKit.Paint(UiKit.Place(scene, "Star Left", mark, new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(56f)), UiKit.Icon("star"), UiKit.Accent);
+        UiKit.Paint(UiKit.Place(scene, "Star Right", mark, new Vector2(1f, 0.5f), new Vector2(-28f, 0f), new Vector2(56f)), UiKit.Icon("star"), UiKit.Accent);
+        mark.SetActive(false);
+        popup.newBestMark = mark;
         popup.bestScoreText = UiKit.Label(scene, "Best Score", panel, Top, new Vector2(0f, -545f), new Vector2(800f, 90f), "0", 76f, UiKit.Accent, bold: true);
 
         UiKit.Button(scene, "gameOver.replay", panel, Bottom, new Vector2(0f, 290f), new Vector2(620f, 170f), UiKit.Pill, UiKit.Go, "replay", "over.replay", 72f, popup.OnEventReplay);
@@ -249,7 +293,7 @@ public static class UIBuilder
 
     private static SettingPopup BuildSetting(Scene scene, SceneObject canvas)
     {
-        var (obj, panel) = NewPopup(scene, canvas, "Setting Popup", new Vector2(880f, 1200f));
+        var (obj, panel) = NewPopup(scene, canvas, "Setting Popup", new Vector2(880f, 1360f));
         var popup = obj.AddComponent<SettingPopup>(p =>
         {
             p.on = UiKit.Icon("toggle_on");
@@ -286,7 +330,38 @@ public static class UIBuilder
         var language = UiKit.Button(scene, "settings.language", panel, Top, new Vector2(195f, LanguageY), new Vector2(340f, 130f), UiKit.Pill, UiKit.ButtonColor, null,
             Languages.English.Name, 46f, popup.OnEventLanguage);
         popup.languageLabel = language.SceneObject.GetComponentInChildren<UIText>(includeInactive: true);
+        UiKit.Button(scene, "settings.howto", panel, Bottom, new Vector2(0f, 100f), new Vector2(560f, 120f), UiKit.Pill, UiKit.ButtonColor, null,
+            "settings.howto", 50f, popup.OnEventHowToPlay);
         return popup;
+    }
+
+    /// <summary>The mode card: a title, a picture of each mode (one shown at a time), how it works, and "Got it".</summary>
+    private static ModeInfoPopup BuildModeInfo(Scene scene, SceneObject canvas)
+    {
+        var (obj, panel) = NewPopup(scene, canvas, "Mode Info Popup", new Vector2(900f, 1080f));
+        var popup = obj.AddComponent<ModeInfoPopup>();
+        Configure(popup, panel, backCloses: true);
+
+        popup.titleText = UiKit.Label(scene, "Title", panel, Top, new Vector2(0f, -100f), new Vector2(800f, 110f), "", 84f, UiKit.TextColor, bold: true);
+        var pictureArea = UiKit.Place(scene, "Picture", panel, Top, new Vector2(0f, -390f), new Vector2(760f, 420f));
+        UiKit.Paint(pictureArea, UiKit.Pill, UiKit.Track);
+        popup.pictures.AddRange(ModeCardArt.BuildAll(scene, pictureArea));
+        popup.bodyText = UiKit.Label(scene, "Text", panel, Top, new Vector2(0f, -730f), new Vector2(780f, 240f), "", 44f, UiKit.TextColor);
+        UiKit.Button(scene, "modeInfo.ok", panel, Bottom, new Vector2(0f, 110f), new Vector2(560f, 150f), UiKit.Pill, UiKit.Go, "check", "GOT IT", 66f,
+            popup.OnEventOk);
+        return popup;
+    }
+
+    /// <summary>The line under a panel's title that says why the game ended (empty unless a bomb ended it).</summary>
+    private static UIText Cause(Scene scene, SceneObject panel, string id, float y)
+    {
+        var text = UiKit.Label(scene, "Cause", panel, Top, new Vector2(0f, y), new Vector2(780f, 50f), "", 42f, UiKit.Stop, bold: true);
+        text.SceneObject.AddComponent<LayoutId>(l =>
+        {
+            l.Id = id;
+            l.Label = text;
+        });
+        return text;
     }
 
     /// <summary>An icon, a caption and a switch that is the row's button; the switch's image is returned.</summary>

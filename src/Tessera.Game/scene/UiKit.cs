@@ -131,8 +131,10 @@ public static class UiKit
         float iconSize = MathF.Min(size.X, size.Y) * 0.56f;
         if (icon != null && caption != null)
         {
-            // Icon on the left, caption beside it, the pair centred.
-            float captionWidth = size.X - iconSize - size.Y * 0.45f;
+            // Icon on the left, caption beside it, the pair centred on what the caption takes (its box, left
+            // aligned, is never wider than the room there is; the text's width is estimated from its letters).
+            float room = size.X - iconSize - size.Y * 0.45f;
+            float captionWidth = MathF.Min(room, CaptionWidth(caption, captionSize));
             float left = -(iconSize + 24f + captionWidth) / 2f;
             Paint(Place(scene, "Icon", obj, new Vector2(0.5f, 0.5f), new Vector2(left + iconSize / 2f, 0f), new Vector2(iconSize)), Icon(icon), TextColor);
             var label = Label(scene, "Caption", obj, new Vector2(0.5f, 0.5f), new Vector2(left + iconSize + 24f + captionWidth / 2f, 0f), new Vector2(captionWidth, size.Y), caption, captionSize, TextColor, bold: true);
@@ -149,6 +151,18 @@ public static class UiKit
         }
 
         return button;
+    }
+
+    /// <summary>About the width of a bold caption: the average advance of capitals and digits, small letters and spaces.</summary>
+    public static float CaptionWidth(string caption, float fontSize)
+    {
+        float width = 0f;
+        foreach (char c in caption)
+        {
+            width += char.IsLower(c) ? 0.58f : char.IsWhiteSpace(c) ? 0.32f : 0.7f;
+        }
+
+        return width * fontSize;
     }
 
     /// <summary>The overshooting scale curve of a popup's zoom.</summary>

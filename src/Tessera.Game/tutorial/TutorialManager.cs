@@ -270,6 +270,9 @@ public partial class TutorialManager : SingletonComponent<TutorialManager>
 
         // The take-back follows whether there is a move to take back: none yet.
         BoosterManager.Instance?.VisibleButtonUndo();
+
+        // The mode's card waited for the tutorial.
+        ModeInfoPopup.OfferFirstCard(Scene, game.GetGameMode);
     }
 
     /// <summary>

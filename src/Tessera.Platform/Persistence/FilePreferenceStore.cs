@@ -89,6 +89,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     public int DurableWrites { get; private set; }
 
+    /// <summary>The file operations of the rewrites: the disk's, or a test's that stops a rewrite midway.</summary>
+    internal IAtomicWriteSteps WriteSteps { get; set; } = AtomicWriteSteps.Disk;
+
     public bool HasKey(string key)
     {
         MakeDeferred(key);
@@ -243,13 +246,13 @@ public sealed class FilePreferenceStore : IPreferenceStore
         {
             try
             {
-                AtomicFile.Write(FilePath, content);
+                AtomicFile.Write(FilePath, content, WriteSteps);
             }
             catch (DirectoryNotFoundException)
             {
                 // Removed while the game ran: made again (not looked for at every write, which costs a call).
                 Directory.CreateDirectory(DataDirectory);
-                AtomicFile.Write(FilePath, content);
+                AtomicFile.Write(FilePath, content, WriteSteps);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)

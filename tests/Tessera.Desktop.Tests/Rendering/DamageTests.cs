@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Tessera.Desktop.Rendering;
 using Tessera.Desktop.UI;
+using Tessera.Tests;
 using PColor = Tessera.Platform.Color;
 
 namespace Tessera.Desktop.Tests.Rendering;
@@ -10,6 +11,7 @@ namespace Tessera.Desktop.Tests.Rendering;
 /// A frame's recording against the one on screen: what is equal, and where a changed frame must be drawn again
 /// (no raylib: recordings are plain data until they are replayed).
 /// </summary>
+[SharesNoProcessState]
 public class DamageTests
 {
     private const int Width = 540;
@@ -163,7 +165,13 @@ public class DamageTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
-    public void Outside_the_damage_every_pixel_is_drawn_by_the_same_calls(int seed)
+    public void Outside_the_damage_every_pixel_is_drawn_by_the_same_calls(int fixedSeed)
+    {
+        int seed = RandomSeed.Pick(fixedSeed);
+        RandomSeed.Run(seed, null, () => EveryPixelOutsideTheDamage(seed));
+    }
+
+    private static void EveryPixelOutsideTheDamage(int seed)
     {
         var random = new Random(seed);
         for (int round = 0; round < 40; round++)

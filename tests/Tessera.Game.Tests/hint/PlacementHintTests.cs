@@ -1,6 +1,7 @@
 using System.Numerics;
 using PopUpFrameWork;
 using Tessera.Game;
+using Tessera.Game.Tests.Boosters;
 using Tessera.Game.Tests.Modes;
 using Tessera.Game.Tests.Playing;
 using Tessera.Platform;
@@ -78,6 +79,28 @@ public class PlacementHintTests
         Assert.Equal(play.Tray.pointsPlaceBlock[1].Position, Hints(play).trayMark!.Transform.Position);
     }
 
+    [Theory]
+    [InlineData("classic")]
+    [InlineData("colourful")]
+    public void The_marks_glow_in_the_hinted_pieces_colour_and_the_slots_disc_goes_when_a_piece_is_picked_up(string theme)
+    {
+        using var play = Shown(TwoLinesOverOne());
+        play.Flow.themeChoice.Set(BlockThemes.All.Single(t => t.Name == theme));
+        ClickHint(play);
+        play.Host.Step();
+
+        var piece = play.Tray.piecesInGame[1]!;
+        var own = play.Flow.themeChoice.Current.ColourAt(piece.Colour, BoardArt.SquareBlockColor);
+        var mark = Hints(play).marks.First(m => m.SceneObject.ActiveSelf).Color;
+        Assert.True(mark.r >= own.r && mark.g >= own.g && mark.b >= own.b, $"mark {mark} is not the piece's {own} lightened");
+        Assert.True(MathF.Abs((mark.r - mark.b) - (own.r - own.b) * 0.7f) < 0.02f, $"mark {mark} lost the hue of {own}");
+
+        play.Press(1);
+        play.Host.Step();
+        Assert.False(Hints(play).trayMark!.SceneObject.ActiveSelf);
+        Assert.Contains(Hints(play).marks, m => m.SceneObject.ActiveSelf);
+    }
+
     [Fact]
     public void Among_placements_that_clear_as_many_lines_the_one_with_most_filled_neighbours_wins_and_lines_come_first()
     {
@@ -93,6 +116,24 @@ public class PlacementHintTests
         Assert.Equal([5 * 8 + 0], hint.Cells);
         Assert.Equal(1, hint.Lines);
         Assert.Equal(3, hint.Neighbours);
+    }
+
+    [Fact]
+    public void A_filled_cell_beside_two_blocks_of_a_placement_counts_once_in_the_tie_break()
+    {
+        // The small corner fits in the board's first corner beside three filled cells, the one in its bend touching
+        // two of its blocks; in rows 5 to 7 it fits beside four filled cells, each touching one block. Neither
+        // completes a line.
+        int corner = PlayFixture.SquareId((0, 0), (1, 0), (0, 1));
+        int[] filled = [1 * 8 + 1, 0 * 8 + 2, 2 * 8 + 0, 4 * 8 + 4, 4 * 8 + 5, 5 * 8 + 6, 7 * 8 + 4];
+        using var play = Shown(new PlayFixture(tray: [corner, corner, corner], prepareSlot: slot => slot.blocksModeIndex.AddRange(filled)));
+
+        Assert.True(Hints(play).ShowHint());
+
+        var hint = Hints(play).Shown!;
+        Assert.Equal([5 * 8 + 4, 5 * 8 + 5, 6 * 8 + 4], hint.Cells.Order());
+        Assert.Equal(0, hint.Lines);
+        Assert.Equal(4, hint.Neighbours);
     }
 
     [Fact]
@@ -229,6 +270,30 @@ public class PlacementHintTests
         tutorial.Host.Keyboard.Tap(Key.H);
         tutorial.Host.Step();
         Assert.Null(Hints(tutorial).Shown);
+    }
+
+    [Theory]
+    [InlineData(BoosterDriving.Hammer, BoosterManager.BoosterType.ONE_BLOCK_DESTROY)]
+    [InlineData(BoosterDriving.Row, BoosterManager.BoosterType.ONE_HORIZONTAL)]
+    [InlineData(BoosterDriving.Column, BoosterManager.BoosterType.ONE_VERTICAL)]
+    public void Arming_a_booster_takes_a_shown_hint_away_and_while_it_is_armed_neither_the_button_nor_H_shows_one(int booster, BoosterManager.BoosterType armed)
+    {
+        using var play = Shown(TwoLinesOverOne());
+        Assert.True(Hints(play).ShowHint());
+
+        play.PressBooster(booster);
+        Assert.Equal(armed, play.Boosters().GetBoosterType);
+        play.Host.Step();
+        Assert.Null(Hints(play).Shown);
+        Assert.False(HintButton(play).Interactable);
+
+        ClickHint(play);
+        Assert.Null(Hints(play).Shown);
+        play.Host.Keyboard.Tap(Key.H);
+        play.Host.Step();
+        Assert.Null(Hints(play).Shown);
+        Assert.False(Hints(play).ShowHint());
+        Assert.Equal(armed, play.Boosters().GetBoosterType);
     }
 
     [Fact]

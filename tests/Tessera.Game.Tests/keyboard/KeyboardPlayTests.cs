@@ -1,3 +1,4 @@
+using Tessera.Game.Tests.Playing;
 using Tessera.Game.Tests.UI.Game;
 using Tessera.Platform;
 
@@ -203,6 +204,106 @@ public class KeyboardPlayTests
         ui.Tap(Key.Enter);
         ui.Settle();
         Assert.Equal([7 * 8 + 0], ui.SavedSlot().blocksModeIndex);
+    }
+
+    /// <summary>
+    /// A board of free cells that never touch, where only a single fits: Tab picks the next single and passes over
+    /// the pieces that fit nowhere, round and round.
+    /// </summary>
+    [Theory]
+    [InlineData(new[] { 'L', 'S', 'L' }, new[] { 1, 1, 1 })]
+    [InlineData(new[] { 'S', 'L', 'S' }, new[] { 0, 2, 0, 2 })]
+    [InlineData(new[] { 'L', 'L', 'S' }, new[] { 2, 2 })]
+    public void Tab_picks_only_the_tray_pieces_that_fit_somewhere(char[] tray, int[] picked)
+    {
+        int single = PlayFixture.SquareId((0, 0));
+        int line = PlayFixture.SquareId((0, 0), (1, 0), (2, 0));
+        var store = new MemoryPreferenceStore();
+        store.SetString(GameManager.SettingKey, RecordSerializer.ToJson(new GameSetting()));
+        var data = new DataInGame();
+        data.Load();
+        var slot = data.FindDataMode(ModeSelection.SlotFor(GameMode.CLASSIC, 0))!;
+        slot.piecesId = tray.Select(p => p == 'S' ? single : line).ToArray();
+        slot.blocksModeIndex.AddRange(Enumerable.Range(0, 64).Where(i => (i / 8 + i % 8) % 3 != 0));
+        data.Save();
+        store.SetString(GameManager.DataKey, RecordSerializer.ToJson(data));
+
+        using var ui = new GameUi(store: store);
+        ui.Click("play");
+        ui.Settle();
+        var play = ui.Play();
+        var pieces = ui.Refs.PieceManager.piecesInGame;
+        Assert.Equal(tray.Select(p => p == 'S'), pieces.Select(p => p!.CanSeleted));
+
+        foreach (int expected in picked)
+        {
+            ui.TapAndPreview(Key.Tab);
+            Assert.True(play.KeyboardHolding);
+            Assert.Same(pieces[expected], play.selectedPiece);
+        }
+    }
+
+    /// <summary>
+    /// Walks a held single to an edge (keys as letters: U, D, L, R, lower case with Shift, each with a count) and
+    /// presses on past it: the cell, and the piece, stay where the walk ended, and the drop lands there.
+    /// </summary>
+    [Theory]
+    [InlineData("mode.classic", "board.8", "R9", 4, 7)]
+    [InlineData("mode.classic", "board.8", "L9", 4, 0)]
+    [InlineData("mode.classic", "board.8", "U9", 7, 4)]
+    [InlineData("mode.classic", "board.8", "D9", 0, 4)]
+    [InlineData("mode.classic", "board.10", "R11", 5, 9)]
+    [InlineData("mode.classic", "board.10", "L11", 5, 0)]
+    [InlineData("mode.classic", "board.10", "U11", 9, 5)]
+    [InlineData("mode.classic", "board.10", "D11", 0, 5)]
+    [InlineData("mode.hexa", null, "R6", 4, 8)]
+    [InlineData("mode.hexa", null, "L6", 4, 0)]
+    [InlineData("mode.hexa", null, "u6", 8, 0)]
+    [InlineData("mode.hexa", null, "d6", 0, 8)]
+    // Along the hexagon's top and bottom rows the grid goes on, but the board does not.
+    [InlineData("mode.hexa", null, "U6 R3", 8, 4)]
+    [InlineData("mode.hexa", null, "D6 L3", 0, 4)]
+    public void A_held_piece_stops_at_every_edge_of_the_board(string mode, string? board, string walk, int x, int y)
+    {
+        using var ui = new GameUi();
+        ui.Click(mode);
+        if (board != null)
+        {
+            ui.Click(board);
+        }
+
+        ui.Click("play");
+        ui.Settle();
+        var play = ui.Play();
+        ui.TapAndPreview(Key.Digit1);
+        foreach (var leg in walk.Split(' '))
+        {
+            var key = char.ToUpperInvariant(leg[0]) switch
+            {
+                'U' => Key.Up,
+                'D' => Key.Down,
+                'L' => Key.Left,
+                _ => Key.Right,
+            };
+            var modifiers = char.IsLower(leg[0]) ? KeyModifiers.Shift : KeyModifiers.None;
+            int count = int.Parse(leg[1..], System.Globalization.CultureInfo.InvariantCulture);
+            System.Numerics.Vector3 before = default;
+            for (int i = 0; i < count; i++)
+            {
+                before = play.selectedPiece!.Transform.Position;
+                ui.TapAndPreview(key, modifiers);
+            }
+
+            // The last press was past the edge: nothing moved.
+            Assert.Equal(before, play.selectedPiece!.Transform.Position);
+        }
+
+        Assert.Equal((x, y), play.KeyboardCell);
+        Assert.True(play.selectedPiece!.CanPlacePiece);
+        ui.Tap(Key.Enter);
+        ui.Settle();
+        int side = board == "board.10" ? 10 : mode == "mode.hexa" ? 9 : 8;
+        Assert.Equal([x * side + y], ui.SavedSlot().blocksModeIndex);
     }
 
     [Theory]

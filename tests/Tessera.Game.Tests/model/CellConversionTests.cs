@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessera.Game;
+using Tessera.Tests;
 
 namespace Tessera.Game.Tests.Model;
 
@@ -67,8 +68,8 @@ public class CellConversionTests
     public void Any_point_lands_where_a_distance_test_over_every_cell_lands_it(BoardType type)
     {
         var kind = BoardKinds.Of(type);
-        const int Seed = 24;
-        var random = new Random(Seed);
+        int seed = RandomSeed.Pick(24);
+        var random = new Random(seed);
         for (int i = 0; i < 4000; i++)
         {
             var point = new Vector2(random.NextSingle() * 14f - 7f, random.NextSingle() * 14f - 7f);
@@ -76,7 +77,7 @@ public class CellConversionTests
             {
                 int expected = Nearest(kind, point, distance);
                 int actual = kind.CellNear(point, distance);
-                Assert.True(expected == actual, $"seed {Seed}, point {point}, distance {distance}: {actual}, not {expected}");
+                Assert.True(expected == actual, $"seed {seed} ({RandomSeed.Variable}={seed} replays it), point {point}, distance {distance}: {actual}, not {expected}");
             }
         }
     }

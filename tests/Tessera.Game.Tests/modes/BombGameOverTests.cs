@@ -34,6 +34,31 @@ public class BombGameOverTests
     }
 
     [Fact]
+    public void A_bomb_going_off_flashes_at_its_cell_and_the_game_over_panel_says_a_bomb_ended_the_game()
+    {
+        using var play = Start(filled: [IndexOf(6, 0)], bombs: [(IndexOf(3, 3), 1)]);
+        var bomb = play.BombOn(IndexOf(3, 3));
+
+        play.SetTray(SingleBlock, SingleBlock, SingleBlock);
+        play.Drop(0, 0, 0);
+        while (bomb.step > 0 && play.Host.Time.TimeAsDouble < 10)
+        {
+            play.Host.Step(Frame);
+        }
+
+        Assert.True(bomb.blastFlash!.IsPlaying && bomb.blastBurst!.IsPlaying, "no flash or burst at the detonation");
+        play.Host.RunFor(1f);
+
+        Assert.True(play.Refs.GameOverPopup.IsShowing);
+        Assert.Equal("A bomb went off", ((UIText)play.Refs.GameOverPopup.causeText!).Text);
+        Assert.True(play.Flow.EndedByBomb);
+
+        // A game that ends because nothing fits says nothing of bombs.
+        play.Flow.GameOverProccess();
+        Assert.False(play.Flow.EndedByBomb);
+    }
+
+    [Fact]
     public void A_bomb_at_0_destroys_its_block_scores_it_disables_the_buttons_and_ends_the_game_0_7_seconds_later()
     {
         using var play = Start(filled: [IndexOf(6, 0)], bombs: [(IndexOf(3, 3), 1)]);

@@ -59,6 +59,9 @@ public class GameManagerTests
         var saved = Stored(game.Store);
         saved.Load();
         Assert.Equal((15, 15), (saved.dataGameModes[0].currentScore, saved.dataGameModes[0].bestScore));
+
+        // The labels count up to the new values.
+        game.Host.RunFor(ScoreCounter.CountSeconds + 0.02f);
         Assert.Equal(("15", "15"), (game.Refs.ScoreLabel.Text, game.Refs.BestScoreLabel.Text));
 
         game.Flow.UpdateScore(-10);

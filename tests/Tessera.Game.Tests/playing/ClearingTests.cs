@@ -62,6 +62,16 @@ public class ClearingTests
         Assert.Equal(8, play.Refs.EffectManager.destroyBlocks.Count(e => e.SceneObject.ActiveSelf));
         Assert.All(play.Refs.EffectManager.destroyBlocks, e => Assert.Equal(-2f, e.Transform.Position.Z));
         Assert.Contains("destroy_square", play.Host.Engine.Audio.PlayedNames());
+
+        // Each cleared cell flashes white first, its shards unseen; then they show as the flash fades.
+        var bursts = play.Refs.EffectManager.destroyBlocks;
+        Assert.All(bursts, e => Assert.True(e.flash!.SceneObject.ActiveInHierarchy && e.flash.Color.a > 0.5f, "no bright flash"));
+        Assert.All(bursts, e => Assert.All(e.particleSystems, p => Assert.Equal(0f, p.StartColor.a)));
+        play.Host.RunFor(EffectObj.FlashSeconds / 2f);
+        Assert.All(bursts, e => Assert.All(e.particleSystems, p => Assert.True(p.StartColor.a > 0.5f, "the shards stayed unseen")));
+        Assert.All(bursts, e => Assert.InRange(e.flash!.Color.a, 0.05f, 0.5f));
+        play.Host.RunFor(EffectObj.FlashSeconds);
+        Assert.All(bursts, e => Assert.False(e.flash!.SceneObject.ActiveSelf));
     }
 
     [Fact]

@@ -228,8 +228,11 @@ public class PlayControllerTests
         var next = play.PieceIn(2);
         Assert.Equal(2, next.PieceIndex);
         Assert.NotEqual(Vector3.Zero, next.Transform.LocalPosition);
-        play.Host.RunFor(0.12f);
+        // The shift takes 0.12 s; the new piece's slide in, long enough to be seen, 0.22 s.
+        play.Host.RunFor(0.14f);
         Assert.Equal(Vector3.Zero, second.Transform.LocalPosition);
+        Assert.NotEqual(Vector3.Zero, next.Transform.LocalPosition);
+        play.Host.RunFor(0.1f);
         Assert.Equal(Vector3.Zero, next.Transform.LocalPosition);
         Assert.Same(play.Refs.TraySlots[2], next.Transform.Parent);
         Assert.Equal(new Vector3(32f), next.Transform.LocalScale);

@@ -27,6 +27,7 @@ internal sealed class PlayFixture : IDisposable
         if (!store.HasKey(GameManager.DataKey))
         {
             store.SetString(GameManager.SettingKey, RecordSerializer.ToJson(setting ?? new GameSetting()));
+            store.SetInt(ModeCardsSeen.Key, GameFixture.AllModeCards);
             var data = new DataInGame();
             data.Load();
             var slot = data.FindDataMode(ModeSelection.SlotFor(mode, squareBoard))!;

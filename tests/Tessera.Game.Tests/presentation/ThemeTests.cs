@@ -169,7 +169,9 @@ public class ThemeTests
         var colours = Enumerable.Range(1, 7).Select(y => play.Cell(0, y).colour).Append(BlockTheme.ColourOfPiece(Tray[0])).ToHashSet();
 
         play.Drop(0, 0, 0);
-        play.Host.RunFor(0.1f);
+
+        // Past the cells' white flash, under which the shards are unseen.
+        play.Host.RunFor(0.2f);
 
         var bursts = play.Game.Scene.FindAll<ParticleSystem>()
             .Where(p => p.SceneObject.ActiveInHierarchy && p.SceneObject.Name.StartsWith("Destroy burst", StringComparison.Ordinal))

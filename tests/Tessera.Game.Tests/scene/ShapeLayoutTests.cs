@@ -108,9 +108,37 @@ public class ShapeLayoutTests
             Assert.Equal(SceneLayout.TrayCentreY, at.Y, 4);
         }
 
-        var booster = game.Refs.BoosterManager.rectButtonsBooster[0]!;
+        // The button's holder stands in the column; the window's shape moves and scales the holder.
+        var booster = game.Refs.BoosterManager.rectButtonsBooster[0]!.Transform.Parent!.SceneObject.GetComponent<UIRect>()!;
         Assert.Equal(new Vector2(-1.5f * BoostersBuilder.ButtonSpacing, BoostersBuilder.ButtonY), booster.AnchoredPosition);
         Assert.Equal(new Vector2(0.5f, 0f), booster.AnchorMin);
+        Assert.Equal(Vector3.One, booster.Transform.LocalScale);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void In_a_landscape_window_the_boosters_are_at_least_56_pixels_and_the_score_is_drawn_twice_as_large(int width, int height)
+    {
+        using var game = new GameFixture(GameFixture.TutorialsDone(), new SlotChoice(GameMode.TIME, 0), width: width, height: height, playSide: false).Start();
+        game.Host.Step(30);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        foreach (var rect in game.Refs.BoosterManager.rectButtonsBooster)
+        {
+            rect!.GetScreenCorners(corners);
+            Assert.True(corners[2].X - corners[0].X >= 56f, $"a booster {corners[2].X - corners[0].X} px wide");
+        }
+
+        game.Refs.ScoreLabel.GetComponent<UIRect>()!.GetScreenCorners(corners);
+        float scoreHeight = MathF.Abs(corners[2].Y - corners[0].Y);
+        float columnScoreHeight = 140f * height / 1920f;
+        Assert.Equal(UIBuilder.LandscapeScoreScale * columnScoreHeight, scoreHeight, 0.5f);
+
+        // Back in a tall window everything has its column size again.
+        game.Host.Resize(540, 960);
+        game.Host.Step(3);
+        game.Refs.BoosterManager.rectButtonsBooster[0]!.GetScreenCorners(corners);
+        Assert.Equal(BoostersBuilder.ButtonSize * 960f / 1920f, corners[2].X - corners[0].X, 0.5f);
     }
 
     [Fact]
@@ -276,5 +304,54 @@ public class PraiseFlightTests
 
         // It did fly: over three units up from where it started.
         Assert.True(highest > startTop + 3f, $"rose from {startTop} to {highest}");
+    }
+
+    [Theory]
+    [InlineData(540, 960, 0)]
+    [InlineData(540, 960, 99)]
+    [InlineData(1280, 720, 90)]
+    [InlineData(1920, 1080, 9)]
+    [InlineData(1080, 2400, 95)]
+    public void The_praise_and_its_points_never_fall_into_the_tray_or_over_a_booster(int width, int height, int cellIndex)
+    {
+        using var game = new GameFixture(GameFixture.TutorialsDone(), new SlotChoice(GameMode.CLASSIC, 1), width: width, height: height, playSide: false).Start();
+        game.Host.Step(30);
+        var playing = game.Refs.PlayingManager;
+        playing.LastPiece = game.Refs.Board10x10.GetBlocks.First(c => c.blockIndex == cellIndex).Transform;
+        var camera = game.Refs.Camera;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        var boosters = new List<(Vector2 Min, Vector2 Max)>();
+        foreach (var rect in game.Refs.BoosterManager.rectButtonsBooster)
+        {
+            rect!.GetScreenCorners(corners);
+            var world = corners.ToArray().Select(c => camera.ScreenToWorld(c)).ToArray();
+            boosters.Add((new Vector2(world.Min(c => c.X), world.Min(c => c.Y)), new Vector2(world.Max(c => c.X), world.Max(c => c.Y))));
+        }
+
+        // The tray's pieces stand up to a block (half size) round their slots' centres.
+        float trayTop = game.Refs.TraySlots.Max(t => t.Position.Y) + 1.3f;
+        bool portrait = height > width;
+
+        playing.LaunchScoreText(12);
+        var body = game.Scene.FindAll<Rigidbody2D>().First(b => b.SceneObject.Name.StartsWith("Score text", StringComparison.Ordinal));
+        var points = body.SceneObject.GetComponentInChildren<TextLabel>()!;
+        int frame = 0;
+        for (; frame < 120 && body.SceneObject.ActiveSelf; frame++)
+        {
+            game.Host.Step();
+            var at = points.Transform.Position;
+            if (portrait)
+            {
+                Assert.True(at.Y - 0.4f >= trayTop, $"frame {frame}: points at {at.Y} in the tray (from {trayTop} down)");
+            }
+
+            foreach (var (min, max) in boosters)
+            {
+                bool over = at.X + 0.5f > min.X && at.X - 0.5f < max.X && at.Y + 0.4f > min.Y && at.Y - 0.4f < max.Y;
+                Assert.False(over, $"frame {frame}: points at {at} over a booster {min}..{max}");
+            }
+        }
+
+        Assert.False(body.SceneObject.ActiveSelf, "the score text was still shown after two seconds");
     }
 }

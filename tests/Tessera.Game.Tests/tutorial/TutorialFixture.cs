@@ -11,9 +11,15 @@ namespace Tessera.Game.Tests.Tutorial;
 internal sealed class TutorialFixture : IDisposable
 {
     /// <param name="setting">The settings stored before the start; none, as on a first start, when not given.</param>
-    public TutorialFixture(GameMode mode = GameMode.CLASSIC, int squareBoard = 0, int seed = 1, GameSetting? setting = null)
+    /// <param name="modeCards">False leaves the mode cards unread, so the tutorial's end opens the mode's card.</param>
+    public TutorialFixture(GameMode mode = GameMode.CLASSIC, int squareBoard = 0, int seed = 1, GameSetting? setting = null, bool modeCards = true)
     {
         var store = new MemoryPreferenceStore();
+        if (modeCards)
+        {
+            store.SetInt(ModeCardsSeen.Key, ModeCardsSeen.All);
+        }
+
         if (setting != null)
         {
             store.SetString(GameManager.SettingKey, RecordSerializer.ToJson(setting));

@@ -25,12 +25,37 @@ public sealed class GameOverPopup : Popup
     /// <summary>The Rate button's answer, in the chosen language.</summary>
     public static string ThanksText => GameText.Get(ThanksKey);
 
+    /// <summary>The best score's caption: "NEW BEST!" when this game beat the slot's best, else "BEST".</summary>
+    public ITextElement? bestCaption;
+
+    /// <summary>Shown beside the caption when this game beat the slot's best.</summary>
+    public SceneObject? newBestMark;
+
+    /// <summary>Why the game ended, when a bomb ended it ("A bomb went off"); empty otherwise.</summary>
+    public ITextElement? causeText;
+
+    public const string BombCause = "A bomb went off";
+
     /// <summary>inData holds the final score and the best score, in that order.</summary>
     public override void OnShowing(object[]? inData)
     {
         AdNetworkScript.instance?.ShowInterstitial();
         Timer.StopSchedule(this);
         thanks?.SetActive(false);
+
+        var flow = GameManager.Instance;
+        bool newBest = flow?.scoreCounter?.NewBest == true;
+        if (bestCaption != null)
+        {
+            bestCaption.Text = newBest ? "NEW BEST!" : "BEST";
+        }
+
+        newBestMark?.SetActive(newBest);
+        if (causeText != null)
+        {
+            causeText.Text = flow?.EndedByBomb == true ? BombCause : "";
+        }
+
         if (scoreText != null)
         {
             scoreText.Text = Number(inData, 0);

@@ -27,6 +27,9 @@ public sealed class RewardedAdCard : Popup
 
     public ITextElement? statusText;
 
+    /// <summary>The warning that closing early forfeits the reward; hidden once it is earned.</summary>
+    public SceneObject? closeWarning;
+
     public FillImage? countdownFill;
 
     private float length = DefaultSeconds;
@@ -34,6 +37,8 @@ public sealed class RewardedAdCard : Popup
     private bool watched;
     private Action? onWatched;
     private Action? onClosed;
+    private int shownSeconds = -1;
+    private string? shownStatus;
 
     /// <summary>The seconds left to watch.</summary>
     public float SecondsLeft => left;
@@ -52,6 +57,9 @@ public sealed class RewardedAdCard : Popup
     {
         left = length;
         watched = false;
+        shownSeconds = -1;
+        shownStatus = null;
+        closeWarning?.SetActive(true);
         SetTexts((int)MathF.Ceiling(left), WatchingText);
         SetFill(1f);
     }
@@ -85,6 +93,7 @@ public sealed class RewardedAdCard : Popup
 
         left = 0f;
         watched = true;
+        closeWarning?.SetActive(false);
         SetTexts(0, EarnedText);
         SetFill(0f);
         var earned = onWatched;
@@ -92,8 +101,16 @@ public sealed class RewardedAdCard : Popup
         earned?.Invoke();
     }
 
+    /// <summary>The status says what the count is at ("Reward in 3"), made only when the second changes.</summary>
     private void SetTexts(int seconds, string status)
     {
+        if (seconds == shownSeconds && ReferenceEquals(status, shownStatus))
+        {
+            return;
+        }
+
+        shownSeconds = seconds;
+        shownStatus = status;
         if (secondsText != null)
         {
             secondsText.Text = NumberText.Of(seconds);
@@ -101,7 +118,7 @@ public sealed class RewardedAdCard : Popup
 
         if (statusText != null)
         {
-            statusText.Text = status;
+            statusText.Text = ReferenceEquals(status, WatchingText) ? $"{WatchingText} {NumberText.Of(seconds)}" : status;
         }
     }
 

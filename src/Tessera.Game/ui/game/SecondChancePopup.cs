@@ -22,6 +22,9 @@ public sealed class SecondChancePopup : Popup
 
     public FillImage? fillSecondChance;
 
+    /// <summary>Why the game is ending, when a bomb ended it; empty otherwise.</summary>
+    public ITextElement? causeText;
+
     public float duration;
 
     public float timeSecondChance = 5f;
@@ -40,6 +43,11 @@ public sealed class SecondChancePopup : Popup
         }
 
         isUpdate = false;
+        if (causeText != null)
+        {
+            causeText.Text = GameManager.Instance?.EndedByBomb == true ? GameOverPopup.BombCause : "";
+        }
+
         SetText(NumberText.Of((int)MathF.Floor(timeSecondChance)));
         SetFill(1f);
         StartRoutine(StartCountdown());

@@ -71,6 +71,14 @@ public sealed class SettingPopup : Popup
 
     public void OnEventClose() => Hide(false);
 
+    /// <summary>Closes the settings and opens the card of the mode chosen now.</summary>
+    public void OnEventHowToPlay()
+    {
+        var mode = GameManager.Instance?.GetGameMode ?? GameMode.CLASSIC;
+        Hide(false);
+        ModeInfoPopup.Open(Scene, mode);
+    }
+
     public void OnEventLift()
     {
         var feel = GameManager.Instance?.pointerFeel;

@@ -135,6 +135,26 @@ public class GamePopupTests
     }
 
     [Fact]
+    public void A_game_that_ends_below_the_best_shows_its_score_beside_the_best_it_did_not_beat()
+    {
+        using var ui = Playing();
+        ui.Flow.UpdateScore(100);
+        ui.Flow.GameOverProccess();
+        ui.Settle();
+        ui.Click("gameOver.replay");
+        ui.Settle();
+
+        ui.Flow.UpdateScore(42);
+        ui.Flow.GameOverProccess();
+        ui.Settle();
+
+        Assert.Equal(["gameOver"], ui.OpenPopups);
+        Assert.Equal("42", ((UIText)ui.Refs.GameOverPopup.scoreText!).Text);
+        Assert.Equal("100", ((UIText)ui.Refs.GameOverPopup.bestScoreText!).Text);
+        Assert.Equal(100, ui.Flow.GetCurrentDataMode!.bestScore);
+    }
+
+    [Fact]
     public void Home_on_the_game_over_popup_returns_to_the_menu_and_rate_asks_for_a_rating_and_stays_open()
     {
         using var ui = Playing();

@@ -12,12 +12,17 @@ namespace Tessera.Game.Tests.UI.Game;
 internal sealed class GameUi : IDisposable
 {
     /// <param name="adService">False plays without an advertising service, as a platform without one does.</param>
-    public GameUi(int width = 1080, int height = 1920, IPreferenceStore? store = null, bool rewardedAdReady = false, bool adService = true)
+    /// <param name="modeCards">False leaves the mode cards unread (a fresh store only), so each mode's first game opens on its card.</param>
+    public GameUi(int width = 1080, int height = 1920, IPreferenceStore? store = null, bool rewardedAdReady = false, bool adService = true, bool modeCards = true)
     {
         if (store == null)
         {
             store = new MemoryPreferenceStore();
             store.SetString(GameManager.SettingKey, RecordSerializer.ToJson(new GameSetting()));
+            if (modeCards)
+            {
+                store.SetInt(ModeCardsSeen.Key, GameFixture.AllModeCards);
+            }
         }
 
         Game = new GameFixture(store, width: width, height: height, playSide: false);

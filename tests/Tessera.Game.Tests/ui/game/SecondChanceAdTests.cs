@@ -55,10 +55,16 @@ public class SecondChanceAdTests
         Assert.Equal(["secondChance", RewardedAdCard.PopupId], ui.OpenPopups);
         Assert.NotNull(ui.Find("ad.close"));
         Assert.Equal(0f, ui.Host.Engine.TimeScale);
+        var status = (UIText)ui.Refs.RewardedAdCard.statusText!;
+        var warning = ui.Refs.RewardedAdCard.closeWarning!;
+        Assert.Equal("Reward in 5", status.Text);
+        Assert.True(warning.ActiveInHierarchy);
 
         // Under the card the game stands still: the offer's countdown does not run out while the ad plays.
         float left = ui.Refs.SecondChancePopup.duration;
-        ui.Host.RunFor(4f);
+        ui.Host.RunFor(2.5f);
+        Assert.Equal("Reward in 3", status.Text);
+        ui.Host.RunFor(1.5f);
         Assert.Equal(left, ui.Refs.SecondChancePopup.duration);
         Assert.False(ui.Refs.RewardedAdCard.Watched);
 
@@ -66,7 +72,8 @@ public class SecondChanceAdTests
         Assert.True(ui.Host.RunUntil(() => ui.Refs.RewardedAdCard.Watched, 3f), "the card never counted down");
         Assert.True(StepUntil(ui, () => !ui.Refs.SecondChancePopup.IsShowing), "the reward never arrived");
         Assert.True(ui.Refs.RewardedAdCard.Watched);
-        Assert.Equal(RewardedAdCard.EarnedText, ((UIText)ui.Refs.RewardedAdCard.statusText!).Text);
+        Assert.Equal(RewardedAdCard.EarnedText, status.Text);
+        Assert.False(warning.ActiveInHierarchy);
         ui.Click("ad.close");
         Assert.Empty(ui.OpenPopups);
         Assert.Equal(1f, ui.Host.Engine.TimeScale);

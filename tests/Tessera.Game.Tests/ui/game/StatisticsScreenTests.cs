@@ -56,6 +56,40 @@ public class StatisticsScreenTests
         Assert.Contains(snapshot.Buttons, b => b.Id == "stats.back");
     }
 
+    [Theory]
+    [InlineData(new[] { 40, 80 }, 80, false)]
+    [InlineData(new[] { 5, 7, 9, 10, 11, 12, 13, 14, 15, 16 }, 16, false)]
+    [InlineData(new[] { 5, 7, 9, 10, 11, 12, 13, 14, 15, 900 }, 900, false)]
+    [InlineData(new[] { 5, 7, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20, 21, 22, 23, 24, 25, 900 }, 25, true)]
+    [InlineData(new[] { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 3 }, 3, false)]
+    [InlineData(new[] { 0, 0, 0, 0 }, 1, false)]
+    public void The_scale_tops_at_the_best_unless_one_game_towers_over_the_95th_percentile(int[] scores, int top, bool capped)
+    {
+        var scratch = new int[scores.Length];
+        Assert.Equal((top, capped), (ScoreChart.TopOf(scores, scratch, out bool cut), cut));
+    }
+
+    [Fact]
+    public void A_towering_game_is_cut_at_the_capped_scale_and_marked_and_the_axis_shows_the_scale()
+    {
+        int[] scores = [.. Enumerable.Range(1, 39).Select(i => 100 + i), 5000];
+        using var ui = new GameUi(store: WithGames(scores));
+        var texts = Texts(OpenStats(ui, "board.10"));
+        var chart = ui.Refs.StatisticsScreen.chart;
+
+        Assert.True(chart.Capped);
+        Assert.Equal(138, chart.ScaleTop);
+        Assert.Equal(("0", "69", "138+"), (texts["stats.chart.axis0"], texts["stats.chart.axis1"], texts["stats.chart.axis2"]));
+        var marks = chart.outlierMarks.Where(m => m.SceneObject.ActiveSelf).ToList();
+        Assert.Equal(2, marks.Count);
+
+        // The towering bar stands as high as the top of the scale, the others in proportion under it.
+        float Height(int i) => chart.bars[i].SceneObject.GetComponent<UIRect>()!.LayoutRect.height - 4f;
+        Assert.Equal(Height(37), Height(39), 1);
+        Assert.Equal(101f / 138f, Height(0) / Height(37), 2);
+        Assert.Equal(39, chart.BestBar);
+    }
+
     [Fact]
     public void A_slot_without_finished_games_says_so_instead_of_drawing_a_chart()
     {

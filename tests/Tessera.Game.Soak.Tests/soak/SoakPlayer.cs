@@ -32,6 +32,7 @@ public sealed class SoakPlayer
 
         var store = new MemoryPreferenceStore();
         store.SetString(GameManager.SettingKey, RecordSerializer.ToJson(new GameSetting()));
+        store.SetInt(ModeCardsSeen.Key, ModeCardsSeen.All);
         Scene = new Scene("Soak");
         Host = new HeadlessHost(Scene, store, seed: seed);
         Refs = GameSceneBuilder.Build(Scene, choice);
@@ -269,6 +270,8 @@ public sealed class SoakPlayer
         {
             store.SetString(key, Host.Preferences.GetString(key, ""));
         }
+
+        store.SetInt(ModeCardsSeen.Key, ModeCardsSeen.All);
 
         // The bombs' countdown at the end of the clearing is saved by the clearing, not with the drop: a game killed
         // before it resumes with the counts shown before, and with the block of a bomb that the countdown sets off.

@@ -1,8 +1,10 @@
 using CsCheck;
 using Tessera.Game;
 using Tessera.Game.Tests.Boosters;
+using Tessera.Game.Tests.Play;
 using Tessera.Game.Tests.Playing;
 using Tessera.Platform;
+using Tessera.Tests;
 
 namespace Tessera.Game.Tests.Model;
 
@@ -11,21 +13,26 @@ namespace Tessera.Game.Tests.Model;
 /// chances is played through the scene's pointer and buttons and mirrored on a <see cref="SlotState"/>; after every
 /// step the state, the saved slot, the cells the board shows and the layout dump's cells are the same.
 /// </summary>
-public class ModelAgreementTests
+public sealed class ModelAgreementTests(ITestOutputHelper output)
 {
-    private const string Seed = "0000000000024";
-
     public static TheoryData<GameMode, int> Boards => new() { { GameMode.CLASSIC, 0 }, { GameMode.CLASSIC, 1 }, { GameMode.HEXA, 0 } };
 
     [Theory]
     [MemberData(nameof(Boards))]
-    public void A_random_run_leaves_the_model_the_saved_slot_and_the_board_in_agreement(GameMode mode, int squareBoard)
+    public void A_random_run_leaves_the_model_the_saved_slot_and_the_board_in_agreement(GameMode mode, int squareBoard) =>
+        OwnContext.Run(typeof(ModelAgreement), nameof(ModelAgreement.RandomRuns), (int)mode, squareBoard, output);
+}
+
+/// <summary>The random runs, each in a load context of its own (see <see cref="OwnContext"/>).</summary>
+public static class ModelAgreement
+{
+    public static void RandomRuns(int mode, int squareBoard, ITestOutputHelper output)
     {
-        Gen.Select(Gen.Int[0, 9], Gen.Int[0, 1000], Gen.Int[0, 1000]).Array[8, 40].Sample(
-            ops => Play(mode, squareBoard, ops),
+        Gen.Select(Gen.Int[0, 9], Gen.Int[0, 1000], Gen.Int[0, 1000]).Array[8, 40].SampleSeeded(
+            ops => Play((GameMode)mode, squareBoard, ops),
             iter: 25,
-            threads: 1,
-            seed: Seed,
+            fixedSeed: 2424,
+            output: output,
             print: ops => string.Join(" ", ops.Select(o => $"{o.Item1}/{o.Item2}/{o.Item3}")));
     }
 

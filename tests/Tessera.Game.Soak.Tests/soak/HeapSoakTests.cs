@@ -1,6 +1,7 @@
 using Tessera.Game;
 using Tessera.Game.Soak;
 using Tessera.Platform;
+using Tessera.Tests;
 
 namespace Tessera.Game.Tests.Soak;
 
@@ -9,6 +10,7 @@ namespace Tessera.Game.Tests.Soak;
 /// full collection every 2,500 moves; the heap must stay flat (a slope under 1 KB per 1,000 moves). Long, so it runs
 /// only when TESSERA_HEAP_SOAK is set (1 or a number of moves).
 /// </summary>
+[Collection(HeapSoakCollection.Name)]
 public sealed class HeapSoakTests
 {
     private const int DefaultMoves = 100_000;
@@ -29,10 +31,16 @@ public sealed class HeapSoakTests
         }
 
         int moves = int.TryParse(setting, out var asked) && asked >= 4 * SampleEvery ? asked : DefaultMoves;
+        int seed = RandomSeed.Pick(21);
+        RandomSeed.Run(seed, output, () => Soak(moves, seed));
+    }
+
+    private void Soak(int moves, int seed)
+    {
         var previousSink = Log.Sink;
         Log.Sink = new DroppingSink();
         var samples = new List<(double Moves, double Bytes)>();
-        var player = new SoakPlayer(new SlotChoice(GameMode.CLASSIC, 0), seed: 21) { Check = false };
+        var player = new SoakPlayer(new SlotChoice(GameMode.CLASSIC, 0), seed) { Check = false };
         // The headless host records every sound for tests and never plays them: a window's host drains them each frame.
         var audio = player.Host.Engine.Audio;
         audio.KeepHistory = false;
@@ -102,4 +110,11 @@ public sealed class HeapSoakTests
         {
         }
     }
+}
+
+/// <summary>The heap soak runs after the others and alone: their allocations would swing the heap it measures.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class HeapSoakCollection
+{
+    public const string Name = "Heap soak";
 }

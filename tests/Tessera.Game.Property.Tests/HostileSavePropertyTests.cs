@@ -5,6 +5,7 @@ using CsCheck;
 using Tessera.Game;
 using Tessera.Game.Tests.Playing;
 using Tessera.Platform;
+using Tessera.Tests;
 
 namespace Tessera.Game.Tests.Play;
 
@@ -12,24 +13,20 @@ namespace Tessera.Game.Tests.Play;
 /// A real saved game, played through the pointer loop in three slots, damaged in every way <see cref="SaveMutation"/>
 /// knows, at the level of the stored text and of the slots' text inside it, and of the whole prefs.json: loading never
 /// throws and never takes long, ends in a game the rules allow, keeps every text it could not read, and leaves a
-/// store whose next start has nothing to mend.
+/// store whose next start has nothing to mend. Each property runs in a load context of its own (see
+/// <see cref="OwnContext"/>), so the test classes below run side by side.
 /// </summary>
-public sealed class HostileSavePropertyTests
+public static class HostileSaves
 {
     private const long Cases = 400;
     private static readonly TimeSpan CaseBound = TimeSpan.FromSeconds(2);
     private static readonly Lazy<(string Data, string Setting)> RealSave = new(PlayRealSave);
 
-    private readonly ITestOutputHelper output;
-
-    public HostileSavePropertyTests(ITestOutputHelper output) => this.output = output;
-
     /// <summary>Where the damage goes, what it is, and whether a lone surrogate character is put into the text too.</summary>
     private static Gen<(bool Inside, SaveMutation[] Structural, SaveMutation? Raw, double? Surrogate)> Damage { get; } =
         Gen.Select(Gen.Bool, SaveMutation.Structural.Array[0, 3], Gen.Null(SaveMutation.Raw, 0.75), Gen.Nullable(Gen.Double[0, 1], 0.9));
 
-    [Fact]
-    public void The_real_save_is_a_game_in_progress_in_three_slots_that_loads_unmended()
+    public static void The_real_save_is_a_game_in_progress_in_three_slots_that_loads_unmended(ITestOutputHelper output)
     {
         var (data, setting) = RealSave.Value;
         var (flow, _, warnings, writes) = LoadOnly(StoreWith(data, setting));
@@ -41,15 +38,15 @@ public sealed class HostileSavePropertyTests
         Assert.Equal([DataGameMode.CLASSIC_8X8, DataGameMode.CLASSIC_10X10, DataGameMode.HEXA], played.Select(s => s.dataGameMode));
     }
 
-    [Fact]
-    public void A_damaged_saved_game_loads_quickly_into_a_lawful_game_and_keeps_what_it_could_not_read()
+    public static void A_damaged_saved_game_loads_quickly_into_a_lawful_game_and_keeps_what_it_could_not_read(ITestOutputHelper output)
     {
         var (real, setting) = RealSave.Value;
         var counts = new int[3];
-        Damage.Sample(
+        Damage.SampleSeeded(
             damage => counts[(int)LoadDamaged(Damaged(real, damage.Inside, damage.Structural, damage.Raw, damage.Surrogate), setting)]++,
             iter: Cases,
-            threads: 1,
+            fixedSeed: 2501,
+            output: output,
             print: damage => $"inside {damage.Inside}, [{string.Join(", ", damage.Structural.Select(m => m.ToString()))}], raw {damage.Raw}, surrogate at {damage.Surrogate}");
 
         output.WriteLine($"{Cases} damaged saves: {counts[0]} kept aside as unreadable, {counts[1]} mended, {counts[2]} read as they stood");
@@ -57,23 +54,22 @@ public sealed class HostileSavePropertyTests
         Assert.InRange(counts[1], 1, Cases - 1);
     }
 
-    [Fact]
-    public void Lists_and_numbers_out_of_bounds_in_the_slots_are_mended_into_a_lawful_game_saved_once()
+    public static void Lists_and_numbers_out_of_bounds_in_the_slots_are_mended_into_a_lawful_game_saved_once(ITestOutputHelper output)
     {
         var (real, setting) = RealSave.Value;
         var counts = new int[3];
-        SaveMutation.Readable.Array[1, 3].Sample(
+        SaveMutation.Readable.Array[1, 3].SampleSeeded(
             mutations => counts[(int)LoadDamaged(Damaged(real, inside: true, mutations, null, null), setting)]++,
             iter: Cases / 2,
-            threads: 1,
+            fixedSeed: 2502,
+            output: output,
             print: mutations => string.Join(", ", mutations.Select(m => m.ToString())));
 
         output.WriteLine($"{Cases / 2} slots damaged within bounds of reading: {counts[0]} unreadable, {counts[1]} mended, {counts[2]} read as they stood");
         Assert.True(counts[1] > Cases / 4, $"only {counts[1]} were mended");
     }
 
-    [Fact]
-    public void A_damaged_preferences_file_starts_quickly_into_a_lawful_game_and_keeps_the_original()
+    public static void A_damaged_preferences_file_starts_quickly_into_a_lawful_game_and_keeps_the_original(ITestOutputHelper output)
     {
         var (real, setting) = RealSave.Value;
         var original = PreferencesFile(real, setting);
@@ -82,7 +78,7 @@ public sealed class HostileSavePropertyTests
         int run = 0;
         try
         {
-            Gen.Select(SaveMutation.Structural.Array[0, 2], Gen.Null(SaveMutation.Raw, 0.5)).Sample(
+            Gen.Select(SaveMutation.Structural.Array[0, 2], Gen.Null(SaveMutation.Raw, 0.5)).SampleSeeded(
                 (structural, raw) =>
                 {
                     var bytes = original;
@@ -123,7 +119,8 @@ public sealed class HostileSavePropertyTests
                     Directory.Delete(folder, recursive: true);
                 },
                 iter: Cases / 2,
-                threads: 1,
+                fixedSeed: 2503,
+                output: output,
                 print: c => $"[{string.Join(", ", c.Item1.Select(m => m.ToString()))}], raw {c.Item2}");
         }
         finally
@@ -138,12 +135,11 @@ public sealed class HostileSavePropertyTests
         Assert.InRange(movedAside, 1, Cases / 2 - 1);
     }
 
-    [Fact]
-    public void A_damaged_saved_game_resumes_showing_the_board_and_tray_it_saved()
+    public static void A_damaged_saved_game_resumes_showing_the_board_and_tray_it_saved(ITestOutputHelper output)
     {
         var (real, setting) = RealSave.Value;
         var slots = new[] { new SlotChoice(GameMode.CLASSIC, 0), new SlotChoice(GameMode.CLASSIC, 1), new SlotChoice(GameMode.HEXA, 0) };
-        Gen.Select(Damage, Gen.Int[0, slots.Length - 1]).Sample(
+        Gen.Select(Damage, Gen.Int[0, slots.Length - 1]).SampleSeeded(
             (damage, which) =>
             {
                 var text = Damaged(real, damage.Inside, damage.Structural, damage.Raw, damage.Surrogate);
@@ -159,19 +155,16 @@ public sealed class HostileSavePropertyTests
                 Assert.Empty(SavedGameRules.Problems(game.Flow.GetDataInGame, game.Flow.GetGameSetting));
             },
             iter: Cases / 8,
-            threads: 1);
+            fixedSeed: 2504,
+            output: output);
     }
 
-    /// <summary>Fixed, so a failure is the same at every run; CsCheck prints the failing case's own seed.</summary>
-    private const string Seed = "0N0XIzNsQ0O2";
-
-    [Fact]
-    public void Damaged_block_colours_and_any_bar_fill_load_into_a_lawful_game_and_the_next_start_is_clean()
+    public static void Damaged_block_colours_and_any_bar_fill_load_into_a_lawful_game_and_the_next_start_is_clean(ITestOutputHelper output)
     {
         var (real, setting) = RealSave.Value;
         var colours = Encoding.UTF8.GetBytes(RecordSerializer.ToJson(new BlockColours { slots = ["0123456", "", "6543210"] }));
         int keptAside = 0;
-        Gen.Select(SaveMutation.Structural.Array[0, 3], Gen.Null(SaveMutation.Raw, 0.5), Gen.Float).Sample(
+        Gen.Select(SaveMutation.Structural.Array[0, 3], Gen.Null(SaveMutation.Raw, 0.5), Gen.Float).SampleSeeded(
             (structural, raw, fill) =>
             {
                 var bytes = colours;
@@ -198,8 +191,8 @@ public sealed class HostileSavePropertyTests
                 AssertNextStartIsClean(store);
             },
             iter: Cases / 2,
-            threads: 1,
-            seed: Seed,
+            fixedSeed: 2505,
+            output: output,
             print: c => $"[{string.Join(", ", c.Item1.Select(m => m.ToString()))}], raw {c.Item2}, fill {c.Item3:R}");
 
         output.WriteLine($"{Cases / 2} damaged colour records: {keptAside} kept aside");
@@ -380,4 +373,34 @@ public sealed class HostileSavePropertyTests
 
         return false;
     }
+}
+
+/// <summary>The real save, and damaged saved games loaded and resumed.</summary>
+public sealed class HostileSavePropertyTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void The_real_save_is_a_game_in_progress_in_three_slots_that_loads_unmended() => OwnContext.Run(typeof(HostileSaves), nameof(HostileSaves.The_real_save_is_a_game_in_progress_in_three_slots_that_loads_unmended), output);
+
+    [Fact]
+    public void A_damaged_saved_game_loads_quickly_into_a_lawful_game_and_keeps_what_it_could_not_read() => OwnContext.Run(typeof(HostileSaves), nameof(HostileSaves.A_damaged_saved_game_loads_quickly_into_a_lawful_game_and_keeps_what_it_could_not_read), output);
+
+    [Fact]
+    public void A_damaged_saved_game_resumes_showing_the_board_and_tray_it_saved() => OwnContext.Run(typeof(HostileSaves), nameof(HostileSaves.A_damaged_saved_game_resumes_showing_the_board_and_tray_it_saved), output);
+}
+
+/// <summary>Slots damaged within the bounds of reading.</summary>
+public sealed class HostileSlotPropertyTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void Lists_and_numbers_out_of_bounds_in_the_slots_are_mended_into_a_lawful_game_saved_once() => OwnContext.Run(typeof(HostileSaves), nameof(HostileSaves.Lists_and_numbers_out_of_bounds_in_the_slots_are_mended_into_a_lawful_game_saved_once), output);
+}
+
+/// <summary>Damaged preferences files and block colour records.</summary>
+public sealed class HostileFilePropertyTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void A_damaged_preferences_file_starts_quickly_into_a_lawful_game_and_keeps_the_original() => OwnContext.Run(typeof(HostileSaves), nameof(HostileSaves.A_damaged_preferences_file_starts_quickly_into_a_lawful_game_and_keeps_the_original), output);
+
+    [Fact]
+    public void Damaged_block_colours_and_any_bar_fill_load_into_a_lawful_game_and_the_next_start_is_clean() => OwnContext.Run(typeof(HostileSaves), nameof(HostileSaves.Damaged_block_colours_and_any_bar_fill_load_into_a_lawful_game_and_the_next_start_is_clean), output);
 }

@@ -1,0 +1,31 @@
+namespace Tessera.Game.Tests.UI.Game;
+
+public class ModeSlotLabelTests
+{
+    [Fact]
+    public void Each_mode_button_shows_the_best_of_the_slot_Play_opens_and_whether_it_resumes()
+    {
+        using var ui = new GameUi();
+        var data = ui.Flow.GetDataInGame;
+        var time8 = data.FindDataMode(DataGameMode.TIME_8X8)!;
+        time8.bestScore = 120;
+        time8.currentScore = 45;
+        var bomb10 = data.FindDataMode(DataGameMode.BOMB_10X10)!;
+        bomb10.bestScore = 7;
+        bomb10.blocksModeIndex.Add(3);
+        data.FindDataMode(DataGameMode.HEXA)!.bestScore = 1000;
+        ui.Host.Step();
+
+        Assert.Equal(
+            ["BEST 0 · NEW GAME", "BEST 120 · RESUME 45", "BEST 0 · NEW GAME", "BEST 1000 · NEW GAME"],
+            Lines(ui));
+
+        ui.Click("board.10");
+        Assert.Equal(
+            ["BEST 0 · NEW GAME", "BEST 0 · NEW GAME", "BEST 7 · RESUME 0", "BEST 1000 · NEW GAME"],
+            Lines(ui));
+    }
+
+    private static string[] Lines(GameUi ui) =>
+        new[] { "mode.classic", "mode.time", "mode.bomb", "mode.hexa" }.Select(id => ui.Find(id)!.GetComponent<Tessera.Platform.LayoutId>()!.Label!.Text).ToArray();
+}
