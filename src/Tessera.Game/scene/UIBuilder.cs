@@ -97,9 +97,14 @@ public static class UIBuilder
             var button = UiKit.Button(scene, ModeIds[mode], column, Top, at, modeSize, UiKit.Pill, UiKit.ButtonColor, ModeIcons[mode], ModeNames[mode], 60f,
                 () => menu.OnEventSelectMode(value));
 
-            // The slot's best and whether Play resumes it, reported with the button in the layout dump.
+            // The slot's best and whether Play resumes it: a text of its own in the layout dump ("mode.time.slot"), as
+            // the button's label stays the caption it shows.
             var line = UiKit.Label(scene, "Slot Line", button.SceneObject, Bottom, new Vector2(0f, 24f), new Vector2(420f, 36f), "", 28f, UiKit.MutedText, bold: true);
-            button.GetComponent<LayoutId>()!.Label = line;
+            line.SceneObject.AddComponent<LayoutId>(l =>
+            {
+                l.Id = ModeIds[value] + ".slot";
+                l.Label = line;
+            });
             slotLines.labels.Add(line);
         }
 
@@ -148,7 +153,7 @@ public static class UIBuilder
         // The "New best!" moment, under the score it celebrates.
         var banner = UiKit.Place(scene, "New Best", column, Top, new Vector2(0f, -336f), new Vector2(520f, 96f));
         UiKit.Paint(banner, UiKit.Pill, UiKit.Accent);
-        var bannerText = UiKit.Text(UiKit.Stretch(scene, "Caption", banner), "NEW BEST!", 58f, UiKit.Backdrop, bold: true);
+        var bannerText = UiKit.Text(UiKit.Stretch(scene, "Caption", banner), "hud.newBest", 58f, UiKit.Backdrop, bold: true);
         banner.AddComponent<LayoutId>(l =>
         {
             l.Id = "newBest";
@@ -347,7 +352,7 @@ public static class UIBuilder
         UiKit.Paint(pictureArea, UiKit.Pill, UiKit.Track);
         popup.pictures.AddRange(ModeCardArt.BuildAll(scene, pictureArea));
         popup.bodyText = UiKit.Label(scene, "Text", panel, Top, new Vector2(0f, -730f), new Vector2(780f, 240f), "", 44f, UiKit.TextColor);
-        UiKit.Button(scene, "modeInfo.ok", panel, Bottom, new Vector2(0f, 110f), new Vector2(560f, 150f), UiKit.Pill, UiKit.Go, "check", "GOT IT", 66f,
+        UiKit.Button(scene, "modeInfo.ok", panel, Bottom, new Vector2(0f, 110f), new Vector2(560f, 150f), UiKit.Pill, UiKit.Go, "check", "modeInfo.ok", 66f,
             popup.OnEventOk);
         return popup;
     }

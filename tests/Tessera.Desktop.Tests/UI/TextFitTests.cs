@@ -48,12 +48,22 @@ public sealed class TextFitTests
         store.SetString(GameManager.SettingKey, RecordSerializer.ToJson(new GameSetting()));
         var host = new HeadlessHost(scene, store, width, height).Start();
         host.RunFor(3f);
-        scene.FindFirst<GameManager>()!.languageChoice.Set(language);
+        var game = scene.FindFirst<GameManager>()!;
+        game.languageChoice.Set(language);
+
+        // The menu's longer slot line: a game under way, with a best of six digits.
+        var resumed = game.GetDataInGame.FindDataMode(DataGameMode.TIME_8X8)!;
+        resumed.bestScore = 123456;
+        resumed.currentScore = 98765;
 
         var overflowing = new SortedSet<string>(StringComparer.Ordinal);
-        void PaintAndLook(string where)
+        void PaintAndLook(string where, bool settle = true)
         {
-            host.RunFor(1f);
+            if (settle)
+            {
+                host.RunFor(1f);
+            }
+
             painter.Paint(host.Engine.UI, host.Engine.Display);
             foreach (var text in scene.FindAll<UIText>())
             {
@@ -70,16 +80,50 @@ public sealed class TextFitTests
             PaintAndLook(screen);
         }
 
+        // The game screen's "New best!" banner, shown as a new best shows it.
+        scene.FindFirst<ScreenManager>()!.Show(GameScreen.ScreenId);
+        host.RunFor(1f);
+        game.scoreCounter!.banner!.SetActive(true);
+        host.RunFor(0.1f);
+        PaintAndLook("game newBest", settle: false);
+        game.scoreCounter.banner.SetActive(false);
+
         var popups = PopupManager.Of(scene)!;
-        foreach (var info in popups.popupInfos)
+        void ShowAndLook(string id, string where, object[]? data = null, Action? then = null)
         {
-            popups.Show(info.popupId);
-            PaintAndLook(info.popupId);
+            popups.Show(id, data);
+            host.RunFor(1f);
+            then?.Invoke();
+            host.RunFor(0.1f);
+            PaintAndLook(where, settle: false);
             while (popups.ActivePopups.Count > 0)
             {
                 popups.ActivePopups[^1].Hide(true);
             }
         }
+
+        foreach (var info in popups.popupInfos)
+        {
+            ShowAndLook(info.popupId, info.popupId);
+        }
+
+        // Each mode's card, and the panels' longest moments: a new best and a bomb that went off.
+        foreach (var mode in new[] { GameMode.CLASSIC, GameMode.TIME, GameMode.BOMB, GameMode.HEXA })
+        {
+            ShowAndLook(ModeInfoPopup.PopupId, $"{ModeInfoPopup.PopupId} {mode}", [mode]);
+        }
+
+        ShowAndLook(GameOverPopup.PopupId, "gameOver moments", [123456, 123456], () =>
+        {
+            // The interstitial card that comes with the panel would hide it.
+            scene.FindFirst<InterstitialAdCard>()?.Hide(true);
+            host.RunFor(1f);
+            var over = scene.FindFirst<GameOverPopup>()!;
+            over.causeText!.Text = GameOverPopup.BombCause;
+            over.bestCaption!.Text = GameText.Get("over.newBest");
+        });
+        ShowAndLook(SecondChancePopup.PopupId, "secondChance moments", then: () =>
+            scene.FindFirst<SecondChancePopup>()!.causeText!.Text = GameOverPopup.BombCause);
 
         Assert.True(surface.Measured > 100, $"only {surface.Measured} texts were measured");
         Assert.Empty(overflowing);

@@ -55,6 +55,27 @@ public sealed class LocalizedSceneTests
     }
 
     [Fact]
+    public void The_mode_card_and_the_moments_set_by_code_speak_the_chosen_language()
+    {
+        using var ui = new GameUi();
+        ui.Flow.languageChoice.Set(Languages.French);
+        ui.Click("mode.bomb");
+        ui.Click("settings");
+        ui.Settle();
+        ui.Click("settings.howto");
+        ui.Settle();
+
+        var card = ui.Refs.PopupManager.popupInfos.Select(i => i.popup).OfType<ModeInfoPopup>().Single();
+        Assert.Equal("BOMBE", card.titleText!.Text);
+        Assert.Equal(Languages.French.Texts["modeInfo.bomb"] + "\n" + Languages.French.Texts["modeInfo.queue"], card.bodyText!.Text);
+        var snapshot = new LayoutSnapshot();
+        snapshot.Capture(ui.Host.Scene);
+        Assert.Equal("COMPRIS", snapshot.Buttons.Single(b => b.Id == "modeInfo.ok").Label);
+        Assert.Equal("Une bombe a explosé", GameOverPopup.BombCause);
+        Assert.Equal("Récompense dans 3", GameText.Format(RewardedAdCard.WatchingKey, GameText.Current.Number(3)));
+    }
+
+    [Fact]
     public void The_menu_buttons_report_the_caption_they_show()
     {
         using var ui = new GameUi();

@@ -34,7 +34,10 @@ public sealed class GameOverPopup : Popup
     /// <summary>Why the game ended, when a bomb ended it ("A bomb went off"); empty otherwise.</summary>
     public ITextElement? causeText;
 
-    public const string BombCause = "A bomb went off";
+    public const string BombCauseKey = "over.bomb";
+
+    /// <summary>"A bomb went off", in the chosen language.</summary>
+    public static string BombCause => GameText.Get(BombCauseKey);
 
     /// <summary>inData holds the final score and the best score, in that order.</summary>
     public override void OnShowing(object[]? inData)
@@ -47,7 +50,7 @@ public sealed class GameOverPopup : Popup
         bool newBest = flow?.scoreCounter?.NewBest == true;
         if (bestCaption != null)
         {
-            bestCaption.Text = newBest ? "NEW BEST!" : "BEST";
+            bestCaption.Text = GameText.Get(newBest ? "over.newBest" : "over.best");
         }
 
         newBestMark?.SetActive(newBest);
