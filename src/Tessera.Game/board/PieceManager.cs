@@ -244,7 +244,7 @@ public class PieceManager : SingletonComponent<PieceManager>
         }
 
         gameOverStarted = false;
-        piecesContainer = new List<Template>(BoardKinds.Current.PieceTemplates(templates));
+        piecesContainer = new List<Template>(templates.pieceTemplates[BoardKinds.Current.Type] ?? []);
     }
 
     private void ReturnHome() => VisiblePiecesInGame(false);
