@@ -127,7 +127,7 @@ public class Piece : MonoHandler
             scale = playing.GetCurrentBoard.GetBlockScale / Transform.LocalScale.X * f * originScale;
         }
 
-        RunningEngine.Tweens.ScaleTo(SceneObject, new Vector3(scale, scale, scale), TweenSeconds);
+        PieceGlide.Scale(SceneObject, new Vector3(scale, scale, scale), TweenSeconds);
         foreach (var block in blockObjs)
         {
             block.SetSelected(selected);
@@ -152,7 +152,7 @@ public class Piece : MonoHandler
                 // whatever they hold by then.
                 blocksOnBoard.Clear();
                 SoundManager.Instance?.SoundPlayOneShot("block_miss");
-                RunningEngine.Tweens.MoveLocal(SceneObject, Vector3.Zero, TweenSeconds);
+                PieceGlide.Move(SceneObject, Vector3.Zero, TweenSeconds);
             }
         }
 
@@ -196,7 +196,7 @@ public class Piece : MonoHandler
             block.SetSelected(false);
         }
 
-        RunningEngine.Tweens.KillAll(SceneObject);
+        PieceGlide.Stop(SceneObject);
         Transform.LocalScale = new Vector3(originScale);
         Transform.LocalPosition = Vector3.Zero;
         isUpdate = false;

@@ -313,7 +313,7 @@ public class PieceManager : SingletonComponent<PieceManager>
 
             moving.Transform.SetParent(pointsPlaceBlock[a], keepWorld: true);
             moving.Transform.LocalScale = new Vector3(scaleDefault);
-            RunningEngine.Tweens.MoveLocal(moving.SceneObject, Vector3.Zero, ShiftSeconds);
+            PieceGlide.Move(moving.SceneObject, Vector3.Zero, ShiftSeconds);
             moving.PieceIndex = a;
         }
 
@@ -327,7 +327,7 @@ public class PieceManager : SingletonComponent<PieceManager>
         var next = CreatePiece(GetRandomPieceId(), spawnPoint, last);
         next.Transform.SetParent(pointsPlaceBlock[last], keepWorld: true);
         next.Transform.LocalScale = new Vector3(scaleDefault);
-        RunningEngine.Tweens.MoveLocal(next.SceneObject, Vector3.Zero, NextPieceSeconds);
+        PieceGlide.Move(next.SceneObject, Vector3.Zero, NextPieceSeconds);
         piecesInGame[last] = next;
     }
 
