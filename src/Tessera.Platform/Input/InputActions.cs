@@ -116,7 +116,7 @@ public readonly struct InputAction : IEquatable<InputAction>
 /// <summary>
 /// The key and pad bindings: a key press with its modifiers becomes the action of the most specific binding whose
 /// modifiers it holds (Alt+Enter toggles fullscreen rather than confirming); a pad button the action bound to it.
-/// Navigation keys also bind as moves: the game decides by context whether an arrow moves a held piece or the focus.
+/// Navigation keys also bind as moves: the layer above decides by context what an arrow moves.
 /// </summary>
 public sealed class InputBindings
 {
