@@ -571,9 +571,9 @@ public sealed class DesktopHost
     /// <summary>The game's mouse feel and theme as saved, and a save whenever the player changes either.</summary>
     private void ApplyPointerFeel(DesktopSettings? saved)
     {
-        var game = engine.Scene.FindFirst<GameManager>();
-        pointerFeel = game?.pointerFeel;
-        themeChoice = game?.themeChoice;
+        var game = engine.Scene.FindFirst<IHostedGame>();
+        pointerFeel = game?.PointerFeel;
+        themeChoice = game?.ThemeChoice;
         if (themeChoice != null)
         {
             themeChoice.Set(BlockThemes.Named(saved?.theme));

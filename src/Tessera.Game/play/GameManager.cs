@@ -8,13 +8,17 @@ namespace Tessera.Game;
 /// resumes a game, ends it with one offer of a second chance, and tells the other managers through
 /// <see cref="SetupPlayGame"/> and <see cref="ReturnHome"/>.
 /// </summary>
-public partial class GameManager : SingletonComponent<GameManager>
+public partial class GameManager : SingletonComponent<GameManager>, IHostedGame
 {
     /// <summary>Whether a held piece rides above the pointer; the host loads and keeps it.</summary>
     public PointerFeel pointerFeel = new();
 
     /// <summary>The look of the blocks; the host loads and keeps it.</summary>
     public ThemeChoice themeChoice = new();
+
+    PointerFeel IHostedGame.PointerFeel => pointerFeel;
+
+    ThemeChoice IHostedGame.ThemeChoice => themeChoice;
 
     /// <summary>The colours of the blocks on each slot's board, saved beside the slots.</summary>
     public BlockColours blockColours = new();
