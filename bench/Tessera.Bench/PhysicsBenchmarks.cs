@@ -20,7 +20,7 @@ public class PhysicsBenchmarks
         var board = scene.CreateObject("board");
         board.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1f);
 
-        // A 12 x 12 board of cells under a scaled parent, plus six turned pieces with polygon outlines: 150 colliders.
+        // A 12 x 12 board of cells under a scaled parent, plus six turned pieces with box outlines: 150 colliders.
         for (int row = 0; row < 12; row++)
         {
             for (int column = 0; column < 12; column++)
@@ -37,10 +37,7 @@ public class PhysicsBenchmarks
             piece.Layer = 1;
             piece.Transform.LocalPosition = new Vector3(-5f + 2f * i, -8f, 0f);
             piece.Transform.LocalEulerAngles = new Vector3(0f, 0f, 15f * i);
-            piece.AddComponent<PolygonCollider2D>(c => c.Points = new[]
-            {
-                new Vector2(-0.8f, -0.5f), new Vector2(0.8f, -0.5f), new Vector2(1f, 0.5f), new Vector2(-1f, 0.5f),
-            });
+            piece.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(2f, 1f));
         }
 
         // A trigger that sweeps the board back and forth, and a burst that replays whenever it is over.

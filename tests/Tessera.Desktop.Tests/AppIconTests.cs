@@ -97,12 +97,12 @@ public sealed class AppIconTests : IDisposable
     private static string RepositoryRoot()
     {
         var at = new DirectoryInfo(AppContext.BaseDirectory);
-        while (at != null && !File.Exists(Path.Combine(at.FullName, "Directory.Build.props")))
+        while (at != null && !File.Exists(Path.Combine(at.FullName, "Tessera.slnx")))
         {
             at = at.Parent;
         }
 
-        return at?.FullName ?? throw new DirectoryNotFoundException("No Directory.Build.props above the tests.");
+        return at?.FullName ?? throw new DirectoryNotFoundException("No Tessera.slnx above the tests.");
     }
 
     /// <summary>Colours equal within a few steps per channel.</summary>

@@ -1,32 +1,14 @@
-using System.Reflection;
 using Tessera.Desktop.Hosting;
 using Tessera.Game;
 using Tessera.Platform;
+using Tessera.Tests;
 
 namespace Tessera.Desktop.Tests;
 
-/// <summary>
-/// Whether a behaviour type has a fixed-step hook is declared with the type (it decides whether the type counts as
-/// idle by default): every type of the game that overrides the hook must say so, and no other may.
-/// </summary>
+/// <summary>Every behaviour of the game and the desktop host declares its fixed-step hook exactly when it has one.</summary>
 public sealed class DeclaredHookTests
 {
     [Fact]
-    public void Every_behaviour_of_the_game_with_a_fixed_step_hook_declares_it_and_no_other_does()
-    {
-        var wrong = new List<string>();
-        var assemblies = new[] { typeof(Behaviour).Assembly, typeof(GameManager).Assembly, typeof(DesktopSettings).Assembly };
-        foreach (var type in assemblies.SelectMany(a => a.GetTypes()).Where(t => t.IsSubclassOf(typeof(Behaviour))))
-        {
-            var flags = BindingFlags.Instance | BindingFlags.NonPublic;
-            var overridden = type.GetMethod("OnFixedStep", flags, Type.EmptyTypes)!.DeclaringType != typeof(Behaviour);
-            var declared = type.GetProperty("HasFixedStepHook", flags)!.GetMethod!.DeclaringType != typeof(Behaviour);
-            if (overridden != declared)
-            {
-                wrong.Add($"{type.FullName}: overrides OnFixedStep {overridden}, declares HasFixedStepHook {declared}");
-            }
-        }
-
-        Assert.Empty(wrong);
-    }
+    public void Every_behaviour_of_the_game_with_a_fixed_step_hook_declares_it_and_no_other_does() =>
+        Assert.Empty(DeclaredHooks.Mismatches(typeof(Behaviour).Assembly, typeof(GameManager).Assembly, typeof(DesktopSettings).Assembly));
 }

@@ -54,6 +54,20 @@ public class GameSceneFactoryTests
     }
 
     [Fact]
+    public void The_game_scene_offers_the_host_the_settings_it_keeps_through_one_interface()
+    {
+        var scene = new GameSceneFactory().CreateScene(new DesktopOptions { DataDirectory = "/tmp" });
+        var host = new HeadlessHost(scene).Start();
+        host.Step();
+
+        var game = scene.FindFirst<IHostedGame>();
+        Assert.NotNull(game);
+        var flow = scene.FindFirst<GameManager>()!;
+        Assert.Same(flow.pointerFeel, game.PointerFeel);
+        Assert.Same(flow.themeChoice, game.ThemeChoice);
+    }
+
+    [Fact]
     public void Every_clip_of_the_game_scene_is_synthesized()
     {
         var refs = GameSceneBuilder.Build(new Scene("Game"));

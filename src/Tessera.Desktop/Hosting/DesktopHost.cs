@@ -579,10 +579,10 @@ public sealed class DesktopHost
     /// The atlases made for the letters of the language the game started in (<see cref="StartLanguage.Apply"/> set
     /// it before the first frame), and a save whenever the player changes it.
     /// </summary>
-    private void ApplyLanguage(GameManager? game, DesktopSettings? saved)
+    private void ApplyLanguage(IHostedGame? game, DesktopSettings? saved)
     {
         savedLanguage = saved?.language ?? "";
-        languageChoice = game?.languageChoice;
+        languageChoice = game?.LanguageChoice;
         if (languageChoice == null)
         {
             return;
@@ -600,10 +600,10 @@ public sealed class DesktopHost
     /// <summary>The game's mouse feel and theme as saved, and a save whenever the player changes either.</summary>
     private void ApplyPointerFeel(DesktopSettings? saved)
     {
-        var game = engine.Scene.FindFirst<GameManager>();
+        var game = engine.Scene.FindFirst<IHostedGame>();
         ApplyLanguage(game, saved);
-        pointerFeel = game?.pointerFeel;
-        themeChoice = game?.themeChoice;
+        pointerFeel = game?.PointerFeel;
+        themeChoice = game?.ThemeChoice;
         if (themeChoice != null)
         {
             themeChoice.Set(BlockThemes.Named(saved?.theme));

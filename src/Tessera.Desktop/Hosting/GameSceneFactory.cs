@@ -54,6 +54,6 @@ public sealed class GameSceneFactory : IGameSceneFactory
             LaunchMode.Hexa => GameMode.HEXA,
             _ => GameMode.CLASSIC,
         };
-        return new SlotChoice(mode, options.Board == GameManager.BOARD_10X10 ? 1 : 0);
+        return SlotChoice.OfSide(mode, options.Board);
     }
 }

@@ -28,12 +28,11 @@ public static class StartLanguage
     /// <summary>Sets the game's language from the options and the saved window record (read, and mended if need be, here).</summary>
     public static void Apply(Engine engine, string? option)
     {
-        if (engine.Scene.FindFirst<GameManager>() is not { } game)
+        if (engine.Scene.FindFirst<IHostedGame>() is not { } game)
         {
             return;
         }
 
-        game.languageChoice.Set(Of(option, DesktopSettings.Load(engine.Preferences), warn: true), chosen: false);
-        game.ShowScoreTexts();
+        game.LanguageChoice.Set(Of(option, DesktopSettings.Load(engine.Preferences), warn: true), chosen: false);
     }
 }

@@ -55,12 +55,6 @@ public sealed record BoardKind
     /// <summary>The lines that clear.</summary>
     public required LineDirections Lines { get; init; }
 
-    /// <summary>The board of this kind among the play controller's boards.</summary>
-    public required Func<PlayingManager, BoardContainer?> PlayedBoard { get; init; }
-
-    /// <summary>The catalogue's piece templates the tray draws from; a piece's id is its position in this list.</summary>
-    public required Func<TemplatesManager, List<Template>> PieceTemplates { get; init; }
-
     /// <summary>
     /// The cells of each template's shape, by piece id, as steps of the board's lattice: along a row (y), then to
     /// the next row (x).
@@ -186,7 +180,4 @@ public sealed record BoardKind
 
     /// <summary>Starts the tutorial of this board.</summary>
     public required Action<TutorialManager> StartTutorial { get; init; }
-
-    /// <summary>The tutorial manager's list of steps played on this board.</summary>
-    public required Func<TutorialManager, List<TutorialBoardData>> TutorialSteps { get; init; }
 }

@@ -6,10 +6,10 @@ namespace Tessera.Game;
 public static class BoardKinds
 {
     private static readonly BoardKind Classic8x8 = Square(
-        BoardType.Classic_8x8, GameManager.BOARD_8X8, p => p.boardClassic8x8, t => t.tutorialBoardDatasClassic, cameraExtra: 0f);
+        BoardType.Classic_8x8, GameManager.BOARD_8X8, cameraExtra: 0f);
 
     private static readonly BoardKind Classic10x10 = Square(
-        BoardType.Classic_10x10, GameManager.BOARD_10X10, p => p.boardClassic10x10, t => t.tutorialBoardDatasClassic10x10, cameraExtra: 2f);
+        BoardType.Classic_10x10, GameManager.BOARD_10X10, cameraExtra: 2f);
 
     private static readonly BoardKind Hexa = new()
     {
@@ -21,8 +21,6 @@ public static class BoardKinds
         RowSkew = 0.5f,
         RowHeight = BoardsBuilder.HexRowHeight,
         Lines = LineDirections.Rows | LineDirections.Diagonals,
-        PlayedBoard = p => p.boardHexa,
-        PieceTemplates = t => t.piecesHexaTemplate,
         PieceCells = PieceShapes.Hexa,
         HeldScaleFactor = 0.82f,
         OriginShift = new Vector3(0.5f, 0.2f, 0f),
@@ -40,7 +38,6 @@ public static class BoardKinds
         TakeDestroyEffect = e => e.RegisterEffectDestroyBlockHexa(),
         TutorialPending = s => s.tutorialHexa,
         StartTutorial = t => t.ActiveTutorialHexa(),
-        TutorialSteps = t => t.tutorialBoardDatasHexa,
     };
 
     // By BoardType number; tests may stand another descriptor in for one of them.
@@ -66,7 +63,7 @@ public static class BoardKinds
     }
 
     private static BoardKind Square(
-        BoardType type, int side, Func<PlayingManager, BoardContainer?> playedBoard, Func<TutorialManager, List<TutorialBoardData>> tutorialSteps, float cameraExtra)
+        BoardType type, int side, float cameraExtra)
     {
         return new BoardKind
         {
@@ -75,8 +72,6 @@ public static class BoardKinds
             BuildCells = BoardsBuilder.BuildSquare,
             HasOutsidePositions = false,
             Lines = LineDirections.Rows | LineDirections.Columns,
-            PlayedBoard = playedBoard,
-            PieceTemplates = t => t.piecesClassicTemplate,
             PieceCells = PieceShapes.Square,
             HeldScaleFactor = 0.98f,
             OriginShift = Vector3.Zero,
@@ -93,7 +88,6 @@ public static class BoardKinds
             TakeDestroyEffect = e => e.RegisterEffectDestroyBlock(),
             TutorialPending = s => s.tutorialClassic,
             StartTutorial = t => t.ActiveTutorialClassic(),
-            TutorialSteps = tutorialSteps,
         };
     }
 

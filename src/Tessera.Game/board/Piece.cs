@@ -128,7 +128,7 @@ public class Piece : MonoHandler
         // A piece picked up while it still slides along the tray leaves its slide behind.
         if (selected)
         {
-            RunningEngine.Tweens.KillAll(SceneObject);
+            PieceGlide.Stop(SceneObject);
         }
 
         if (selected && playing?.GetCurrentBoard != null)
@@ -137,7 +137,7 @@ public class Piece : MonoHandler
             scale = playing.GetCurrentBoard.GetBlockScale / Transform.LocalScale.X * f * originScale;
         }
 
-        RunningEngine.Tweens.ScaleTo(SceneObject, new Vector3(scale, scale, scale), TweenSeconds);
+        PieceGlide.Scale(SceneObject, new Vector3(scale, scale, scale), TweenSeconds);
         foreach (var block in blockObjs)
         {
             block.SetSelected(selected);
@@ -162,7 +162,7 @@ public class Piece : MonoHandler
                 // whatever they hold by then.
                 blocksOnBoard.Clear();
                 SoundManager.Instance?.SoundPlayOneShot("block_miss");
-                RunningEngine.Tweens.MoveLocal(SceneObject, RestPosition, TweenSeconds);
+                PieceGlide.Move(SceneObject, RestPosition, TweenSeconds);
             }
         }
 
@@ -206,7 +206,7 @@ public class Piece : MonoHandler
             block.SetSelected(false);
         }
 
-        RunningEngine.Tweens.KillAll(SceneObject);
+        PieceGlide.Stop(SceneObject);
         Transform.LocalScale = new Vector3(originScale);
         Transform.LocalPosition = RestPosition;
         isUpdate = false;

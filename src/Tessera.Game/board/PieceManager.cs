@@ -251,7 +251,7 @@ public class PieceManager : SingletonComponent<PieceManager>
         }
 
         gameOverStarted = false;
-        piecesContainer = new List<Template>(BoardKinds.Current.PieceTemplates(templates));
+        piecesContainer = new List<Template>(templates.pieceTemplates[BoardKinds.Current.Type] ?? []);
     }
 
     private void ReturnHome() => VisiblePiecesInGame(false);
@@ -320,7 +320,7 @@ public class PieceManager : SingletonComponent<PieceManager>
 
             moving.Transform.SetParent(pointsPlaceBlock[a], keepWorld: true);
             moving.Transform.LocalScale = new Vector3(scaleDefault);
-            RunningEngine.Tweens.MoveLocal(moving.SceneObject, RestPosition, ShiftSeconds);
+            PieceGlide.Move(moving.SceneObject, RestPosition, ShiftSeconds);
             moving.PieceIndex = a;
         }
 
@@ -334,7 +334,7 @@ public class PieceManager : SingletonComponent<PieceManager>
         var next = CreatePiece(GetRandomPieceId(), spawnPoint, last);
         next.Transform.SetParent(pointsPlaceBlock[last], keepWorld: true);
         next.Transform.LocalScale = new Vector3(scaleDefault);
-        RunningEngine.Tweens.MoveLocal(next.SceneObject, RestPosition, NextPieceSeconds);
+        PieceGlide.Move(next.SceneObject, RestPosition, NextPieceSeconds);
         piecesInGame[last] = next;
     }
 

@@ -27,4 +27,7 @@ public class TemplatesManager : SingletonComponent<TemplatesManager>
 
     /// <summary>Piece templates of the hexagonal board; a piece's id is its position here.</summary>
     public List<Template> piecesHexaTemplate = new();
+
+    /// <summary>The list of each board kind (one of the two above), handed over by the scene builder.</summary>
+    public PerBoardKind<List<Template>> pieceTemplates = new();
 }

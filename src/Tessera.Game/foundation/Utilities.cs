@@ -5,13 +5,9 @@ namespace Tessera.Game;
 /// <summary>Small stateless helpers shared by the UI animation and the board.</summary>
 public static class Utilities
 {
-    public static float EaseIn(float t) => t * t * t;
+    public static float EaseIn(float t) => Easing.CubicIn(t);
 
-    public static float EaseOut(float t)
-    {
-        float u = 1f - t;
-        return 1f - u * (u * u);
-    }
+    public static float EaseOut(float t) => Easing.CubicOut(t);
 
     public static void SwapValue<T>(ref T value1, ref T value2) => (value1, value2) = (value2, value1);
 }

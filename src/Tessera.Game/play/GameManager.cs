@@ -8,7 +8,7 @@ namespace Tessera.Game;
 /// resumes a game, ends it with one offer of a second chance, and tells the other managers through
 /// <see cref="SetupPlayGame"/> and <see cref="ReturnHome"/>.
 /// </summary>
-public partial class GameManager : SingletonComponent<GameManager>
+public partial class GameManager : SingletonComponent<GameManager>, IHostedGame
 {
     /// <summary>Whether a held piece rides above the pointer; the host loads and keeps it.</summary>
     public PointerFeel pointerFeel = new();
@@ -18,6 +18,12 @@ public partial class GameManager : SingletonComponent<GameManager>
 
     /// <summary>The language of the texts; the host sets it and keeps the choice.</summary>
     public LanguageChoice languageChoice = new();
+
+    PointerFeel IHostedGame.PointerFeel => pointerFeel;
+
+    ThemeChoice IHostedGame.ThemeChoice => themeChoice;
+
+    LanguageChoice IHostedGame.LanguageChoice => languageChoice;
 
     /// <summary>The colours of the blocks on each slot's board, saved beside the slots.</summary>
     public BlockColours blockColours = new();
@@ -345,6 +351,9 @@ public partial class GameManager : SingletonComponent<GameManager>
         LoadData();
         LoadSetting();
         blockColours = BlockColours.Load(RunningEngine.Preferences);
+
+        // The scores are written with the language's digit grouping.
+        languageChoice.Changed += _ => ShowScoreTexts();
     }
 
     protected override void OnFirstFrame()

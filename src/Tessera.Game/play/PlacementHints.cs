@@ -94,7 +94,7 @@ public sealed class PlacementHints : MonoHandler
 
     protected override void OnFrame()
     {
-        if (Input.AnyActionPressed && Input.IsPressed(InputAction.ShowHint))
+        if (Input.AnyActionPressed && Input.IsPressed(GameActions.ShowHint))
         {
             ShowHint();
         }

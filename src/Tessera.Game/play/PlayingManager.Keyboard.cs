@@ -76,20 +76,20 @@ public partial class PlayingManager
 
         for (int slot = 0; slot < PieceManager.SlotCount; slot++)
         {
-            if (Input.IsPressed(InputAction.SelectPiece1 + slot))
+            if (Input.IsPressed(GameActions.SelectPiece(slot)))
             {
                 KeyboardPick(TrayPiece(slot));
                 return;
             }
         }
 
-        if (Input.IsPressed(InputAction.NextPiece))
+        if (Input.IsPressed(GameActions.NextPiece))
         {
             KeyboardPick(NextFittingPiece());
             return;
         }
 
-        if (Input.IsPressed(InputAction.PreviousPiece))
+        if (Input.IsPressed(GameActions.PreviousPiece))
         {
             KeyboardPick(NextFittingPiece(backwards: true));
             return;

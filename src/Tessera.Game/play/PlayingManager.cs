@@ -25,6 +25,9 @@ public partial class PlayingManager : SingletonComponent<PlayingManager>
     public BoardContainer? boardClassic8x8;
     public BoardContainer? boardClassic10x10;
     public BoardContainer? boardHexa;
+
+    /// <summary>The board of each kind (the three above), handed over by the scene builder.</summary>
+    public PerBoardKind<BoardContainer> boards = new();
     public BoardContainer? currentBoard;
 
     /// <summary>Cells destroyed one at a time since the last booster step was saved.</summary>
@@ -92,7 +95,7 @@ public partial class PlayingManager : SingletonComponent<PlayingManager>
 
         var boardType = game.GetBoardType;
         var kind = BoardKinds.Of(boardType);
-        currentBoard = kind.PlayedBoard(this);
+        currentBoard = boards[kind.Type];
         CanClickPiece = true;
         IsGameOver = true;
         lengthX = lengthY = kind.Side;

@@ -17,6 +17,9 @@ public static class TrayBuilder
         {
             t.piecesClassicTemplate = PiecesBuilder.SquareTemplates(art);
             t.piecesHexaTemplate = PiecesBuilder.HexaTemplates(art);
+            t.pieceTemplates[BoardType.Classic_8x8] = t.piecesClassicTemplate;
+            t.pieceTemplates[BoardType.Classic_10x10] = t.piecesClassicTemplate;
+            t.pieceTemplates[BoardType.Hexa] = t.piecesHexaTemplate;
         });
 
         // Each board's block template is scaled so that a held piece's blocks stand one cell spacing apart.
@@ -59,6 +62,11 @@ public static class TrayBuilder
             p.boardClassic8x8 = refs.Board8x8;
             p.boardClassic10x10 = refs.Board10x10;
             p.boardHexa = refs.BoardHexa;
+            foreach (var kind in BoardKinds.All)
+            {
+                p.boards[kind.Type] = refs.BoardOf(kind.Type);
+            }
+
             p.shapeLayout = refs.ShapeLayout;
         });
     }

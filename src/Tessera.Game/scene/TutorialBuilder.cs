@@ -62,6 +62,9 @@ public static class TutorialBuilder
             t.handObject = hand;
             t.highLightPiecePlace = highlight.SceneObject;
             t.smoothSpeed = HandSmoothing;
+            t.tutorialSteps[BoardType.Classic_8x8] = t.tutorialBoardDatasClassic;
+            t.tutorialSteps[BoardType.Classic_10x10] = t.tutorialBoardDatasClassic10x10;
+            t.tutorialSteps[BoardType.Hexa] = t.tutorialBoardDatasHexa;
         });
         highlight.manager = manager;
         refs.TutorialManager = manager;
@@ -71,7 +74,7 @@ public static class TutorialBuilder
         foreach (var kind in BoardKinds.All)
         {
             var board = refs.BoardOf(kind.Type);
-            var steps = kind.TutorialSteps(manager);
+            var steps = manager.tutorialSteps[kind.Type]!;
             var plans = Plans(kind, board);
             for (int i = 0; i < plans.Count; i++)
             {

@@ -46,6 +46,9 @@ public partial class TutorialManager : SingletonComponent<TutorialManager>
 
     public List<TutorialBoardData> tutorialBoardDatasHexa = new();
 
+    /// <summary>The list of each board kind (one of the three above), handed over by the scene builder.</summary>
+    public PerBoardKind<List<TutorialBoardData>> tutorialSteps = new();
+
     /// <summary>The popups' canvas.</summary>
     public Canvas? popupCanvas;
 
@@ -437,7 +440,7 @@ public partial class TutorialManager : SingletonComponent<TutorialManager>
     private List<TutorialBoardData>? CurrentSteps()
     {
         var game = GameManager.Instance;
-        return game == null ? null : BoardKinds.Of(game.GetBoardType).TutorialSteps(this);
+        return game == null ? null : tutorialSteps[BoardKinds.Of(game.GetBoardType).Type];
     }
 
     private int IndexOf(List<TutorialBoardData> steps) => steps == tutorialBoardDatasHexa ? hexaIndex : classicIndex;

@@ -80,9 +80,9 @@ public sealed class KeyboardFocus : Behaviour
         bool moved = false;
 
         // On the game screen Tab is the piece key (the play controller has used it).
-        if (!playing && Input.IsPressed(InputAction.NextPiece))
+        if (!playing && Input.IsPressed(GameActions.NextPiece))
         {
-            bool backwards = (Input.ModifiersOf(InputAction.NextPiece) & KeyModifiers.Shift) != 0;
+            bool backwards = (Input.ModifiersOf(GameActions.NextPiece) & KeyModifiers.Shift) != 0;
             moved = navigator!.FocusNext(backwards);
         }
 

@@ -9,7 +9,7 @@ public sealed class SettingsShortcut : MonoHandler
 {
     protected override void OnFrame()
     {
-        if (!Input.AnyActionPressed || !Input.IsPressed(InputAction.OpenSettings))
+        if (!Input.AnyActionPressed || !Input.IsPressed(GameActions.OpenSettings))
         {
             return;
         }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Tessera.Platform;
 using PColor = Tessera.Platform.Color;
 
@@ -8,7 +9,8 @@ namespace Tessera.Game;
 /// Drives one value of a UI object (a position or size coordinate, a scale or rotation component, a colour or the
 /// group alpha) from a start value to an end value over a duration, with an easing style, a start delay and a loop.
 /// Placed in a scene with an id, or created and retargeted through the static factories, which reuse the running
-/// animation of the same type on the same object.
+/// animation of the same type on the same object. The game's one value animation: it also glides world objects
+/// (a piece's local position or scale as a whole vector, <see cref="MoveLocal(SceneObject, Vector3, float)"/>).
 /// </summary>
 public class UIAnimation : Behaviour
 {
@@ -26,6 +28,12 @@ public class UIAnimation : Behaviour
         Height = 6,
         Color = 7,
         Alpha = 8,
+
+        /// <summary>The scene object's local position, as a whole vector.</summary>
+        LocalPosition = 9,
+
+        /// <summary>The scene object's local scale, as a whole vector.</summary>
+        LocalScale = 10,
     }
 
     public enum LoopType
@@ -41,6 +49,9 @@ public class UIAnimation : Behaviour
         EaseIn = 1,
         EaseOut = 2,
         Custom = 3,
+
+        /// <summary>1 − (1 − p) squared: the pieces' glides.</summary>
+        OutQuad = 4,
     }
 
     public string? id;
@@ -67,6 +78,8 @@ public class UIAnimation : Behaviour
     private float toValue;
     private PColor fromColor = PColor.White;
     private PColor toColor = PColor.White;
+    private Vector3 fromVector;
+    private Vector3 toVector;
     private bool isPlaying;
     private bool destroyOnFinish;
     private bool isDestroyed;
@@ -114,6 +127,12 @@ public class UIAnimation : Behaviour
     public static UIAnimation Alpha(SceneObject obj, float to, float duration) => ConfigureTo(FindOrAdd(obj, Type.Alpha), to, duration);
 
     public static UIAnimation Alpha(SceneObject obj, float from, float to, float duration) => ConfigureFromTo(FindOrAdd(obj, Type.Alpha), from, to, duration);
+
+    /// <summary>Moves the object's local position to <paramref name="to"/> from where it is; not started (call <see cref="Play"/>).</summary>
+    public static UIAnimation MoveLocal(SceneObject obj, Vector3 to, float duration) => ConfigureTo(FindOrAdd(obj, Type.LocalPosition), to, duration);
+
+    /// <summary>Scales the object to <paramref name="to"/> from its current local scale; not started (call <see cref="Play"/>).</summary>
+    public static UIAnimation ScaleLocal(SceneObject obj, Vector3 to, float duration) => ConfigureTo(FindOrAdd(obj, Type.LocalScale), to, duration);
 
     public static UIAnimation Color(Graphic graphic, PColor to, float duration)
     {
@@ -279,6 +298,7 @@ public class UIAnimation : Behaviour
                 useCurrentFrom = false;
                 Utilities.SwapValue(ref fromValue, ref toValue);
                 Utilities.SwapValue(ref fromColor, ref toColor);
+                Utilities.SwapValue(ref fromVector, ref toVector);
                 Play();
                 break;
             default:
@@ -311,6 +331,15 @@ public class UIAnimation : Behaviour
         animation.useCurrentFrom = true;
         animation.duration = duration;
         animation.toValue = to;
+        animation.destroyOnFinish = true;
+        return animation;
+    }
+
+    private static UIAnimation ConfigureTo(UIAnimation animation, Vector3 to, float duration)
+    {
+        animation.useCurrentFrom = true;
+        animation.duration = duration;
+        animation.toVector = to;
         animation.destroyOnFinish = true;
         return animation;
     }
@@ -399,20 +428,43 @@ public class UIAnimation : Behaviour
             case Type.Alpha:
                 fromValue = canvasGroup!.Alpha;
                 break;
+            case Type.LocalPosition:
+                fromVector = Transform.LocalPosition;
+                break;
+            case Type.LocalScale:
+                fromVector = Transform.LocalScale;
+                break;
         }
     }
 
     /// <summary>Writes the value at time τ; false when the target is gone and nothing could be written.</summary>
     private bool Apply(float time)
     {
-        float progress = duration == 0f ? 1f : Math.Min(time, duration) / duration;
+        float progress = Easing.Progress(time, duration);
         float eased = style switch
         {
-            Style.EaseIn => Utilities.EaseIn(progress),
-            Style.EaseOut => Utilities.EaseOut(progress),
+            Style.EaseIn => Easing.CubicIn(progress),
+            Style.EaseOut => Easing.CubicOut(progress),
+            Style.OutQuad => Easing.QuadOut(progress),
             Style.Custom => animationCurve?.Evaluate(progress) ?? progress,
             _ => progress,
         };
+
+        if (type is Type.LocalPosition or Type.LocalScale)
+        {
+            // A glide ends exactly on its target, so a piece at rest stands where it would without one.
+            var vector = progress >= 1f ? toVector : fromVector + (toVector - fromVector) * eased;
+            if (type == Type.LocalPosition)
+            {
+                Transform.LocalPosition = vector;
+            }
+            else
+            {
+                Transform.LocalScale = vector;
+            }
+
+            return true;
+        }
 
         if (type == Type.Color)
         {

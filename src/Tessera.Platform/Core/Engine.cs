@@ -4,7 +4,7 @@ namespace Tessera.Platform;
 /// Runs one scene frame by frame. A host (the desktop window, or the headless host of tests) feeds the input,
 /// then calls <see cref="Advance"/> with the frame time, then draws by reading the scene. Inside a frame:
 /// first-frame hooks, fixed steps (0.02 s of game time each, with physics), per-frame hooks, particles and
-/// animation players, tweens, routines
+/// animation players, routines
 /// waiting on frames or time, late hooks, end-of-frame waits, the destruction of what was destroyed, and the
 /// preference store's end of frame (its durable write, when one is due).
 /// </summary>
@@ -55,8 +55,6 @@ public sealed class Engine
 
     public AnimationRunner Animations { get; } = new();
 
-    public Tweener Tweens { get; } = new();
-
     /// <summary>Routes the pointer to the canvases; stepped right after the input is latched.</summary>
     public UIInput UI => field ??= new UIInput(this);
 
@@ -75,7 +73,7 @@ public sealed class Engine
     public bool IsPaused { get; private set; }
 
     /// <summary>
-    /// How fast game time runs: 1 by default, 0 holds it (no fixed steps; time waits, animations and tweens stand
+    /// How fast game time runs: 1 by default, 0 holds it (no fixed steps; time waits, animations stand
     /// still) while frames, the pointer and the UI go on. <see cref="GameTime.UnscaledDeltaTime"/> is unaffected.
     /// </summary>
     public float TimeScale
@@ -100,7 +98,7 @@ public sealed class Engine
     /// A frame after the loop waited because <see cref="IdleTime()"/> said nothing was pending: the clock first moves
     /// by <paramref name="idleTime"/> (at most <see cref="MaxFrameTime"/>; its fixed steps run in this frame, within
     /// the cap), then the frame runs as usual with <paramref name="frameTime"/> as its <see cref="GameTime.DeltaTime"/>,
-    /// so whatever the frame starts (a tween after a click) moves from its first frame as at the frame rate.
+    /// so whatever the frame starts (an animation after a click) moves from its first frame as at the frame rate.
     /// </summary>
     public void Advance(float frameTime, float idleTime)
     {
@@ -171,7 +169,6 @@ public sealed class Engine
         ForEachLive(static b => b.RunFrame());
         Particles.Step(delta);
         Animations.Step(delta);
-        Tweens.Step(delta);
         Routines.ResumeWaiting();
         ForEachLive(static b => b.RunLateFrame());
 
@@ -191,7 +188,7 @@ public sealed class Engine
     /// <summary>
     /// How long the frame loop may wait before running the next frame without changing what the game does: 0 when
     /// the next frame has work (input fed since the last frame or a pointer held, first-frame hooks or destructions
-    /// waiting, a tween, a playing particle system or animation, a moving body, a routine waiting for the next
+    /// waiting, a playing particle system or animation, a moving body, a routine waiting for the next
     /// frame or the end of one, a behaviour that is not <see cref="Behaviour.IsIdle"/>, like one with a fixed-step
     /// hook); else the time until the earliest timed wait (a routine's, hence a scheduled task's, or a timed
     /// destruction), in seconds of frame time (game time over <see cref="TimeScale"/>); PositiveInfinity when nothing
@@ -204,7 +201,6 @@ public sealed class Engine
     {
         pending = QuitRequested ? PendingWork.Quit
             : Input.HasPendingEvents || Input.PointerHeld ? PendingWork.Input
-            : Tweens.ActiveCount > 0 ? PendingWork.Tween
             : Particles.AnyPlaying ? PendingWork.Particles
             : Animations.AnyPlaying ? PendingWork.Animation
             : Physics2D.AnyMoving || Physics3D.AnyMoving ? PendingWork.Physics
@@ -335,7 +331,6 @@ public enum PendingWork
     None,
     Quit,
     Input,
-    Tween,
     Particles,
     Animation,
     Physics,

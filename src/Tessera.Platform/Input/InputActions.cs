@@ -51,35 +51,72 @@ public enum KeyModifiers
     Control = 4,
 }
 
-/// <summary>What the game reads instead of raw keys.</summary>
-public enum InputAction
+/// <summary>
+/// What the game reads instead of raw keys: a small id. The engine's own actions (navigation, confirm, back,
+/// fullscreen) are named here; a layer above defines its own with <see cref="Custom"/> and binds keys and pad
+/// buttons to them, so the engine never knows what they mean.
+/// </summary>
+public readonly struct InputAction : IEquatable<InputAction>
 {
-    NavigateUp,
-    NavigateDown,
-    NavigateLeft,
-    NavigateRight,
-    Confirm,
-    Back,
-    SelectPiece1,
-    SelectPiece2,
-    SelectPiece3,
-    NextPiece,
-    ToggleFullscreen,
+    /// <summary>How many actions one input state tracks: the engine's and the custom ones together.</summary>
+    public const int Capacity = 32;
 
-    /// <summary>Shows where a tray piece would do best.</summary>
-    ShowHint,
+    private const int EngineCount = 7;
 
-    /// <summary>The previous tray piece that fits.</summary>
-    PreviousPiece,
+    private InputAction(int id) => Id = id;
 
-    /// <summary>Opens the settings.</summary>
-    OpenSettings,
+    /// <summary>The action's place in the input state's tables, in [0, <see cref="Capacity"/>).</summary>
+    public int Id { get; }
+
+    public static InputAction NavigateUp => new(0);
+
+    public static InputAction NavigateDown => new(1);
+
+    public static InputAction NavigateLeft => new(2);
+
+    public static InputAction NavigateRight => new(3);
+
+    public static InputAction Confirm => new(4);
+
+    public static InputAction Back => new(5);
+
+    public static InputAction ToggleFullscreen => new(6);
+
+    /// <summary>The action a layer above numbers <paramref name="index"/> (from 0); each index is its own action.</summary>
+    public static InputAction Custom(int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, Capacity - EngineCount);
+        return new InputAction(EngineCount + index);
+    }
+
+    public bool Equals(InputAction other) => Id == other.Id;
+
+    public override bool Equals(object? obj) => obj is InputAction other && Equals(other);
+
+    public override int GetHashCode() => Id;
+
+    public static bool operator ==(InputAction left, InputAction right) => left.Equals(right);
+
+    public static bool operator !=(InputAction left, InputAction right) => !left.Equals(right);
+
+    public override string ToString() => Id switch
+    {
+        0 => nameof(NavigateUp),
+        1 => nameof(NavigateDown),
+        2 => nameof(NavigateLeft),
+        3 => nameof(NavigateRight),
+        4 => nameof(Confirm),
+        5 => nameof(Back),
+        6 => nameof(ToggleFullscreen),
+        _ => $"Custom({Id - EngineCount})",
+    };
 }
 
 /// <summary>
 /// The key and pad bindings: a key press with its modifiers becomes the action of the most specific binding whose
 /// modifiers it holds (Alt+Enter toggles fullscreen rather than confirming); a pad button the action bound to it.
-/// Navigation keys also bind as moves: the game decides by context whether an arrow moves a held piece or the focus.
+/// Navigation keys also bind as moves: the layer above decides by context what an arrow moves.
 /// </summary>
 public sealed class InputBindings
 {

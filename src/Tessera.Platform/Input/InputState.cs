@@ -14,7 +14,7 @@ public sealed class InputState
     private bool pendingDown;
     private bool pendingUp;
     private Vector2 rawPosition;
-    private static readonly int ActionCount = Enum.GetNames(typeof(InputAction)).Length;
+    private const int ActionCount = InputAction.Capacity;
     private readonly bool[] pendingActions = new bool[ActionCount];
     private readonly KeyModifiers[] pendingModifiers = new KeyModifiers[ActionCount];
     private readonly bool[] actions = new bool[ActionCount];
@@ -33,7 +33,7 @@ public sealed class InputState
     public bool PointerHeld { get; private set; }
 
     /// <summary>The back key (Escape) went down this frame.</summary>
-    public bool BackPressed => actions[(int)InputAction.Back];
+    public bool BackPressed => actions[InputAction.Back.Id];
 
     /// <summary>Some action was pressed this frame.</summary>
     public bool AnyActionPressed { get; private set; }
@@ -78,8 +78,8 @@ public sealed class InputState
     {
         if (Bindings.Resolve(key, modifiers) is InputAction action)
         {
-            pendingActions[(int)action] = true;
-            pendingModifiers[(int)action] = modifiers;
+            pendingActions[action.Id] = true;
+            pendingModifiers[action.Id] = modifiers;
             pendingAnyAction = true;
         }
     }
@@ -89,20 +89,20 @@ public sealed class InputState
     {
         if (Bindings.ResolvePad(button) is InputAction action)
         {
-            pendingActions[(int)action] = true;
-            pendingModifiers[(int)action] = KeyModifiers.None;
+            pendingActions[action.Id] = true;
+            pendingModifiers[action.Id] = KeyModifiers.None;
             pendingAnyAction = true;
         }
     }
 
     /// <summary>The action was pressed this frame.</summary>
-    public bool IsPressed(InputAction action) => actions[(int)action];
+    public bool IsPressed(InputAction action) => actions[action.Id];
 
     /// <summary>Takes the action for the rest of this frame, so that later readers do not act on it too.</summary>
-    public void Consume(InputAction action) => actions[(int)action] = false;
+    public void Consume(InputAction action) => actions[action.Id] = false;
 
     /// <summary>The modifiers held with this frame's press of the action.</summary>
-    public KeyModifiers ModifiersOf(InputAction action) => actionModifiers[(int)action];
+    public KeyModifiers ModifiersOf(InputAction action) => actionModifiers[action.Id];
 
     /// <summary>Turns the events fed since the last frame into this frame's state.</summary>
     internal void Latch()

@@ -16,7 +16,7 @@ public sealed class RecordFormatException : Exception
     {
     }
 
-    /// <summary>Where in the record the fault was found, e.g. "slots[2].score"; empty at the top level.</summary>
+    /// <summary>Where in the record the fault was found, e.g. "items[2].name"; empty at the top level.</summary>
     public string MemberPath { get; private init; } = "";
 
     /// <summary>The fault without its location.</summary>

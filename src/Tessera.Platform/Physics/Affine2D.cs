@@ -28,9 +28,6 @@ internal readonly struct Affine2D
 
     public float Determinant => AxisX.X * AxisY.Y - AxisY.X * AxisX.Y;
 
-    /// <summary>The larger stretch of the two axes: how much a local length grows at most.</summary>
-    public float MaxScale => MathF.Max(AxisX.Length(), AxisY.Length());
-
     public Vector2 Apply(Vector2 local) => Origin + AxisX * local.X + AxisY * local.Y;
 
     /// <summary>The local point of a world point; false when the map squashes the plane flat.</summary>

@@ -46,14 +46,14 @@ public abstract class Collider2D : Component
 
     internal abstract bool Contains(Affine2D world, Vector2 point);
 
-    // The world shape: a convex polygon (VertexCount > 0) or a circle (VertexCount == 0), with a bounding circle.
+    // The world shape: a convex polygon, with a bounding circle.
     internal ReadOnlySpan<Vector2> WorldVertices => new(worldVertices, 0, VertexCount);
 
     internal int VertexCount { get; private set; }
 
     internal Vector2 WorldCenter { get; private set; }
 
-    /// <summary>The circle's radius, or the radius of a circle around the polygon.</summary>
+    /// <summary>The radius of a circle around the polygon.</summary>
     internal float WorldRadius { get; private set; }
 
     internal bool HasShape { get; private set; }
@@ -74,7 +74,7 @@ public abstract class Collider2D : Component
         WorldRadius = radius;
     }
 
-    /// <summary>Fills the vertex buffer (count 0 for a circle), or returns false when the shape is empty.</summary>
+    /// <summary>Fills the vertex buffer, or returns false when the shape is empty.</summary>
     private protected abstract bool BuildWorldShape(Affine2D world, out int count, out Vector2 center, out float radius);
 
     private protected Span<Vector2> VertexBuffer(int count)
@@ -85,24 +85,6 @@ public abstract class Collider2D : Component
         }
 
         return new Span<Vector2>(worldVertices, 0, count);
-    }
-
-    private protected static void Enclose(ReadOnlySpan<Vector2> vertices, out Vector2 center, out float radius)
-    {
-        var sum = Vector2.Zero;
-        foreach (var v in vertices)
-        {
-            sum += v;
-        }
-
-        center = sum / vertices.Length;
-        float max = 0f;
-        foreach (var v in vertices)
-        {
-            max = MathF.Max(max, Vector2.DistanceSquared(v, center));
-        }
-
-        radius = MathF.Sqrt(max);
     }
 
     internal override void Created() => Registration.Created(this, Engine?.Physics2D.ColliderRegistry);

@@ -9,13 +9,3 @@ public enum ForceMode2D
     /// <summary>Acts at once: velocity grows by force / mass.</summary>
     Impulse,
 }
-
-/// <summary>How a 3D force acts on a body.</summary>
-public enum ForceMode
-{
-    /// <summary>Acts over the next fixed step: velocity grows by force × step / mass.</summary>
-    Force,
-
-    /// <summary>Acts at once: velocity grows by force / mass.</summary>
-    Impulse,
-}

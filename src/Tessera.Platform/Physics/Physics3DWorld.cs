@@ -9,7 +9,8 @@ public sealed class Physics3DWorld
     {
     }
 
-    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+    /// <summary>The same pull as the 2D bodies'.</summary>
+    public static Vector3 Gravity => new(0f, -9.81f, 0f);
 
     internal ComponentRegistry<Rigidbody3D> BodyRegistry { get; } = new();
 

@@ -3,39 +3,19 @@ using System.Numerics;
 namespace Tessera.Platform;
 
 /// <summary>
-/// A free body in 3D, stepped at every fixed step: it falls under the world's gravity while <see cref="UseGravity"/>
-/// is on, takes forces, and turns by <see cref="MoveRotation"/>. A kinematic body moves by its velocity only.
-/// It has no shape and meets nothing. The object may be placed by hand between steps.
+/// A free body in 3D, stepped at every fixed step, as far as the game's one 3D effect (a block that jumps and spins)
+/// needs: it falls under the world's gravity while <see cref="UseGravity"/> is on, takes forces over a step, and
+/// turns by <see cref="MoveRotation"/>. Its mass is 1; it has no shape and meets nothing. The object may be placed
+/// by hand between steps.
 /// </summary>
 public sealed class Rigidbody3D : Component
 {
-    private float mass = 1f;
     private Vector3 pendingForce;
     private Quaternion? targetRotation;
 
     public Vector3 Velocity { get; set; }
 
     public bool UseGravity { get; set; } = true;
-
-    public bool IsKinematic { get; set; }
-
-    public float Mass
-    {
-        get => mass;
-        set
-        {
-            if (value > 0f)
-            {
-                mass = value;
-            }
-            else
-            {
-                Log.Warning($"Rigidbody3D: mass {value} refused (it must be positive); it stays {mass}.");
-            }
-        }
-    }
-
-    public Vector3 Position => Transform.Position;
 
     /// <summary>
     /// The world rotation; while a <see cref="MoveRotation"/> waits for the next step it reads the rotation asked
@@ -54,41 +34,22 @@ public sealed class Rigidbody3D : Component
     /// <summary>Turns the body to a world rotation by the next fixed step; a later call before that step wins.</summary>
     public void MoveRotation(Quaternion rotation) => targetRotation = Quaternion.Normalize(rotation);
 
-    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
-    {
-        if (IsKinematic)
-        {
-            return;
-        }
-
-        if (mode == ForceMode.Impulse)
-        {
-            Velocity += force / mass;
-        }
-        else
-        {
-            pendingForce += force;
-        }
-    }
+    /// <summary>A force acting over the next fixed step: velocity grows by force × step.</summary>
+    public void AddForce(Vector3 force) => pendingForce += force;
 
     /// <summary>The next step will move or turn the body.</summary>
-    internal bool WillMove =>
-        Velocity != Vector3.Zero || targetRotation != null || (!IsKinematic && (UseGravity || pendingForce != Vector3.Zero));
+    internal bool WillMove => Velocity != Vector3.Zero || targetRotation != null || UseGravity || pendingForce != Vector3.Zero;
 
     /// <summary>Semi-implicit Euler, like the 2D bodies.</summary>
     internal void Step(float dt, Vector3 gravity)
     {
-        if (!IsKinematic)
+        var acceleration = pendingForce;
+        if (UseGravity)
         {
-            var acceleration = pendingForce / mass;
-            if (UseGravity)
-            {
-                acceleration += gravity;
-            }
-
-            Velocity += acceleration * dt;
+            acceleration += gravity;
         }
 
+        Velocity += acceleration * dt;
         pendingForce = Vector3.Zero;
         if (Velocity != Vector3.Zero)
         {

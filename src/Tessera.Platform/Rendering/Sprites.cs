@@ -25,10 +25,10 @@ public enum SpriteShape
     /// <summary>A rounded panel meant to be stretched (drawn in nine slices).</summary>
     Panel,
 
-    /// <summary>A word or short text drawn as an image (praise texts).</summary>
+    /// <summary>A word or short text drawn as an image (short captions).</summary>
     Text,
 
-    /// <summary>A named icon drawn by the host (arrows, a hammer...).</summary>
+    /// <summary>A named icon drawn by the host (arrows, tools...).</summary>
     Icon,
 
     /// <summary>

@@ -1,7 +1,7 @@
 namespace Tessera.Platform;
 
 /// <summary>
-/// Today's date, for what the game records with a date (a finished game's score). The game never reads the wall
+/// Today's date, for what the game records with a date (a finished game). The game never reads the wall
 /// clock itself: the host gives it the real date, tests a fixed one.
 /// </summary>
 public interface IDateSource

@@ -6,24 +6,34 @@ namespace Tessera.Game.Tests.Keyboard;
 
 public class GamepadPlayTests
 {
-    [Theory]
     // The game's keys and pad buttons reach the same actions.
-    [InlineData(Key.Digit3, KeyModifiers.None, InputAction.SelectPiece3)]
-    [InlineData(Key.Tab, KeyModifiers.Shift, InputAction.NextPiece)]
-    [InlineData(Key.H, KeyModifiers.None, InputAction.ShowHint)]
-    [InlineData(Key.Escape, KeyModifiers.None, InputAction.Back)]
+    public static TheoryData<Key, KeyModifiers, InputAction> KeyCases => new()
+    {
+        { Key.Digit3, KeyModifiers.None, GameActions.SelectPiece3 },
+        { Key.Tab, KeyModifiers.Shift, GameActions.NextPiece },
+        { Key.H, KeyModifiers.None, GameActions.ShowHint },
+        { Key.Escape, KeyModifiers.None, InputAction.Back },
+    };
+
+    public static TheoryData<PadButton, InputAction> PadCases => new()
+    {
+        { PadButton.FaceLeft, GameActions.ShowHint },
+        { PadButton.LeftShoulder, GameActions.PreviousPiece },
+        { PadButton.RightShoulder, GameActions.NextPiece },
+        { PadButton.FaceUp, GameActions.NextPiece },
+        { PadButton.Start, GameActions.OpenSettings },
+        { PadButton.FaceRight, InputAction.Back },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeyCases))]
     public void The_games_keys_bind_to_their_actions(Key key, KeyModifiers modifiers, InputAction expected)
     {
         Assert.Equal(expected, GameInput.Bindings().Resolve(key, modifiers));
     }
 
     [Theory]
-    [InlineData(PadButton.FaceLeft, InputAction.ShowHint)]
-    [InlineData(PadButton.LeftShoulder, InputAction.PreviousPiece)]
-    [InlineData(PadButton.RightShoulder, InputAction.NextPiece)]
-    [InlineData(PadButton.FaceUp, InputAction.NextPiece)]
-    [InlineData(PadButton.Start, InputAction.OpenSettings)]
-    [InlineData(PadButton.FaceRight, InputAction.Back)]
+    [MemberData(nameof(PadCases))]
     public void The_games_pad_buttons_bind_to_their_actions(PadButton button, InputAction expected)
     {
         Assert.Equal(expected, GameInput.Bindings().ResolvePad(button));

@@ -49,7 +49,7 @@ internal sealed class TutorialFixture : IDisposable
     public MemoryPreferenceStore Store => (MemoryPreferenceStore)Game.Store;
 
     /// <summary>The steps of the board being played.</summary>
-    public List<TutorialBoardData> Steps => BoardKinds.Of(Flow.GetBoardType).TutorialSteps(Tutorial);
+    public List<TutorialBoardData> Steps => Tutorial.tutorialSteps[BoardKinds.Of(Flow.GetBoardType).Type]!;
 
     /// <summary>The list whose length decides when this board's tutorial ends.</summary>
     public List<TutorialBoardData> DecidingSteps =>

@@ -24,7 +24,7 @@ public class TutorialStepDataTests
         var refs = game.Refs;
         var kind = BoardKinds.Of(type);
         var board = refs.BoardOf(type);
-        var steps = kind.TutorialSteps(refs.TutorialManager);
+        var steps = refs.TutorialManager.tutorialSteps[kind.Type]!;
         bool hexagonal = kind.HasOutsidePositions;
         var lines = LinesOf(board, hexagonal);
 

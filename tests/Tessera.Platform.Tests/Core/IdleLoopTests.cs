@@ -7,7 +7,7 @@ namespace Tessera.Platform.Tests.Core;
 /// <summary>
 /// The paced frame loop on a manual clock: it runs no frames while nothing is pending (but one every
 /// <see cref="Engine.MaxFrameTime"/>, so the game clock keeps up), wakes within a frame period for input, and
-/// comes back at the frame rate for routines, timers, tweens and busy behaviours.
+/// comes back at the frame rate for routines, timers and busy behaviours (the game's value animations among them).
 /// </summary>
 public class IdleLoopTests
 {
@@ -124,22 +124,6 @@ public class IdleLoopTests
         run.RunFor(1.2);
         Assert.True(doomed.IsDestroyed);
         Assert.InRange(run.FrameClocks.First(t => t >= started + 2.1 - 1e-4) - started, 2.1 - 1e-4, 2.1 + 1e-3);
-    }
-
-    [Fact]
-    public void A_tween_gets_every_frame_and_the_loop_waits_again_after_it()
-    {
-        var (host, run, watcher) = Start();
-        run.RunFor(1);
-        double from = StartOnPress(host, run, watcher, w => w.Engine!.Tweens.MoveLocal(w.SceneObject, new Vector3(5, 0, 0), 0.5f));
-
-        run.RunFor(1);
-
-        var during = run.FrameClocks.Where(t => t >= from && t <= from + 0.5 + 1e-6).ToList();
-        Assert.InRange(during.Count, 30, 31);
-        Assert.All(during.Zip(during.Skip(1), (a, b) => b - a), gap => Assert.InRange(gap, Period - 1e-9, Period + 1e-9));
-        Assert.Equal(new Vector3(5, 0, 0), watcher.Transform.LocalPosition);
-        Assert.True(run.Scheduler.IsWaiting);
     }
 
     [Fact]

@@ -84,28 +84,6 @@ public class SceneTests
     }
 
     [Fact]
-    public void A_new_tween_of_the_same_property_replaces_the_running_one()
-    {
-        var scene = new Scene();
-        var host = new HeadlessHost(scene);
-        var obj = scene.CreateObject("moved");
-        host.Start();
-        var first = host.Engine.Tweens.MoveLocal(obj, new Vector3(10, 0, 0), 1f, Ease.Linear);
-        host.RunFor(0.5f, 0.05f);
-        var second = host.Engine.Tweens.MoveLocal(obj, new Vector3(0, 4, 0), 0.2f, Ease.Linear);
-        bool done = false;
-        second.OnComplete = () => done = true;
-
-        host.RunFor(0.2f, 0.05f);
-
-        Assert.True(first.IsKilled);
-        Assert.True(done);
-        Assert.Equal(new Vector3(0, 4, 0), obj.Transform.LocalPosition);
-        host.RunFor(1f, 0.05f);
-        Assert.Equal(new Vector3(0, 4, 0), obj.Transform.LocalPosition);
-    }
-
-    [Fact]
     public void Camera_maps_screen_pixels_to_world_and_back()
     {
         var scene = new Scene();

@@ -9,35 +9,36 @@ public class Rigidbody3DTests
     [Fact]
     public void A_force_acts_over_one_step_then_gravity_alone_pulls_the_body()
     {
-        var (host, body) = NewBody(b => b.Mass = 2f);
+        var (host, body) = NewBody(_ => { });
 
-        // Step 1: v = 100/2·0.02 − 9.81·0.02 = 0.8038, y = 0.016076; step 2: v = 0.6076, y = 0.028228.
+        // Step 1: v = 100·0.02 − 9.81·0.02 = 1.8038, y = 0.036076; step 2: v = 1.6076, y = 0.068228.
         body.AddForce(new Vector3(0f, 100f, 0f));
         host.Step(Step);
-        Assert.Equal(0.8038f, body.Velocity.Y, 4);
-        Assert.Equal(0.016076f, body.Position.Y, 5);
+        Assert.Equal(1.8038f, body.Velocity.Y, 4);
+        Assert.Equal(0.036076f, body.Transform.Position.Y, 5);
         host.Step(Step);
-        Assert.Equal(0.6076f, body.Velocity.Y, 4);
-        Assert.Equal(0.028228f, body.Position.Y, 5);
-
-        body.AddForce(new Vector3(4f, 0f, 0f), ForceMode.Impulse);
-        Assert.Equal(2f, body.Velocity.X);
+        Assert.Equal(1.6076f, body.Velocity.Y, 4);
+        Assert.Equal(0.068228f, body.Transform.Position.Y, 5);
     }
 
     [Fact]
-    public void Without_gravity_or_when_kinematic_the_body_keeps_its_velocity()
+    public void Without_gravity_the_body_keeps_its_velocity_and_a_still_one_lets_the_loop_wait()
     {
         var (host, body) = NewBody(b => b.UseGravity = false);
-        body.Velocity = new Vector3(0f, 0f, 1f);
-        host.Step(10, Step);
-        Assert.Equal(new Vector3(0f, 0f, 0.2f), body.Position, new Vector3Comparer(1e-5f));
+        host.Step(Step);
+        Assert.NotEqual(PendingWork.Physics, Pending(host));
 
-        body.UseGravity = true;
-        body.IsKinematic = true;
-        body.AddForce(Vector3.UnitX * 10f, ForceMode.Impulse);
-        body.AddForce(Vector3.UnitX * 10f);
+        body.Velocity = new Vector3(0f, 0f, 1f);
+        Assert.Equal(PendingWork.Physics, Pending(host));
         host.Step(10, Step);
+        Assert.Equal(new Vector3(0f, 0f, 0.2f), body.Transform.Position, new Vector3Comparer(1e-5f));
         Assert.Equal(new Vector3(0f, 0f, 1f), body.Velocity);
+    }
+
+    private static PendingWork Pending(HeadlessHost host)
+    {
+        host.Engine.IdleTime(out var pending);
+        return pending;
     }
 
     [Fact]

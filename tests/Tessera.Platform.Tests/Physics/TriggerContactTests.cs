@@ -51,10 +51,10 @@ public class TriggerContactTests
         var (sweeper, sweeperLog, _) = AddSweeper(scene, new Vector2(-2f, 0f), new Vector2(10f, 0f));
         // A second trigger of the sweeper's own body overlaps the first one all the way; contacts are per pair of
         // colliders, so it meets the live cell on its own.
-        var blade = sweeper.SceneObject.AddComponent<CircleCollider2D>(c =>
+        var blade = sweeper.SceneObject.AddComponent<BoxCollider2D>(c =>
         {
             c.IsTrigger = true;
-            c.Radius = 0.2f;
+            c.Size = new Vector2(0.4f, 0.4f);
         });
 
         // A solid body over a solid cell, then over a trigger cell.

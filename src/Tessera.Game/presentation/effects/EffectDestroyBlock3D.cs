@@ -35,7 +35,7 @@ public class EffectDestroyBlock3D : MonoHandler
         if (jump)
         {
             jumpForce.X = GameRandom.Range(-100, 100);
-            body.AddForce(jumpForce, ForceMode.Force);
+            body.AddForce(jumpForce);
             body.UseGravity = true;
             jump = false;
         }
