@@ -9,11 +9,15 @@ public sealed class LocalText : Component
 
     public UIText? target;
 
+    /// <summary>Called with each text shown, for a layout that follows the text's width.</summary>
+    public Action<string>? applied;
+
     internal void Apply(LanguageChoice choice)
     {
         if (target != null)
         {
             target.Text = choice.Text(key);
+            applied?.Invoke(target.Text);
         }
     }
 }

@@ -133,13 +133,29 @@ public static class UiKit
         {
             // Icon on the left, caption beside it, the pair centred on what the caption takes (its box, left
             // aligned, is never wider than the room there is; the text's width is estimated from its letters).
+            // A keyed caption is centred again for each language's text.
             float room = size.X - iconSize - size.Y * 0.45f;
-            float captionWidth = MathF.Min(room, CaptionWidth(caption, captionSize));
-            float left = -(iconSize + 24f + captionWidth) / 2f;
-            Paint(Place(scene, "Icon", obj, new Vector2(0.5f, 0.5f), new Vector2(left + iconSize / 2f, 0f), new Vector2(iconSize)), Icon(icon), TextColor);
-            var label = Label(scene, "Caption", obj, new Vector2(0.5f, 0.5f), new Vector2(left + iconSize + 24f + captionWidth / 2f, 0f), new Vector2(captionWidth, size.Y), caption, captionSize, TextColor, bold: true);
+            var iconObj = Place(scene, "Icon", obj, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(iconSize));
+            Paint(iconObj, Icon(icon), TextColor);
+            var label = Label(scene, "Caption", obj, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(room, size.Y), caption, captionSize, TextColor, bold: true);
             label.Alignment = TextAlignment.Left;
             layoutId.Label = label;
+            var iconRect = iconObj.GetComponent<UIRect>()!;
+            var captionRect = label.SceneObject.GetComponent<UIRect>()!;
+            void Centre(string text)
+            {
+                float captionWidth = MathF.Min(room, CaptionWidth(text, captionSize));
+                float left = -(iconSize + 24f + captionWidth) / 2f;
+                iconRect.AnchoredPosition = new Vector2(left + iconSize / 2f, 0f);
+                captionRect.AnchoredPosition = new Vector2(left + iconSize + 24f + captionWidth / 2f, 0f);
+                captionRect.SizeDelta = new Vector2(captionWidth, size.Y);
+            }
+
+            Centre(label.Text);
+            if (label.SceneObject.GetComponent<LocalText>() is { } local)
+            {
+                local.applied = Centre;
+            }
         }
         else if (icon != null)
         {

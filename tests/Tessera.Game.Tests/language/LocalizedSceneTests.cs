@@ -76,6 +76,17 @@ public sealed class LocalizedSceneTests
     }
 
     [Fact]
+    public void A_button_with_an_icon_centres_its_caption_again_for_each_language()
+    {
+        using var ui = new GameUi();
+        var caption = ui.Find("play")!.SceneObject.GetComponentInChildren<UIText>(includeInactive: true)!.SceneObject.GetComponent<UIRect>()!;
+        float english = caption.SizeDelta.X;
+        ui.Flow.languageChoice.Set(Languages.German);
+        Assert.Equal(UiKit.CaptionWidth("SPIELEN", 84f), caption.SizeDelta.X, 0.01f);
+        Assert.True(caption.SizeDelta.X > english);
+    }
+
+    [Fact]
     public void The_menu_buttons_report_the_caption_they_show()
     {
         using var ui = new GameUi();
