@@ -62,6 +62,9 @@ public sealed record DesktopOptions
     /// <summary>Open the daily challenge's calendar at start.</summary>
     public bool Calendar { get; init; }
 
+    /// <summary>The language code of <c>--lang</c> for this run (an unknown one shows English); null follows the saved choice or the system's.</summary>
+    public string? Language { get; init; }
+
     /// <summary>Side of the square board, 8 or 10 (not for the hexagonal mode).</summary>
     public int? Board { get; init; }
 
@@ -115,6 +118,8 @@ public static class CommandLine
           --demo              show the drawing sampler (blocks, panels, fills) instead of the game
           --date YYYY-MM-DD   the calendar day of the run (the daily challenge's), instead of the local date
           --calendar          open the daily challenge's calendar at start
+          --lang CODE         the language of the texts for this run: en, de, fr, es, it, pt-BR, pl, tr or ru
+                              (an unknown code shows English; by default the saved choice, else the system's)
           --dump-layout PATH  keep a JSON file of what the window shows (screen, popups, cells, tray, buttons, time
                               bar, bombs, tutorial step)
           --ads MODE          house (default: the house's own ad cards), instant (rewards at once) or off (no ads)
@@ -149,6 +154,7 @@ public static class CommandLine
         int? board = null;
         bool demo = false;
         DateOnly? date = null;
+        string? language = null;
         bool calendar = false;
         string? dumpLayout = null;
         string? perfReport = null;
@@ -215,7 +221,7 @@ public static class CommandLine
                 continue;
             }
 
-            if (name is not ("--data-dir" or "--window" or "--frames" or "--screenshot" or "--seed" or "--mode" or "--board" or "--dump-layout" or "--ads" or "--perf-report" or "--date" or "--render-icon"))
+            if (name is not ("--data-dir" or "--window" or "--frames" or "--screenshot" or "--seed" or "--mode" or "--board" or "--dump-layout" or "--ads" or "--perf-report" or "--date" or "--lang" or "--render-icon"))
             {
                 return Fail($"Unknown argument '{arg}'.");
             }
@@ -298,6 +304,9 @@ public static class CommandLine
 
                     date = day;
                     break;
+                case "--lang":
+                    language = value;
+                    break;
                 case "--seed":
                     if (!TryParseInt(value, out int s))
                     {
@@ -372,6 +381,7 @@ public static class CommandLine
             Demo = demo,
             Date = date,
             Calendar = calendar,
+            Language = language,
             DumpLayoutPath = dumpLayout,
             Verbose = verbose,
             Ads = ads,

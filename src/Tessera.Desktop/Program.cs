@@ -106,6 +106,7 @@ static int Play(DesktopOptions options, long started, CrashReporter crashes, Tas
         var engine = new Engine(sceneFactory.CreateScene(options), preferences, options.WindowWidth, options.WindowHeight);
         engine.Load();
         crashes.Preferences = preferences;
+        StartLanguage.Apply(engine, options.Language);
         engine.Advance(0f);
         return engine;
     });

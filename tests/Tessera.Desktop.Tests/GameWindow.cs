@@ -70,6 +70,9 @@ internal sealed class GameWindow : IDisposable
         // The game's cache of start-up art stays in the test's folder, away from the user's own.
         start.Environment["XDG_CACHE_HOME"] = Path.GetFullPath(Path.Combine(folder, "cache"));
 
+        // The texts are English whatever the machine's locale, unless a test asks for a language with --lang.
+        start.Environment["LC_ALL"] = "C.UTF-8";
+
         // Each window on a display of its own, so tests side by side never overlap or share a pointer.
         var display = VirtualDisplay.OwnDisplays ? VirtualDisplay.Start(TimeSpan.FromSeconds(30)) : null;
         display?.Apply(start.Environment);

@@ -48,13 +48,15 @@ public sealed class LayoutDumpTests : IDisposable
         using var json = JsonDocument.Parse(File.ReadAllText(path));
         var root = json.RootElement;
         Assert.Equal(
-            ["window", "pixelsPerUnit", "screen", "theme", "popups", "focus", "cells", "tray", "buttons", "texts", "chart", "timeBar", "bombs", "tutorial", "hint", "newBest"],
+            ["window", "pixelsPerUnit", "screen", "theme", "language", "overflow", "popups", "focus", "cells", "tray", "buttons", "texts", "chart", "timeBar", "bombs", "tutorial", "hint", "newBest"],
             root.EnumerateObject().Select(p => p.Name));
         Assert.Equal(540, root.GetProperty("window").GetProperty("width").GetInt32());
         Assert.Equal(960, root.GetProperty("window").GetProperty("height").GetInt32());
         Assert.Equal(960 / (2 * 8.9), root.GetProperty("pixelsPerUnit").GetDouble(), 3);
         Assert.Equal(JsonValueKind.String, root.GetProperty("screen").ValueKind);
         Assert.Equal("classic", root.GetProperty("theme").GetString());
+        Assert.Equal("en", root.GetProperty("language").GetString());
+        Assert.Equal(JsonValueKind.Array, root.GetProperty("overflow").ValueKind);
         Assert.Equal(JsonValueKind.Array, root.GetProperty("popups").ValueKind);
         Assert.Equal(JsonValueKind.Null, root.GetProperty("tutorial").ValueKind);
         Assert.Equal(JsonValueKind.Null, root.GetProperty("hint").ValueKind);

@@ -117,7 +117,8 @@ public sealed class SavedFileGoldenTests : IDisposable
             case BlockColours.Key:
                 return RecordSerializer.ToJson(RecordSerializer.FromJson<BlockColours>(text));
             case DesktopSettings.Key:
-                return RecordSerializer.ToJson(RecordSerializer.FromJson<DesktopSettings>(text));
+                // The record's own text, as it saves it: without a language while none was chosen.
+                return RecordSerializer.FromJson<DesktopSettings>(text)!.ToJson();
             default:
                 throw new InvalidOperationException($"a saved file holds the unknown text key '{key}'");
         }

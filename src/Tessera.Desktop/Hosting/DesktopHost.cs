@@ -53,6 +53,9 @@ public sealed class DesktopHost
     private bool guiReleased;
     private PointerFeel? pointerFeel;
     private ThemeChoice? themeChoice;
+    private LanguageChoice? languageChoice;
+    private string savedLanguage = "";
+    private Fonts? shownFonts;
     private bool screenshotAsked;
 
     /// <param name="game">The engine on its scene, being built and loaded (and its first frame run) on another thread while the window opens.</param>
@@ -88,7 +91,10 @@ public sealed class DesktopHost
         RaylibLog.Install();
 
         // Opening the window is most of the start-up and waits on the display server: the glyphs are made meanwhile.
-        var glyphs = Task.Run(() => Fonts.Prepare(1f));
+        // The language is guessed from the command line or the system; a saved choice, read with the saves, may
+        // still change it (and the atlases with it) before the first frame.
+        var guessed = StartLanguage.Of(options.Language, null, warn: false);
+        var glyphs = Task.Run(() => Fonts.Prepare(1f, guessed.Characters));
         var icons = Task.Run(() => Array.ConvertAll(WindowIconSizes, AppIcon.Paint));
         // The window library crashes the process when it cannot make its OpenGL context: it is not asked to.
         if (WindowCheck?.GetAwaiter().GetResult() is { } missing)
@@ -120,6 +126,7 @@ public sealed class DesktopHost
         {
             float scale = DisplayScale();
             fonts = Fonts.Load(scale, glyphs.GetAwaiter().GetResult());
+            shownFonts = fonts;
             textures = new SpriteTextures();
             Func<string, float, bool, Vector2> measure = fonts.Measure;
             var recording = new FrameRecording(measure);
@@ -568,10 +575,33 @@ public sealed class DesktopHost
         windowedY = (int)position.Y;
     }
 
+    /// <summary>
+    /// The atlases made for the letters of the language the game started in (<see cref="StartLanguage.Apply"/> set
+    /// it before the first frame), and a save whenever the player changes it.
+    /// </summary>
+    private void ApplyLanguage(IHostedGame? game, DesktopSettings? saved)
+    {
+        savedLanguage = saved?.language ?? "";
+        languageChoice = game?.LanguageChoice;
+        if (languageChoice == null)
+        {
+            return;
+        }
+
+        shownFonts?.SetLetters(languageChoice.Current.Characters);
+        languageChoice.Changed += choice =>
+        {
+            shownFonts?.SetLetters(choice.Current.Characters);
+            windowChanged = true;
+            SaveSettings();
+        };
+    }
+
     /// <summary>The game's mouse feel and theme as saved, and a save whenever the player changes either.</summary>
     private void ApplyPointerFeel(DesktopSettings? saved)
     {
         var game = engine.Scene.FindFirst<IHostedGame>();
+        ApplyLanguage(game, saved);
         pointerFeel = game?.PointerFeel;
         themeChoice = game?.ThemeChoice;
         if (themeChoice != null)
@@ -623,6 +653,7 @@ public sealed class DesktopHost
             fullscreen = fullscreen,
             liftPiece = pointerFeel?.liftAbovePointer ?? true,
             theme = themeChoice?.Current.Name ?? BlockThemes.Classic.Name,
+            language = languageChoice is { Chosen: true } choice ? choice.Current.Code : savedLanguage,
         }.Save(engine.Preferences);
     }
 

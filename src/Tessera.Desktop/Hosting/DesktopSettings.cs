@@ -32,6 +32,12 @@ public sealed partial class DesktopSettings
     /// <summary>The look of the blocks, by name; a record without one, or with a name no theme has, gives the classic look.</summary>
     public string theme = BlockThemes.Classic.Name;
 
+    /// <summary>
+    /// The language chosen in the settings, by code ("de", "pt-BR"); empty follows the system's. Last, and left out of
+    /// the text while empty, so a record without a choice reads and writes as it did before the choice existed.
+    /// </summary>
+    public string language = "";
+
     /// <summary>Whether the stored size may be used: a smaller one opens the window as by default.</summary>
     public bool SizeUsable => width >= MinSide && height >= MinSide;
 
@@ -76,11 +82,12 @@ public sealed partial class DesktopSettings
             var where = store.KeepAside(Key, text);
             Log.Warning($"The window settings could not be read whole ({fault}); kept them {where} and saved again what could be read.");
             settings!.MendTheme(warn: false);
+            settings.MendLanguage(warn: false);
             settings.Save(store);
             return settings;
         }
 
-        if (settings!.MendTheme(warn: true))
+        if (settings!.MendTheme(warn: true) | settings.MendLanguage(warn: true))
         {
             settings.Save(store);
         }
@@ -105,6 +112,24 @@ public sealed partial class DesktopSettings
         }
 
         theme = BlockThemes.Classic.Name;
+        return true;
+    }
+
+    /// <summary>A language no one knows becomes no choice (the system's language is followed); true when it was mended.</summary>
+    private bool MendLanguage(bool warn)
+    {
+        language ??= "";
+        if (language.Length == 0 || Languages.Find(language) is { } known && string.Equals(known.Code, language, StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        if (warn)
+        {
+            Log.Warning($"The window settings name an unknown language {Shown(language)}; the system's language is used and the choice dropped.");
+        }
+
+        language = "";
         return true;
     }
 
@@ -173,6 +198,9 @@ public sealed partial class DesktopSettings
             case nameof(theme) when value.TokenType == JsonTokenType.String:
                 theme = value.GetString() ?? theme;
                 break;
+            case nameof(language) when value.TokenType == JsonTokenType.String:
+                language = value.GetString() ?? language;
+                break;
         }
     }
 
@@ -190,7 +218,15 @@ public sealed partial class DesktopSettings
         return shown.ToString();
     }
 
-    public void Save(IPreferenceStore store) => store.SetString(Key, RecordSerializer.ToJson(this));
+    public void Save(IPreferenceStore store) => store.SetString(Key, ToJson());
+
+    /// <summary>The record's text; without a chosen language it has no language member, as before the choice existed.</summary>
+    public string ToJson()
+    {
+        const string NoLanguage = ",\"language\":\"\"}";
+        var json = RecordSerializer.ToJson(this);
+        return string.IsNullOrEmpty(language) && json.EndsWith(NoLanguage, StringComparison.Ordinal) ? json[..^NoLanguage.Length] + "}" : json;
+    }
 
     /// <summary>
     /// Whether a window at (x, y) keeps its title bar on one of the monitors (x, y, width, height each), so that a

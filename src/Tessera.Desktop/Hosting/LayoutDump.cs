@@ -19,6 +19,8 @@ public sealed class LayoutDump
     private static readonly JsonEncodedText PixelsPerUnitName = JsonEncodedText.Encode("pixelsPerUnit");
     private static readonly JsonEncodedText ScreenName = JsonEncodedText.Encode("screen");
     private static readonly JsonEncodedText ThemeName = JsonEncodedText.Encode("theme");
+    private static readonly JsonEncodedText LanguageName = JsonEncodedText.Encode("language");
+    private static readonly JsonEncodedText OverflowName = JsonEncodedText.Encode("overflow");
     private static readonly JsonEncodedText ColourName = JsonEncodedText.Encode("colour");
     private static readonly JsonEncodedText PopupsName = JsonEncodedText.Encode("popups");
     private static readonly JsonEncodedText FocusName = JsonEncodedText.Encode("focus");
@@ -97,6 +99,14 @@ public sealed class LayoutDump
         json.WriteNumber(PixelsPerUnitName, snapshot.PixelsPerUnit);
         json.WriteString(ScreenName, snapshot.Screen);
         json.WriteString(ThemeName, snapshot.Theme);
+        json.WriteString(LanguageName, snapshot.Language);
+        json.WriteStartArray(OverflowName);
+        for (int i = 0; i < snapshot.Overflow.Count; i++)
+        {
+            json.WriteStringValue(snapshot.Overflow[i]);
+        }
+
+        json.WriteEndArray();
 
         json.WriteStartArray(PopupsName);
         foreach (var id in snapshot.Popups)

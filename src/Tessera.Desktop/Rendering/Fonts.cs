@@ -70,6 +70,7 @@ public sealed class Fonts : IDisposable
     private string? boldPath;
     private int[] codepoints = [];
     private int largeAtlas;
+    private string letters = "";
 
     private Fonts()
     {
@@ -83,6 +84,9 @@ public sealed class Fonts : IDisposable
 
     public string? RegularPath { get; private set; }
 
+    /// <summary>The characters beyond ASCII of the language the atlases hold, besides the game's own symbols.</summary>
+    public string Letters => letters;
+
     public static Fonts Load(float displayScale) => Load(displayScale, null);
 
     /// <summary>
@@ -91,7 +95,7 @@ public sealed class Fonts : IDisposable
     /// </summary>
     public static Fonts Load(float displayScale, FontGlyphs? prepared)
     {
-        var fonts = new Fonts();
+        var fonts = new Fonts { letters = prepared?.Letters ?? "" };
         if (prepared != null && MathF.Abs(prepared.Scale - displayScale) <= 0.01f && prepared.Regular != null)
         {
             fonts.LoadFaces(prepared);
@@ -110,13 +114,14 @@ public sealed class Fonts : IDisposable
     /// font files and raylib's CPU font code, so it may run on any thread. <see cref="Load(float, FontGlyphs?)"/>
     /// then only uploads the atlases.
     /// </summary>
-    public static unsafe FontGlyphs Prepare(float displayScale)
+    /// <param name="displayScale">The display scale the atlases are made for.</param>
+    /// <param name="letters">The characters beyond ASCII the language of the texts needs.</param>
+    public static unsafe FontGlyphs Prepare(float displayScale, string letters = "")
     {
-        var glyphs = new FontGlyphs(displayScale);
+        var glyphs = new FontGlyphs(displayScale) { Letters = letters };
         int atlas = AtlasFor(displayScale);
-        glyphs.Codepoints = Codepoints();
-        glyphs.RegularPath = BestPath(RegularCandidates);
-        glyphs.BoldPath = BestPath(BoldCandidates);
+        glyphs.Codepoints = Codepoints(letters);
+        (glyphs.RegularPath, glyphs.BoldPath) = ChoosePaths(letters);
         glyphs.Regular = glyphs.RegularPath == null ? null : FontGlyphs.Rasterize(glyphs.RegularPath, atlas, glyphs.Codepoints);
         glyphs.Bold = glyphs.BoldPath == null || glyphs.Regular == null ? null : FontGlyphs.Rasterize(glyphs.BoldPath, atlas, glyphs.Codepoints);
         return glyphs;
@@ -130,6 +135,22 @@ public sealed class Fonts : IDisposable
             Unload();
             LoadFaces(displayScale);
         }
+    }
+
+    /// <summary>
+    /// Makes the atlases again for another language's letters (only those and ASCII are held, to keep the atlases
+    /// small), from a font that has them; nothing when the letters are the same.
+    /// </summary>
+    public void SetLetters(string languageLetters)
+    {
+        if (string.Equals(languageLetters, letters, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        letters = languageLetters;
+        Unload();
+        LoadFaces(Scale);
     }
 
     /// <summary>Size of a text at a font size, in pixels (width, height of its lines).</summary>
@@ -227,10 +248,9 @@ public sealed class Fonts : IDisposable
         Scale = displayScale;
         int atlas = AtlasFor(displayScale);
         largeAtlas = Math.Max(atlas, Math.Min(atlas * 2, MaxLargeAtlas));
-        codepoints = Codepoints();
+        codepoints = Codepoints(letters);
 
-        RegularPath = BestPath(RegularCandidates);
-        boldPath = BestPath(BoldCandidates);
+        (RegularPath, boldPath) = ChoosePaths(letters);
         regular.NormalOwned = RegularPath != null && TryLoad(RegularPath, atlas, codepoints, out regular.Normal);
         if (!regular.NormalOwned)
         {
@@ -276,7 +296,44 @@ public sealed class Fonts : IDisposable
         return null;
     }
 
-    private static int[] Codepoints()
+    /// <summary>
+    /// The regular and bold font files: the first of the usual ones that exists, unless it lacks some of the
+    /// language's letters; then one that has them all, found through fontconfig (one warning), or, with none, the
+    /// usual one after all (the missing letters draw as "?", said in one warning).
+    /// </summary>
+    private static (string? Regular, string? Bold) ChoosePaths(string letters)
+    {
+        var regular = BestPath(RegularCandidates);
+        var bold = BestPath(BoldCandidates);
+        if (regular == null || letters.Length == 0)
+        {
+            return (regular, bold);
+        }
+
+        var missing = FontCoverage.Missing(regular, letters);
+        if (missing.Length > 0)
+        {
+            var covering = FontCoverage.FindCovering(letters, bold: false);
+            if (covering == null)
+            {
+                Log.Warning($"The font '{regular}' has no glyphs for \"{missing}\" and fontconfig found no font that has: they show as '?'.");
+                return (regular, bold);
+            }
+
+            Log.Warning($"The font '{regular}' has no glyphs for \"{missing}\": using '{covering}'.");
+            regular = covering;
+            bold = null;
+        }
+
+        if (bold == null || FontCoverage.Missing(bold, letters).Length > 0)
+        {
+            bold = FontCoverage.FindCovering(letters, bold: true);
+        }
+
+        return (regular, bold);
+    }
+
+    private static int[] Codepoints(string letters)
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++)
@@ -284,9 +341,12 @@ public sealed class Fonts : IDisposable
             list.Add(c);
         }
 
-        foreach (var rune in ExtraCharacters.EnumerateRunes())
+        foreach (var rune in (ExtraCharacters + letters).EnumerateRunes())
         {
-            list.Add(rune.Value);
+            if (!list.Contains(rune.Value))
+            {
+                list.Add(rune.Value);
+            }
         }
 
         return list.ToArray();
@@ -340,6 +400,8 @@ public sealed class FontGlyphs : IDisposable
     public float Scale { get; }
 
     internal int[] Codepoints { get; set; } = [];
+
+    internal string Letters { get; set; } = "";
 
     internal string? RegularPath { get; set; }
 

@@ -26,6 +26,9 @@ namespace Tessera.Desktop.UI;
 /// </summary>
 public sealed class UiPainter
 {
+    /// <summary>The smallest share of its size a text is shrunk to when it is too wide for its box.</summary>
+    public const float SmallestFit = 0.6f;
+
     /// <summary>Alphas below this round to nothing on an 8-bit surface.</summary>
     public const float MinAlpha = 0.5f / 255f;
 
@@ -283,12 +286,25 @@ public sealed class UiPainter
         if (value.IndexOf('\n') < 0)
         {
             float width = surface.MeasureText(value, screenSize, text.Bold).X / textScale;
+            float fit = Fit(text, width, box.Width);
+            size *= fit;
+            screenSize *= fit;
+            width *= fit;
             var topLeft = UiGeometry.AlignText(box, new Vector2(width, size), text.Alignment, text.VerticalAlignment);
             DrawLine(value, topLeft, readable, rotation, screenSize, color, text.Bold);
             return true;
         }
 
         var lines = Split(value);
+        float widest = 0f;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            widest = MathF.Max(widest, surface.MeasureText(lines[i], screenSize, text.Bold).X / textScale);
+        }
+
+        float shrink = Fit(text, widest, box.Width);
+        size *= shrink;
+        screenSize *= shrink;
         float advance = size * (1f + LineGapShare);
         float blockHeight = size + advance * (lines.Length - 1);
         for (int i = 0; i < lines.Length; i++)
@@ -299,6 +315,25 @@ public sealed class UiPainter
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// The share of its size a text is drawn at so that it fits the width of its box: 1 when it fits, down to
+    /// <see cref="SmallestFit"/>; a text that does not fit even then is marked as overflowing.
+    /// </summary>
+    private static float Fit(UIText text, float width, float boxWidth)
+    {
+        // A hair of slack: a text measured exactly as wide as its box fits.
+        float room = boxWidth + 0.5f;
+        if (!(width > room))
+        {
+            text.Overflows = false;
+            return 1f;
+        }
+
+        float fit = room / width;
+        text.Overflows = fit < SmallestFit;
+        return MathF.Max(fit, SmallestFit);
     }
 
     /// <summary>A word sprite: its text in bold, as large as the box allows, in the sprite's colour.</summary>

@@ -16,8 +16,8 @@ public sealed class DailyScreen : Screen
     /// <summary>Cells of the grid: six weeks of seven days.</summary>
     public const int CellCount = 42;
 
-    private static readonly string[] MonthNames =
-        ["JANUARY", "FEBRUARY", "MARCH", "APRIL", "MAY", "JUNE", "JULY", "AUGUST", "SEPTEMBER", "OCTOBER", "NOVEMBER", "DECEMBER"];
+    private static readonly string[] MonthKeys =
+        ["month.1", "month.2", "month.3", "month.4", "month.5", "month.6", "month.7", "month.8", "month.9", "month.10", "month.11", "month.12"];
 
     public List<SceneObject> cells = new();
     public List<Image> tiles = new();
@@ -106,9 +106,9 @@ public sealed class DailyScreen : Screen
         var record = daily?.record ?? new DailyRecord();
         var since = FirstPlayed(record);
 
-        monthText.Text = $"{MonthNames[Month.Month - 1]} {Month.Year.ToString(CultureInfo.InvariantCulture)}";
-        streakText.Text = DailyCalendar.CurrentStreak(record, today).ToString(CultureInfo.InvariantCulture);
-        bestStreakText.Text = DailyCalendar.BestStreak(record).ToString(CultureInfo.InvariantCulture);
+        monthText.Text = $"{GameText.Get(MonthKeys[Month.Month - 1])} {Month.Year.ToString(CultureInfo.InvariantCulture)}";
+        streakText.Text = GameText.Current.Number(DailyCalendar.CurrentStreak(record, today));
+        bestStreakText.Text = GameText.Current.Number(DailyCalendar.BestStreak(record));
         if (nextButton != null)
         {
             nextButton.Interactable = Month < current;
@@ -149,7 +149,7 @@ public sealed class DailyScreen : Screen
     {
         if (DailyCalendar.Find(record, day) is { } entry)
         {
-            string score = entry.score.ToString(CultureInfo.InvariantCulture);
+            string score = GameText.Current.Number(entry.score);
             return (entry.practiceGames > 0 ? $"{score} +{entry.practiceGames.ToString(CultureInfo.InvariantCulture)}" : score, FinishedColor);
         }
 

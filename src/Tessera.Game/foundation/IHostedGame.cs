@@ -11,4 +11,7 @@ public interface IHostedGame
 
     /// <summary>The look of the blocks.</summary>
     ThemeChoice ThemeChoice { get; }
+
+    /// <summary>The language of the texts.</summary>
+    LanguageChoice LanguageChoice { get; }
 }

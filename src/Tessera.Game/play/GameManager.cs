@@ -16,9 +16,14 @@ public partial class GameManager : SingletonComponent<GameManager>, IHostedGame
     /// <summary>The look of the blocks; the host loads and keeps it.</summary>
     public ThemeChoice themeChoice = new();
 
+    /// <summary>The language of the texts; the host sets it and keeps the choice.</summary>
+    public LanguageChoice languageChoice = new();
+
     PointerFeel IHostedGame.PointerFeel => pointerFeel;
 
     ThemeChoice IHostedGame.ThemeChoice => themeChoice;
+
+    LanguageChoice IHostedGame.LanguageChoice => languageChoice;
 
     /// <summary>The colours of the blocks on each slot's board, saved beside the slots.</summary>
     public BlockColours blockColours = new();
@@ -166,6 +171,20 @@ public partial class GameManager : SingletonComponent<GameManager>, IHostedGame
         ReturnHome?.Invoke();
     }
 
+    /// <summary>Shows the score and the best score again, as the language writes numbers.</summary>
+    public void ShowScoreTexts()
+    {
+        if (bestScoreText != null)
+        {
+            bestScoreText.Text = languageChoice.Current.Number(bestScore);
+        }
+
+        if (currentScoreText != null)
+        {
+            currentScoreText.Text = languageChoice.Current.Number(currentScore);
+        }
+    }
+
     /// <summary>Adds points, keeps the slot's best score, saves and shows both.</summary>
     public void UpdateScore(int score)
     {
@@ -186,12 +205,12 @@ public partial class GameManager : SingletonComponent<GameManager>, IHostedGame
 
         if (bestScoreText != null)
         {
-            bestScoreText.Text = bestScore.ToString(CultureInfo.InvariantCulture);
+            bestScoreText.Text = languageChoice.Current.Number(bestScore);
         }
 
         if (currentScoreText != null)
         {
-            currentScoreText.Text = currentScore.ToString(CultureInfo.InvariantCulture);
+            currentScoreText.Text = languageChoice.Current.Number(currentScore);
         }
     }
 
@@ -332,6 +351,9 @@ public partial class GameManager : SingletonComponent<GameManager>, IHostedGame
         LoadData();
         LoadSetting();
         blockColours = BlockColours.Load(RunningEngine.Preferences);
+
+        // The scores are written with the language's digit grouping.
+        languageChoice.Changed += _ => ShowScoreTexts();
     }
 
     protected override void OnFirstFrame()

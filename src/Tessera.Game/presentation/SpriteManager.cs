@@ -21,6 +21,8 @@ public sealed class SpriteManager : SingletonComponent<SpriteManager>
     /// <summary>Praise texts by number of lines cleared at once, element 0 for one line.</summary>
     public List<Sprite> textEffects = new();
 
+    private readonly Dictionary<string, Sprite> praiseInLanguage = new(StringComparer.Ordinal);
+
     /// <summary>The block art the themes are drawn from; without it every block keeps the images above.</summary>
     public BoardArt? art;
 
@@ -118,6 +120,35 @@ public sealed class SpriteManager : SingletonComponent<SpriteManager>
             return;
         }
 
-        textImage.Sprite = textEffects[Math.Clamp(index, 0, textEffects.Count - 1)];
+        int at = Math.Clamp(index, 0, textEffects.Count - 1);
+        textImage.Sprite = InLanguage(textEffects[at], at);
+    }
+
+    /// <summary>
+    /// The praise in the chosen language: the same look with the language's word, under an id of its own so the
+    /// drawn word of one language is never shown for another; made once per language and praise.
+    /// </summary>
+    private Sprite InLanguage(Sprite praise, int at)
+    {
+        var language = GameText.Current;
+        string key = "praise." + (at + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (ReferenceEquals(language, Languages.English) || praise.Text == null || !GameText.IsKey(key))
+        {
+            return praise;
+        }
+
+        var id = praise.Id + "_" + language.Code;
+        if (!praiseInLanguage.TryGetValue(id, out var shown))
+        {
+            shown = new Sprite(id, praise.Shape, praise.Color, praise.Width, praise.Height)
+            {
+                Text = language.Texts.TryGetValue(key, out var word) ? word : praise.Text,
+                AccentColor = praise.AccentColor,
+                Glyph = praise.Glyph,
+            };
+            praiseInLanguage[id] = shown;
+        }
+
+        return shown;
     }
 }

@@ -18,7 +18,7 @@ public static class DailyBuilder
     private const float CellStep = 146f;
     private const float GridTop = -500f;
 
-    private static readonly string[] WeekDays = ["M", "T", "W", "T", "F", "S", "S"];
+    private static readonly string[] WeekDays = ["weekday.1", "weekday.2", "weekday.3", "weekday.4", "weekday.5", "weekday.6", "weekday.7"];
 
     public static DailyManager BuildManager(Scene scene, GameServices services) =>
         scene.CreateObject("DailyManager").AddComponent<DailyManager>(daily =>
@@ -40,8 +40,8 @@ public static class DailyBuilder
         var size = new Vector2(440f, 120f);
         var at = new Vector2(-240f, -1340f);
         menu.dailyMarker = marker(at, size);
-        UiKit.Button(scene, "mode.daily", column, Top, at, size, UiKit.Pill, UiKit.ButtonColor, "star", "Daily", 56f, menu.OnEventSelectDaily);
-        var calendar = UiKit.Button(scene, "daily.calendar", column, Top, new Vector2(240f, -1340f), size, UiKit.Pill, UiKit.ButtonColor, "grid", "Calendar", 52f,
+        UiKit.Button(scene, "mode.daily", column, Top, at, size, UiKit.Pill, UiKit.ButtonColor, "star", "mode.daily", 56f, menu.OnEventSelectDaily);
+        var calendar = UiKit.Button(scene, "daily.calendar", column, Top, new Vector2(240f, -1340f), size, UiKit.Pill, UiKit.ButtonColor, "grid", "daily.calendar", 52f,
             () => DailyScreen.Open(MenuScreen.ScreenId));
         menu.calendarButton = calendar.SceneObject;
         calendar.SceneObject.SetActive(false);
@@ -60,7 +60,7 @@ public static class DailyBuilder
 
         UiKit.Button(scene, "daily.back", column, TopLeft, new Vector2(100f, -100f), new Vector2(130f), UiKit.Disc, UiKit.ButtonColor, "back", null, 0f,
             () => ScreenManager.Instance?.GoBack());
-        UiKit.Label(scene, "Title", column, Top, new Vector2(0f, -100f), new Vector2(700f, 110f), "DAILY", 84f, UiKit.TextColor, bold: true);
+        UiKit.Label(scene, "Title", column, Top, new Vector2(0f, -100f), new Vector2(700f, 110f), "daily.title", 84f, UiKit.TextColor, bold: true);
 
         UiKit.Button(scene, "daily.prev", column, Top, new Vector2(-420f, -260f), new Vector2(120f), UiKit.Disc, UiKit.ButtonColor, "back", null, 0f, screen.PreviousMonth);
         screen.nextButton = UiKit.Button(scene, "daily.next", column, Top, new Vector2(420f, -260f), new Vector2(120f), UiKit.Disc, UiKit.ButtonColor, "arrow", null, 0f, screen.NextMonth);
@@ -91,12 +91,12 @@ public static class DailyBuilder
         }
 
         float streakY = GridTop - 6 * CellStep + 26f;
-        UiKit.Label(scene, "Streak Caption", column, Top, new Vector2(-250f, streakY), new Vector2(440f, 50f), "STREAK", 40f, UiKit.MutedText, bold: true);
-        UiKit.Label(scene, "Best Caption", column, Top, new Vector2(250f, streakY), new Vector2(440f, 50f), "BEST STREAK", 40f, UiKit.MutedText, bold: true);
+        UiKit.Label(scene, "Streak Caption", column, Top, new Vector2(-250f, streakY), new Vector2(440f, 50f), "daily.streak", 40f, UiKit.MutedText, bold: true);
+        UiKit.Label(scene, "Best Caption", column, Top, new Vector2(250f, streakY), new Vector2(440f, 50f), "daily.bestStreak", 40f, UiKit.MutedText, bold: true);
         screen.streakText = Labelled(UiKit.Label(scene, "Streak", column, Top, new Vector2(-250f, streakY - 80f), new Vector2(440f, 100f), "0", 84f, UiKit.TextColor, bold: true), "daily.streak");
         screen.bestStreakText = Labelled(UiKit.Label(scene, "Best Streak", column, Top, new Vector2(250f, streakY - 80f), new Vector2(440f, 100f), "0", 84f, UiKit.Accent, bold: true), "daily.bestStreak");
 
-        UiKit.Button(scene, "daily.copy", column, Bottom, new Vector2(0f, 240f), new Vector2(520f, 170f), UiKit.Pill, UiKit.Go, "check", "COPY", 72f, screen.Copy);
+        UiKit.Button(scene, "daily.copy", column, Bottom, new Vector2(0f, 240f), new Vector2(520f, 170f), UiKit.Pill, UiKit.Go, "check", "daily.copy", 72f, screen.Copy);
     }
 
     private static UIText Labelled(UIText text, string id)

@@ -39,6 +39,7 @@ public sealed class LayoutSnapshot
     private readonly List<ButtonBox> buttonPool = new();
     private readonly List<TextBox> textPool = new();
     private readonly List<Bomb> bombPool = new();
+    private readonly List<UIText> textScratch = new();
 
     public int WindowWidth { get; private set; }
 
@@ -49,6 +50,12 @@ public sealed class LayoutSnapshot
 
     /// <summary>The name of the chosen theme; "" without a game flow.</summary>
     public string Theme { get; private set; } = "";
+
+    /// <summary>The code of the language of the texts ("en", "pt-BR"); "" without a game flow.</summary>
+    public string Language { get; private set; } = "";
+
+    /// <summary>The shown texts that did not fit their box as last drawn (the renderer's verdict), in scene order.</summary>
+    public List<string> Overflow { get; } = new();
 
     /// <summary>The id of the shown screen; "" when there is none.</summary>
     public string Screen { get; private set; } = "";
@@ -118,7 +125,10 @@ public sealed class LayoutSnapshot
         Screen = ScreenManager.Exists() && ScreenManager.Instance is { } screens && screens.Scene == scene
             ? screens.CurrentScreenId
             : "";
-        Theme = scene.FindFirst<GameManager>()?.themeChoice.Current.Name ?? "";
+        var game = scene.FindFirst<GameManager>();
+        Theme = game?.themeChoice.Current.Name ?? "";
+        Language = game?.languageChoice.Current.Code ?? "";
+        CaptureOverflow(scene);
         CapturePopups(scene);
         CaptureCells(scene, camera);
         CaptureTray(scene, camera);
@@ -141,6 +151,8 @@ public sealed class LayoutSnapshot
         && PixelsPerUnit.Equals(other.PixelsPerUnit)
         && string.Equals(Screen, other.Screen, StringComparison.Ordinal)
         && string.Equals(Theme, other.Theme, StringComparison.Ordinal)
+        && string.Equals(Language, other.Language, StringComparison.Ordinal)
+        && Same(Overflow, other.Overflow)
         && Same(Popups, other.Popups)
         && Same(Cells, other.Cells)
         && Same(Tray, other.Tray)
@@ -295,6 +307,22 @@ public sealed class LayoutSnapshot
         }
 
         buttonScratch.Clear();
+    }
+
+    private void CaptureOverflow(Scene scene)
+    {
+        Overflow.Clear();
+        scene.FindAll(textScratch);
+        for (int i = 0; i < textScratch.Count; i++)
+        {
+            var text = textScratch[i];
+            if (text.Overflows && text.Enabled && OpacityGroup.EffectiveAlpha(text.SceneObject) > 0f)
+            {
+                Overflow.Add(text.Text);
+            }
+        }
+
+        textScratch.Clear();
     }
 
     private void CaptureTexts(Scene scene)

@@ -88,7 +88,7 @@ public static class ServicesBuilder
         UiKit.Paint(UiKit.Place(scene, "Edge", strip, Top, Vector2.Zero, new Vector2(4000f, 6f)), null, UiKit.FrameColor);
         var row = UiKit.Place(scene, "Row", strip, Centre, Vector2.Zero, new Vector2(UIBuilder.Reference.X, BannerHeight));
         AdTag(scene, row, new Vector2(0f, 0.5f), new Vector2(110f, 0f));
-        UiKit.Label(scene, "Text", row, Centre, new Vector2(60f, 0f), new Vector2(820f, 100f), "TESSERA · four modes, saved at every move", 44f, UiKit.TextColor, bold: true);
+        UiKit.Label(scene, "Text", row, Centre, new Vector2(60f, 0f), new Vector2(820f, 100f), "ad.banner", 44f, UiKit.TextColor, bold: true);
         strip.SetActive(false);
         return strip;
     }
@@ -99,7 +99,7 @@ public static class ServicesBuilder
         var card = obj.AddComponent<RewardedAdCard>();
         Configure(card);
 
-        Promo(scene, column, "Sixty-one hexagonal cells to fill");
+        Promo(scene, column, "ad.rewardedPromo");
         UiKit.Button(scene, "ad.close", column, TopRight, new Vector2(-100f, -100f), new Vector2(130f), UiKit.Disc, UiKit.ButtonColor, "close", null, 0f, card.OnEventClose);
 
         var ring = UiKit.Place(scene, "Countdown", column, Centre, new Vector2(0f, -120f), new Vector2(360f));
@@ -114,8 +114,8 @@ public static class ServicesBuilder
         });
         UiKit.Paint(UiKit.Stretch(scene, "Countdown Hole", ring, 34f), UiKit.Disc, UiKit.Backdrop);
         card.secondsText = UiKit.Text(UiKit.Stretch(scene, "Seconds", ring), "5", 150f, UiKit.TextColor, bold: true);
-        card.statusText = UiKit.Label(scene, "Status", column, Centre, new Vector2(0f, -400f), new Vector2(900f, 90f), RewardedAdCard.WatchingText, 64f, UiKit.TextColor, bold: true);
-        card.closeWarning = UiKit.Label(scene, "Hint", column, Bottom, new Vector2(0f, 260f), new Vector2(900f, 60f), "Closing before the end forfeits the reward", 40f, UiKit.MutedText)
+        card.statusText = UiKit.Label(scene, "Status", column, Centre, new Vector2(0f, -400f), new Vector2(900f, 90f), RewardedAdCard.WatchingKey, 64f, UiKit.TextColor, bold: true);
+        card.closeWarning = UiKit.Label(scene, "Hint", column, Bottom, new Vector2(0f, 260f), new Vector2(900f, 60f), "ad.forfeit", 40f, UiKit.MutedText)
             .SceneObject;
         return card;
     }
@@ -126,11 +126,11 @@ public static class ServicesBuilder
         var card = obj.AddComponent<InterstitialAdCard>();
         Configure(card);
 
-        Promo(scene, column, "Clear the bombs before they reach zero");
+        Promo(scene, column, "ad.interstitialPromo");
         var tiles = UiKit.Place(scene, "Bomb", column, Centre, new Vector2(0f, -100f), new Vector2(300f));
         UiKit.Paint(tiles, UiKit.Tile, UiKit.Stop);
         UiKit.Paint(UiKit.Place(scene, "Icon", tiles, Centre, Vector2.Zero, new Vector2(180f)), UiKit.Icon("bomb"), UiKit.TextColor);
-        UiKit.Button(scene, "ad.skip", column, Bottom, new Vector2(0f, 300f), new Vector2(620f, 170f), UiKit.Pill, UiKit.ButtonColor, null, "SKIP", 72f, card.OnEventSkip);
+        UiKit.Button(scene, "ad.skip", column, Bottom, new Vector2(0f, 300f), new Vector2(620f, 170f), UiKit.Pill, UiKit.ButtonColor, null, "ad.skip", 72f, card.OnEventSkip);
         return card;
     }
 
@@ -156,15 +156,15 @@ public static class ServicesBuilder
         }
 
         UiKit.Label(scene, "Title", column, Top, new Vector2(0f, -460f), new Vector2(1000f, 180f), "TESSERA", 150f, UiKit.TextColor, bold: true);
-        UiKit.Label(scene, "Caption", column, Top, new Vector2(0f, -600f), new Vector2(900f, 70f), "FROM THE HOUSE", 48f, UiKit.Accent, bold: true);
+        UiKit.Label(scene, "Caption", column, Top, new Vector2(0f, -600f), new Vector2(900f, 70f), "ad.fromHouse", 48f, UiKit.Accent, bold: true);
         UiKit.Label(scene, "Line", column, Top, new Vector2(0f, -700f), new Vector2(960f, 120f), line, 44f, UiKit.MutedText);
     }
 
     private static void AdTag(Scene scene, SceneObject parent, Vector2 anchor, Vector2 at)
     {
-        var tag = UiKit.Place(scene, "Ad Tag", parent, anchor, at, new Vector2(130f, 76f));
+        var tag = UiKit.Place(scene, "Ad Tag", parent, anchor, at, new Vector2(200f, 76f));
         UiKit.Paint(tag, UiKit.Pill, UiKit.Accent);
-        UiKit.Text(UiKit.Stretch(scene, "Text", tag), "AD", 44f, UiKit.Backdrop, bold: true);
+        UiKit.Text(UiKit.Stretch(scene, "Text", tag), "ad.tag", 44f, UiKit.Backdrop, bold: true);
     }
 
     private static void Configure(Popup card)

@@ -30,7 +30,7 @@ public static class StatisticsBuilder
         var back = UiKit.Button(scene, "stats.back", column, TopLeft, new Vector2(100f, -100f), BackSize, UiKit.Disc, UiKit.ButtonColor, "back", null, 0f,
             () => ScreenManager.Instance?.GoBack());
         screen.backButton = back.GetComponent<UIRect>()!;
-        UiKit.Label(scene, "Title", column, Top, new Vector2(0f, -100f), new Vector2(700f, 110f), "STATISTICS", 84f, UiKit.TextColor, bold: true);
+        UiKit.Label(scene, "Title", column, Top, new Vector2(0f, -100f), new Vector2(700f, 110f), "stats.title", 84f, UiKit.TextColor, bold: true);
         screen.slotText = Labelled(UiKit.Label(scene, "Slot", column, Top, new Vector2(0f, -200f), new Vector2(800f, 64f), "", 48f, UiKit.Accent, bold: true), "stats.slot");
 
         var figures = UiKit.Place(scene, "Figures", column, Top, new Vector2(0f, -540f), FiguresSize);
@@ -44,15 +44,15 @@ public static class StatisticsBuilder
             return Labelled(UiKit.Label(scene, "Value", tile, Centre, new Vector2(0f, -22f), new Vector2(310f, 90f), "0", 60f, UiKit.TextColor, bold: true), id);
         }
 
-        screen.played = Figure(0, "PLAYED", "stats.played");
-        screen.finished = Figure(1, "FINISHED", "stats.finished");
-        screen.best = Figure(2, "BEST", "stats.best");
-        screen.average = Figure(3, "AVERAGE", "stats.average");
-        screen.median = Figure(4, "MEDIAN", "stats.median");
-        screen.lines = Figure(5, "LINES", "stats.lines");
-        screen.mostLines = Figure(6, "MOST LINES", "stats.mostLines");
-        screen.playTime = Figure(7, "PLAY TIME", "stats.playTime");
-        screen.hints = Figure(8, "HINTS", "stats.hints");
+        screen.played = Figure(0, "stats.played", "stats.played");
+        screen.finished = Figure(1, "stats.finished", "stats.finished");
+        screen.best = Figure(2, "stats.best", "stats.best");
+        screen.average = Figure(3, "stats.average", "stats.average");
+        screen.median = Figure(4, "stats.median", "stats.median");
+        screen.lines = Figure(5, "stats.lines", "stats.lines");
+        screen.mostLines = Figure(6, "stats.mostLines", "stats.mostLines");
+        screen.playTime = Figure(7, "stats.playTime", "stats.playTime");
+        screen.hints = Figure(8, "stats.hints", "stats.hints");
 
         var panel = UiKit.Place(scene, "Chart", column, Top, new Vector2(0f, -1365f), ChartSize);
         UiKit.Paint(panel, UiKit.FramedPanel, Color.White);
@@ -68,7 +68,7 @@ public static class StatisticsBuilder
 
     private static ScoreChart BuildChart(Scene scene, SceneObject panel)
     {
-        var caption = UiKit.Label(scene, "Caption", panel, Top, new Vector2(0f, -62f), new Vector2(700f, 56f), "SCORE HISTORY", 40f, UiKit.MutedText, bold: true);
+        var caption = UiKit.Label(scene, "Caption", panel, Top, new Vector2(0f, -62f), new Vector2(700f, 56f), "stats.history", 40f, UiKit.MutedText, bold: true);
 
         var plotObj = scene.CreateObject("Plot", panel);
         var plot = plotObj.AddComponent<UIRect>(r =>
@@ -119,7 +119,7 @@ public static class StatisticsBuilder
         var star = UiKit.Place(scene, "Best Mark", plotObj, Centre, new Vector2(0f, 52f), new Vector2(72f));
         UiKit.Paint(star, UiKit.Icon("star"), UiKit.Accent);
 
-        var empty = UiKit.Label(scene, "Empty", panel, Centre, new Vector2(0f, -30f), new Vector2(900f, 80f), "No games finished yet", 52f, UiKit.MutedText, bold: true);
+        var empty = UiKit.Label(scene, "Empty", panel, Centre, new Vector2(0f, -30f), new Vector2(900f, 80f), "stats.empty", 52f, UiKit.MutedText, bold: true);
         Labelled(empty, "stats.empty");
 
         return panel.AddComponent<ScoreChart>(c =>

@@ -41,7 +41,7 @@ public static class TutorialBuilder
 
     public static readonly Color MarkColor = Color.FromRgb(0xFFC65C);
 
-    public const string Hint = "Drag the piece onto the glowing cells";
+    public const string Hint = "tutorial.hint";
 
     // The tray slot the step's piece stands in.
     private const int PieceSlot = 1;

@@ -34,7 +34,7 @@ public static class UIBuilder
     private static readonly Vector2 TopRight = new(1f, 1f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
 
-    private static readonly string[] ModeNames = ["Classic", "Time", "Bomb", "Hexa"];
+    private static readonly string[] ModeNames = ["mode.classic", "mode.time", "mode.bomb", "mode.hexa"];
     private static readonly string[] ModeIds = ["mode.classic", "mode.time", "mode.bomb", "mode.hexa"];
     private static readonly string[] ModeIcons = ["grid", "clock", "bomb", "hexagon"];
 
@@ -85,7 +85,7 @@ public static class UIBuilder
         }
 
         UiKit.Label(scene, "Title", column, Top, new Vector2(0f, -350f), new Vector2(1000f, 180f), "TESSERA", 150f, UiKit.TextColor, bold: true);
-        UiKit.Label(scene, "Mode Caption", column, Top, new Vector2(0f, -520f), new Vector2(900f, 70f), "MODE", 48f, UiKit.MutedText, bold: true);
+        UiKit.Label(scene, "Mode Caption", column, Top, new Vector2(0f, -520f), new Vector2(900f, 70f), "menu.mode", 48f, UiKit.MutedText, bold: true);
 
         var modeSize = new Vector2(440f, 190f);
         var slotLines = obj.AddComponent<ModeSlotLabels>(l => l.menu = menu);
@@ -97,13 +97,18 @@ public static class UIBuilder
             var button = UiKit.Button(scene, ModeIds[mode], column, Top, at, modeSize, UiKit.Pill, UiKit.ButtonColor, ModeIcons[mode], ModeNames[mode], 60f,
                 () => menu.OnEventSelectMode(value));
 
-            // The slot's best and whether Play resumes it, reported with the button in the layout dump.
+            // The slot's best and whether Play resumes it: a text of its own in the layout dump ("mode.time.slot"), as
+            // the button's label stays the caption it shows.
             var line = UiKit.Label(scene, "Slot Line", button.SceneObject, Bottom, new Vector2(0f, 24f), new Vector2(420f, 36f), "", 28f, UiKit.MutedText, bold: true);
-            button.GetComponent<LayoutId>()!.Label = line;
+            line.SceneObject.AddComponent<LayoutId>(l =>
+            {
+                l.Id = ModeIds[value] + ".slot";
+                l.Label = line;
+            });
             slotLines.labels.Add(line);
         }
 
-        UiKit.Label(scene, "Board Caption", column, Top, new Vector2(0f, -1040f), new Vector2(900f, 70f), "BOARD", 48f, UiKit.MutedText, bold: true);
+        UiKit.Label(scene, "Board Caption", column, Top, new Vector2(0f, -1040f), new Vector2(900f, 70f), "menu.board", 48f, UiKit.MutedText, bold: true);
         var boardSize = new Vector2(440f, 160f);
         string[] boardIds = ["board.8", "board.10"];
         string[] boardNames = ["8 × 8", "10 × 10"];
@@ -118,7 +123,7 @@ public static class UIBuilder
             menu.boardButtons.Add(button);
         }
 
-        UiKit.Button(scene, "play", column, Bottom, new Vector2(0f, 390f), new Vector2(620f, 200f), UiKit.Pill, UiKit.Go, "play", "PLAY", 84f, menu.OnEventPlay);
+        UiKit.Button(scene, "play", column, Bottom, new Vector2(0f, 390f), new Vector2(620f, 200f), UiKit.Pill, UiKit.Go, "play", "menu.play", 84f, menu.OnEventPlay);
         SettingsButton(scene, column);
         StatisticsBuilder.MenuButton(scene, column);
         DailyBuilder.MenuButtons(scene, column, menu, (at, size) => Marker(scene, column, at, size));
@@ -138,7 +143,7 @@ public static class UIBuilder
         refs.GameManager.buttonsInGame.Add(home);
         refs.GameManager.buttonsInGame.Add(settings);
 
-        var caption = UiKit.Label(scene, "Best Caption", column, Top, new Vector2(0f, -78f), new Vector2(400f, 50f), "BEST", 40f, UiKit.Accent, bold: true);
+        var caption = UiKit.Label(scene, "Best Caption", column, Top, new Vector2(0f, -78f), new Vector2(400f, 50f), "hud.best", 40f, UiKit.Accent, bold: true);
         var best = UiKit.Label(scene, "Best Score", column, Top, new Vector2(0f, -128f), new Vector2(600f, 60f), "0", 54f, UiKit.Accent, bold: true);
         var score = UiKit.Label(scene, "Score", column, Top, new Vector2(0f, -236f), new Vector2(900f, 140f), "0", 120f, UiKit.TextColor, bold: true);
         Labelled(best, "best");
@@ -148,7 +153,7 @@ public static class UIBuilder
         // The "New best!" moment, under the score it celebrates.
         var banner = UiKit.Place(scene, "New Best", column, Top, new Vector2(0f, -336f), new Vector2(520f, 96f));
         UiKit.Paint(banner, UiKit.Pill, UiKit.Accent);
-        var bannerText = UiKit.Text(UiKit.Stretch(scene, "Caption", banner), "NEW BEST!", 58f, UiKit.Backdrop, bold: true);
+        var bannerText = UiKit.Text(UiKit.Stretch(scene, "Caption", banner), "hud.newBest", 58f, UiKit.Backdrop, bold: true);
         banner.AddComponent<LayoutId>(l =>
         {
             l.Id = "newBest";
@@ -224,8 +229,8 @@ public static class UIBuilder
         var popup = obj.AddComponent<SecondChancePopup>();
         Configure(popup, panel, backCloses: false);
 
-        UiKit.Label(scene, "Title", panel, Top, new Vector2(0f, -110f), new Vector2(800f, 110f), "CONTINUE?", 90f, UiKit.TextColor, bold: true);
-        UiKit.Label(scene, "Hint", panel, Top, new Vector2(0f, -215f), new Vector2(780f, 60f), "Watch a video to clear the middle of the board", 38f, UiKit.MutedText);
+        UiKit.Label(scene, "Title", panel, Top, new Vector2(0f, -110f), new Vector2(800f, 110f), "second.title", 90f, UiKit.TextColor, bold: true);
+        UiKit.Label(scene, "Hint", panel, Top, new Vector2(0f, -215f), new Vector2(780f, 60f), "second.hint", 38f, UiKit.MutedText);
         popup.causeText = Cause(scene, panel, "secondChance.cause", -272f);
 
         var ring = UiKit.Place(scene, "Countdown", panel, Top, new Vector2(0f, -470f), new Vector2(340f));
@@ -241,8 +246,8 @@ public static class UIBuilder
         UiKit.Paint(UiKit.Stretch(scene, "Countdown Hole", ring, 34f), UiKit.Disc, UiKit.PanelColor);
         popup.durationText = UiKit.Text(UiKit.Stretch(scene, "Seconds", ring), "5", 150f, UiKit.TextColor, bold: true);
 
-        UiKit.Button(scene, "secondChance.yes", panel, Bottom, new Vector2(0f, 300f), new Vector2(620f, 170f), UiKit.Pill, UiKit.Go, "play", "YES", 72f, popup.OnEventYes);
-        UiKit.Button(scene, "secondChance.no", panel, Bottom, new Vector2(0f, 110f), new Vector2(620f, 130f), UiKit.Pill, UiKit.ButtonColor, null, "NO, THANKS", 52f, popup.OnEventNoTks);
+        UiKit.Button(scene, "secondChance.yes", panel, Bottom, new Vector2(0f, 300f), new Vector2(620f, 170f), UiKit.Pill, UiKit.Go, "play", "second.yes", 72f, popup.OnEventYes);
+        UiKit.Button(scene, "secondChance.no", panel, Bottom, new Vector2(0f, 110f), new Vector2(620f, 130f), UiKit.Pill, UiKit.ButtonColor, null, "second.no", 52f, popup.OnEventNoTks);
         return popup;
     }
 
@@ -252,10 +257,10 @@ public static class UIBuilder
         var popup = obj.AddComponent<GameOverPopup>();
         Configure(popup, panel, backCloses: false);
 
-        UiKit.Label(scene, "Title", panel, Top, new Vector2(0f, -110f), new Vector2(800f, 110f), "GAME OVER", 90f, UiKit.TextColor, bold: true);
-        UiKit.Label(scene, "Score Caption", panel, Top, new Vector2(0f, -240f), new Vector2(700f, 56f), "SCORE", 44f, UiKit.MutedText, bold: true);
+        UiKit.Label(scene, "Title", panel, Top, new Vector2(0f, -110f), new Vector2(800f, 110f), "over.title", 90f, UiKit.TextColor, bold: true);
+        UiKit.Label(scene, "Score Caption", panel, Top, new Vector2(0f, -240f), new Vector2(700f, 56f), "over.score", 44f, UiKit.MutedText, bold: true);
         popup.scoreText = UiKit.Label(scene, "Score", panel, Top, new Vector2(0f, -345f), new Vector2(800f, 150f), "0", 130f, UiKit.TextColor, bold: true);
-        var caption = UiKit.Label(scene, "Best Caption", panel, Top, new Vector2(0f, -470f), new Vector2(700f, 56f), "BEST", 44f, UiKit.Accent, bold: true);
+        var caption = UiKit.Label(scene, "Best Caption", panel, Top, new Vector2(0f, -470f), new Vector2(700f, 56f), "over.best", 44f, UiKit.Accent, bold: true);
         popup.bestCaption = caption;
         popup.causeText = Cause(scene, panel, "gameOver.cause", -188f);
         var mark = UiKit.Place(scene, "New Best Mark", panel, Top, new Vector2(0f, -470f), new Vector2(420f, 56f));
@@ -265,14 +270,14 @@ public static class UIBuilder
         popup.newBestMark = mark;
         popup.bestScoreText = UiKit.Label(scene, "Best Score", panel, Top, new Vector2(0f, -545f), new Vector2(800f, 90f), "0", 76f, UiKit.Accent, bold: true);
 
-        UiKit.Button(scene, "gameOver.replay", panel, Bottom, new Vector2(0f, 290f), new Vector2(620f, 170f), UiKit.Pill, UiKit.Go, "replay", "REPLAY", 72f, popup.OnEventReplay);
+        UiKit.Button(scene, "gameOver.replay", panel, Bottom, new Vector2(0f, 290f), new Vector2(620f, 170f), UiKit.Pill, UiKit.Go, "replay", "over.replay", 72f, popup.OnEventReplay);
         UiKit.Button(scene, "gameOver.home", panel, Bottom, new Vector2(-160f, 110f), new Vector2(140f), UiKit.Disc, UiKit.ButtonColor, "home", null, 0f, popup.OnEventHome);
         UiKit.Button(scene, "gameOver.rate", panel, Bottom, new Vector2(160f, 110f), new Vector2(140f), UiKit.Disc, UiKit.ButtonColor, "star", null, 0f, popup.OnEventRate);
 
         // The Rate button's answer: a card just under the panel, shown for a moment.
         var thanks = UiKit.Place(scene, "Thanks", panel, Bottom, new Vector2(0f, -100f), new Vector2(760f, 120f));
         UiKit.Paint(thanks, UiKit.Pill, UiKit.Accent);
-        Labelled(UiKit.Text(UiKit.Stretch(scene, "Label", thanks), GameOverPopup.ThanksText, 46f, UiKit.Backdrop, bold: true), "gameOver.thanks");
+        Labelled(UiKit.Text(UiKit.Stretch(scene, "Label", thanks), GameOverPopup.ThanksKey, 46f, UiKit.Backdrop, bold: true), "gameOver.thanks");
         thanks.SetActive(false);
         popup.thanks = thanks;
         return popup;
@@ -285,15 +290,15 @@ public static class UIBuilder
         var popup = obj.AddComponent<QuitPopup>();
         Configure(popup, panel, backCloses: true);
 
-        Labelled(UiKit.Label(scene, "Title", panel, Top, new Vector2(0f, -140f), new Vector2(800f, 110f), QuitPopup.Question, 84f, UiKit.TextColor, bold: true), "quit.title");
-        UiKit.Button(scene, "quit.yes", panel, Bottom, new Vector2(-200f, 140f), new Vector2(340f, 150f), UiKit.Pill, UiKit.Stop, null, "YES", 64f, popup.OnEventYes);
-        UiKit.Button(scene, "quit.no", panel, Bottom, new Vector2(200f, 140f), new Vector2(340f, 150f), UiKit.Pill, UiKit.ButtonColor, null, "NO", 64f, popup.OnEventNo);
+        Labelled(UiKit.Label(scene, "Title", panel, Top, new Vector2(0f, -140f), new Vector2(800f, 110f), QuitPopup.QuestionKey, 84f, UiKit.TextColor, bold: true), "quit.title");
+        UiKit.Button(scene, "quit.yes", panel, Bottom, new Vector2(-200f, 140f), new Vector2(340f, 150f), UiKit.Pill, UiKit.Stop, null, "quit.yes", 64f, popup.OnEventYes);
+        UiKit.Button(scene, "quit.no", panel, Bottom, new Vector2(200f, 140f), new Vector2(340f, 150f), UiKit.Pill, UiKit.ButtonColor, null, "quit.no", 64f, popup.OnEventNo);
         return popup;
     }
 
     private static SettingPopup BuildSetting(Scene scene, SceneObject canvas)
     {
-        var (obj, panel) = NewPopup(scene, canvas, "Setting Popup", new Vector2(880f, 1180f));
+        var (obj, panel) = NewPopup(scene, canvas, "Setting Popup", new Vector2(880f, 1360f));
         var popup = obj.AddComponent<SettingPopup>(p =>
         {
             p.on = UiKit.Icon("toggle_on");
@@ -303,19 +308,19 @@ public static class UIBuilder
         });
         Configure(popup, panel, backCloses: true);
 
-        UiKit.Label(scene, "Title", panel, Top, new Vector2(0f, -110f), new Vector2(700f, 110f), "SETTINGS", 84f, UiKit.TextColor, bold: true);
+        UiKit.Label(scene, "Title", panel, Top, new Vector2(0f, -110f), new Vector2(700f, 110f), "settings.title", 84f, UiKit.TextColor, bold: true);
         UiKit.Button(scene, "settings.close", panel, TopRight, new Vector2(-90f, -90f), new Vector2(110f), UiKit.Disc, UiKit.ButtonColor, "close", null, 0f, popup.OnEventClose);
 
-        popup.musicIcon = SwitchRow(scene, panel, "settings.music", "music", "Music", -300f, popup.on, popup.OnEventMusic);
-        popup.soundIcon = SwitchRow(scene, panel, "settings.sound", "sound", "Sound", -480f, popup.on, popup.OnEventSound);
-        popup.liftIcon = SwitchRow(scene, panel, "settings.lift", "hand", "Lift piece", -660f, popup.on, popup.OnEventLift);
+        popup.musicIcon = SwitchRow(scene, panel, "settings.music", "music", "settings.music", -300f, popup.on, popup.OnEventMusic);
+        popup.soundIcon = SwitchRow(scene, panel, "settings.sound", "sound", "settings.sound", -480f, popup.on, popup.OnEventSound);
+        popup.liftIcon = SwitchRow(scene, panel, "settings.lift", "hand", "settings.lift", -660f, popup.on, popup.OnEventLift);
         popup.liftHint = UiKit.Label(scene, "Lift Hint", panel, Top, new Vector2(-60f, -730f), new Vector2(300f, 50f), SettingPopup.LiftedHint, 34f, UiKit.MutedText);
         popup.liftHint.Alignment = TextAlignment.Left;
         Labelled(popup.liftHint, "settings.liftHint");
 
         const float ThemeY = -860f;
         UiKit.Paint(UiKit.Place(scene, "Theme Icon", panel, Top, new Vector2(-300f, ThemeY), new Vector2(96f)), UiKit.Icon("grid"), UiKit.MutedText);
-        UiKit.Label(scene, "Theme Caption", panel, Top, new Vector2(-60f, ThemeY), new Vector2(300f, 90f), "Theme", 64f, UiKit.TextColor, bold: true)
+        UiKit.Label(scene, "Theme Caption", panel, Top, new Vector2(-60f, ThemeY), new Vector2(300f, 90f), "settings.theme", 64f, UiKit.TextColor, bold: true)
             .Alignment = TextAlignment.Left;
         var theme = UiKit.Button(scene, "settings.theme", panel, Top, new Vector2(195f, ThemeY), new Vector2(340f, 130f), UiKit.Pill, UiKit.ButtonColor, null,
             BlockThemes.Classic.Label, 46f, popup.OnEventTheme);
@@ -324,8 +329,14 @@ public static class UIBuilder
         // The dump reports the theme's name with the button.
         theme.GetComponent<LayoutId>()!.Label = popup.themeLabel;
 
+        const float LanguageY = -1040f;
+        UiKit.Label(scene, "Language Caption", panel, Top, new Vector2(-175f, LanguageY), new Vector2(390f, 90f), "settings.language", 64f, UiKit.TextColor, bold: true)
+            .Alignment = TextAlignment.Left;
+        var language = UiKit.Button(scene, "settings.language", panel, Top, new Vector2(195f, LanguageY), new Vector2(340f, 130f), UiKit.Pill, UiKit.ButtonColor, null,
+            Languages.English.Name, 46f, popup.OnEventLanguage);
+        popup.languageLabel = language.SceneObject.GetComponentInChildren<UIText>(includeInactive: true);
         UiKit.Button(scene, "settings.howto", panel, Bottom, new Vector2(0f, 100f), new Vector2(560f, 120f), UiKit.Pill, UiKit.ButtonColor, null,
-            "HOW TO PLAY", 50f, popup.OnEventHowToPlay);
+            "settings.howto", 50f, popup.OnEventHowToPlay);
         return popup;
     }
 
@@ -341,7 +352,7 @@ public static class UIBuilder
         UiKit.Paint(pictureArea, UiKit.Pill, UiKit.Track);
         popup.pictures.AddRange(ModeCardArt.BuildAll(scene, pictureArea));
         popup.bodyText = UiKit.Label(scene, "Text", panel, Top, new Vector2(0f, -730f), new Vector2(780f, 240f), "", 44f, UiKit.TextColor);
-        UiKit.Button(scene, "modeInfo.ok", panel, Bottom, new Vector2(0f, 110f), new Vector2(560f, 150f), UiKit.Pill, UiKit.Go, "check", "GOT IT", 66f,
+        UiKit.Button(scene, "modeInfo.ok", panel, Bottom, new Vector2(0f, 110f), new Vector2(560f, 150f), UiKit.Pill, UiKit.Go, "check", "modeInfo.ok", 66f,
             popup.OnEventOk);
         return popup;
     }

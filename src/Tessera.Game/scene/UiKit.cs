@@ -67,8 +67,13 @@ public static class UiKit
             i.RaycastTarget = hits;
         });
 
-    public static UIText Text(SceneObject obj, string text, float size, Color color, bool bold = false, TextAlignment alignment = TextAlignment.Center) =>
-        obj.AddComponent<UIText>(t =>
+    /// <summary>
+    /// A text; given a key of the game's texts ("menu.play") instead of a text, it shows the key's text in the chosen
+    /// language and follows a change of it.
+    /// </summary>
+    public static UIText Text(SceneObject obj, string text, float size, Color color, bool bold = false, TextAlignment alignment = TextAlignment.Center)
+    {
+        var label = obj.AddComponent<UIText>(t =>
         {
             t.Text = text;
             t.FontSize = size;
@@ -77,6 +82,32 @@ public static class UiKit
             t.Alignment = alignment;
             t.RaycastTarget = false;
         });
+        if (GameText.IsKey(text))
+        {
+            Localize(label, text);
+        }
+
+        return label;
+    }
+
+    /// <summary>Makes a text show a key's text in the chosen language from now on.</summary>
+    public static LocalText Localize(UIText label, string key)
+    {
+        var local = label.SceneObject.GetComponent<LocalText>() ?? label.SceneObject.AddComponent<LocalText>();
+        local.key = key;
+        local.target = label;
+        var choice = label.SceneObject.Scene.FindFirst<GameManager>()?.languageChoice;
+        if (choice != null)
+        {
+            choice.Follow(local);
+        }
+        else
+        {
+            label.Text = GameText.English(key);
+        }
+
+        return local;
+    }
 
     /// <summary>A text filling its object.</summary>
     public static UIText Label(Scene scene, string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize, Color color, bool bold = false) =>
@@ -92,7 +123,7 @@ public static class UiKit
     {
         var obj = Place(scene, $"Button {id}", parent, anchor, position, size);
         Paint(obj, shape, color, hits: true);
-        obj.AddComponent<LayoutId>(l => l.Id = id);
+        var layoutId = obj.AddComponent<LayoutId>(l => l.Id = id);
         obj.AddComponent<SoundButton>();
         var button = obj.AddComponent<Button>();
         button.OnClick.AddListener(onClick);
@@ -102,12 +133,29 @@ public static class UiKit
         {
             // Icon on the left, caption beside it, the pair centred on what the caption takes (its box, left
             // aligned, is never wider than the room there is; the text's width is estimated from its letters).
+            // A keyed caption is centred again for each language's text.
             float room = size.X - iconSize - size.Y * 0.45f;
-            float captionWidth = MathF.Min(room, CaptionWidth(caption, captionSize));
-            float left = -(iconSize + 24f + captionWidth) / 2f;
-            Paint(Place(scene, "Icon", obj, new Vector2(0.5f, 0.5f), new Vector2(left + iconSize / 2f, 0f), new Vector2(iconSize)), Icon(icon), TextColor);
-            Label(scene, "Caption", obj, new Vector2(0.5f, 0.5f), new Vector2(left + iconSize + 24f + captionWidth / 2f, 0f), new Vector2(captionWidth, size.Y), caption, captionSize, TextColor, bold: true)
-                .Alignment = TextAlignment.Left;
+            var iconObj = Place(scene, "Icon", obj, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(iconSize));
+            Paint(iconObj, Icon(icon), TextColor);
+            var label = Label(scene, "Caption", obj, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(room, size.Y), caption, captionSize, TextColor, bold: true);
+            label.Alignment = TextAlignment.Left;
+            layoutId.Label = label;
+            var iconRect = iconObj.GetComponent<UIRect>()!;
+            var captionRect = label.SceneObject.GetComponent<UIRect>()!;
+            void Centre(string text)
+            {
+                float captionWidth = MathF.Min(room, CaptionWidth(text, captionSize));
+                float left = -(iconSize + 24f + captionWidth) / 2f;
+                iconRect.AnchoredPosition = new Vector2(left + iconSize / 2f, 0f);
+                captionRect.AnchoredPosition = new Vector2(left + iconSize + 24f + captionWidth / 2f, 0f);
+                captionRect.SizeDelta = new Vector2(captionWidth, size.Y);
+            }
+
+            Centre(label.Text);
+            if (label.SceneObject.GetComponent<LocalText>() is { } local)
+            {
+                local.applied = Centre;
+            }
         }
         else if (icon != null)
         {
@@ -115,7 +163,7 @@ public static class UiKit
         }
         else if (caption != null)
         {
-            Text(Stretch(scene, "Caption", obj), caption, captionSize, TextColor, bold: true);
+            layoutId.Label = Text(Stretch(scene, "Caption", obj), caption, captionSize, TextColor, bold: true);
         }
 
         return button;

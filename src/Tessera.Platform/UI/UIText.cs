@@ -28,4 +28,10 @@ public sealed class UIText : Graphic, ITextElement
     public VerticalTextAlignment VerticalAlignment { get; set; } = VerticalTextAlignment.Middle;
 
     public bool Bold { get; set; }
+
+    /// <summary>
+    /// Set by the renderer each time it draws the text: true when the text did not fit its rectangle's width even
+    /// drawn as small as the renderer shrinks a text to fit.
+    /// </summary>
+    public bool Overflows { get; set; }
 }

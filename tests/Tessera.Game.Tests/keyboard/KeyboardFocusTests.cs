@@ -177,8 +177,8 @@ public class KeyboardFocusTests
         // Opened with a key, the ring shows; opened with the pointer, not until a key is used.
         Assert.Equal(!inGame, ui.Refs.KeyboardFocus.RingShown);
 
-        string[] order = ["settings.music", "settings.sound", "settings.lift", "settings.theme", "settings.howto", "settings.close", "settings.music"];
-        Assert.Equal(order, TabThrough(ui, 7));
+        string[] order = ["settings.music", "settings.sound", "settings.lift", "settings.theme", "settings.language", "settings.howto", "settings.close", "settings.music"];
+        Assert.Equal(order, TabThrough(ui, 8));
         foreach (var key in new[] { Key.Up, Key.Up, Key.Up, Key.Left, Key.Right, Key.Down, Key.Down, Key.Down })
         {
             ui.Tap(key);

@@ -20,7 +20,10 @@ public sealed class GameOverPopup : Popup
     /// <summary>How long the thank-you card stays, in seconds of game time.</summary>
     public float thanksSeconds = 2.5f;
 
-    public const string ThanksText = "Thank you for rating Tessera!";
+    public const string ThanksKey = "over.thanks";
+
+    /// <summary>The Rate button's answer, in the chosen language.</summary>
+    public static string ThanksText => GameText.Get(ThanksKey);
 
     /// <summary>The best score's caption: "NEW BEST!" when this game beat the slot's best, else "BEST".</summary>
     public ITextElement? bestCaption;
@@ -31,7 +34,10 @@ public sealed class GameOverPopup : Popup
     /// <summary>Why the game ended, when a bomb ended it ("A bomb went off"); empty otherwise.</summary>
     public ITextElement? causeText;
 
-    public const string BombCause = "A bomb went off";
+    public const string BombCauseKey = "over.bomb";
+
+    /// <summary>"A bomb went off", in the chosen language.</summary>
+    public static string BombCause => GameText.Get(BombCauseKey);
 
     /// <summary>inData holds the final score and the best score, in that order.</summary>
     public override void OnShowing(object[]? inData)
@@ -44,7 +50,7 @@ public sealed class GameOverPopup : Popup
         bool newBest = flow?.scoreCounter?.NewBest == true;
         if (bestCaption != null)
         {
-            bestCaption.Text = newBest ? "NEW BEST!" : "BEST";
+            bestCaption.Text = GameText.Get(newBest ? "over.newBest" : "over.best");
         }
 
         newBestMark?.SetActive(newBest);
@@ -92,5 +98,5 @@ public sealed class GameOverPopup : Popup
     }
 
     private static string Number(object[]? data, int index) =>
-        data != null && index < data.Length && data[index] is int value ? value.ToString(CultureInfo.InvariantCulture) : "0";
+        data != null && index < data.Length && data[index] is int value ? GameText.Current.Number(value) : "0";
 }

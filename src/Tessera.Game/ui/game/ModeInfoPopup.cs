@@ -14,7 +14,7 @@ public sealed class ModeInfoPopup : Popup
     public const string PopupId = "modeInfo";
 
     /// <summary>The queue of the time and bomb trays, said on their cards.</summary>
-    public const string QueueLine = "The tray moves like a queue:\nthe next piece slides in at its end.";
+    public const string QueueKey = "modeInfo.queue";
 
     public UIText? titleText;
 
@@ -35,20 +35,22 @@ public sealed class ModeInfoPopup : Popup
     /// <summary>The mode whose card is shown, or was shown last.</summary>
     public GameMode ShownMode => shown;
 
-    public static string TitleOf(GameMode mode) => mode switch
+    /// <summary>The card's title in the chosen language.</summary>
+    public static string TitleOf(GameMode mode) => GameText.Get(mode switch
     {
-        GameMode.TIME => "TIME",
-        GameMode.BOMB => "BOMB",
-        GameMode.HEXA => "HEXA",
-        _ => "CLASSIC",
-    };
+        GameMode.TIME => "slot.time",
+        GameMode.BOMB => "slot.bomb",
+        GameMode.HEXA => "slot.hexa",
+        _ => "slot.classic",
+    });
 
+    /// <summary>How the mode works, in the chosen language.</summary>
     public static string TextOf(GameMode mode) => mode switch
     {
-        GameMode.TIME => "Clear lines to fill the clock.\nWhen it is full, every block falls.\n" + QueueLine,
-        GameMode.BOMB => "Every 5th piece brings a bomb.\nClear its line before it reaches 0.\n" + QueueLine,
-        GameMode.HEXA => "Lines run three ways.\nFill one to clear it.",
-        _ => "Fill a row or a column to clear it.\nThe game ends when no piece fits.",
+        GameMode.TIME => GameText.Get("modeInfo.time") + "\n" + GameText.Get(QueueKey),
+        GameMode.BOMB => GameText.Get("modeInfo.bomb") + "\n" + GameText.Get(QueueKey),
+        GameMode.HEXA => GameText.Get("modeInfo.hexa"),
+        _ => GameText.Get("modeInfo.classic"),
     };
 
     /// <summary>Opens the mode's card if it has one the player has not read yet; true when it opened.</summary>

@@ -16,11 +16,16 @@ public sealed class ModeSlotLabels : MonoHandler
 
     private int[] shownBest = [];
     private int[] shownResume = [];
+    private Language? shownLanguage;
 
     /// <summary>The label's text for a slot: "BEST 120 · RESUME 45" or "BEST 0 · NEW GAME".</summary>
-    public static string TextOf(DataMode slot) => GameManager.InProgress(slot)
-        ? $"BEST {NumberText.Of(slot.bestScore)} · RESUME {NumberText.Of(slot.currentScore)}"
-        : $"BEST {NumberText.Of(slot.bestScore)} · NEW GAME";
+    public static string TextOf(DataMode slot)
+    {
+        var language = GameText.Current;
+        return GameManager.InProgress(slot)
+            ? GameText.Format("menu.slotResume", language.Number(slot.bestScore), language.Number(slot.currentScore))
+            : GameText.Format("menu.slotNew", language.Number(slot.bestScore));
+    }
 
     protected override void OnFrame() => Refresh();
 
@@ -33,8 +38,10 @@ public sealed class ModeSlotLabels : MonoHandler
             return;
         }
 
-        if (shownBest.Length != labels.Count)
+        // A new language writes every line again.
+        if (shownBest.Length != labels.Count || !ReferenceEquals(shownLanguage, game.languageChoice.Current))
         {
+            shownLanguage = game.languageChoice.Current;
             shownBest = new int[labels.Count];
             shownResume = new int[labels.Count];
             Array.Fill(shownBest, int.MinValue);

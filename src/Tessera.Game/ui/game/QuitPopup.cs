@@ -11,7 +11,10 @@ public sealed class QuitPopup : Popup
 {
     public const string PopupId = "quit";
 
-    public const string Question = "Quit Tessera?";
+    public const string QuestionKey = "quit.title";
+
+    /// <summary>The question, in the chosen language.</summary>
+    public static string Question => GameText.Get(QuestionKey);
 
     public void OnEventYes()
     {

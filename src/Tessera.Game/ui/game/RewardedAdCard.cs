@@ -14,9 +14,14 @@ public sealed class RewardedAdCard : Popup
 
     public const float DefaultSeconds = 5f;
 
-    public const string WatchingText = "Reward in";
+    public const string WatchingKey = "ad.rewardIn";
 
-    public const string EarnedText = "Reward earned";
+    public const string EarnedKey = "ad.rewardEarned";
+
+    /// <summary>The status while the countdown runs, in the chosen language: "Reward in {0}".</summary>
+    public static string WatchingText => GameText.Get(WatchingKey);
+
+    public static string EarnedText => GameText.Get(EarnedKey);
 
     public ITextElement? secondsText;
 
@@ -34,6 +39,7 @@ public sealed class RewardedAdCard : Popup
     private Action? onClosed;
     private int shownSeconds = -1;
     private string? shownStatus;
+    private Language? shownLanguage;
 
     /// <summary>The seconds left to watch.</summary>
     public float SecondsLeft => left;
@@ -54,8 +60,9 @@ public sealed class RewardedAdCard : Popup
         watched = false;
         shownSeconds = -1;
         shownStatus = null;
+        shownLanguage = null;
         closeWarning?.SetActive(true);
-        SetTexts((int)MathF.Ceiling(left), WatchingText);
+        SetTexts((int)MathF.Ceiling(left), WatchingKey);
         SetFill(1f);
     }
 
@@ -81,7 +88,7 @@ public sealed class RewardedAdCard : Popup
         left -= Time.UnscaledDeltaTime;
         if (left > 0f)
         {
-            SetTexts((int)MathF.Ceiling(left), WatchingText);
+            SetTexts((int)MathF.Ceiling(left), WatchingKey);
             SetFill(left / length);
             return;
         }
@@ -89,7 +96,7 @@ public sealed class RewardedAdCard : Popup
         left = 0f;
         watched = true;
         closeWarning?.SetActive(false);
-        SetTexts(0, EarnedText);
+        SetTexts(0, EarnedKey);
         SetFill(0f);
         var earned = onWatched;
         onWatched = null;
@@ -97,23 +104,25 @@ public sealed class RewardedAdCard : Popup
     }
 
     /// <summary>The status says what the count is at ("Reward in 3"), made only when the second changes.</summary>
-    private void SetTexts(int seconds, string status)
+    private void SetTexts(int seconds, string statusKey)
     {
-        if (seconds == shownSeconds && ReferenceEquals(status, shownStatus))
+        var language = GameText.Current;
+        if (seconds == shownSeconds && ReferenceEquals(statusKey, shownStatus) && ReferenceEquals(language, shownLanguage))
         {
             return;
         }
 
         shownSeconds = seconds;
-        shownStatus = status;
+        shownStatus = statusKey;
+        shownLanguage = language;
         if (secondsText != null)
         {
-            secondsText.Text = NumberText.Of(seconds);
+            secondsText.Text = language.Number(seconds);
         }
 
         if (statusText != null)
         {
-            statusText.Text = ReferenceEquals(status, WatchingText) ? $"{WatchingText} {NumberText.Of(seconds)}" : status;
+            statusText.Text = GameText.Format(statusKey, language.Number(seconds));
         }
     }
 

@@ -113,7 +113,7 @@ public sealed class ScoreChart : MonoHandler
         }
 
         emptyText.SetActive(count == 0);
-        caption.Text = count == 0 ? "SCORE HISTORY" : count == 1 ? "LAST GAME" : $"LAST {count} GAMES";
+        caption.Text = count == 0 ? GameText.Get("stats.history") : count == 1 ? GameText.Get("stats.lastGame") : GameText.Format("stats.lastGames", GameText.Current.Number(count));
         float columns = Math.Max(count, MinColumns);
         if (sorted.Length < bars.Count * 2)
         {
@@ -198,7 +198,7 @@ public sealed class ScoreChart : MonoHandler
         medianLine.AnchorMax = new Vector2(1f, m);
         medianLine.OffsetMin = new Vector2(-12f, -3f);
         medianLine.OffsetMax = new Vector2(12f, 3f);
-        medianText.Text = "MEDIAN " + StatisticsScreen.Score(Median);
+        medianText.Text = GameText.Format("stats.medianLine", StatisticsScreen.Score(Median));
         var label = medianText.SceneObject.GetComponent<UIRect>()!;
         label.AnchorMin = label.AnchorMax = new Vector2(1f, m);
 

@@ -61,6 +61,6 @@ public sealed class ScoreCount
         }
 
         written = Shown;
-        label.Text = NumberText.Of(Shown);
+        label.Text = GameText.Current.Number(Shown);
     }
 }

@@ -4,7 +4,7 @@ using Tessera.Platform;
 namespace Tessera.Game;
 
 /// <summary>
-/// The music and sound switches, the pointer feel and the theme. Each switch applies at once and is saved at once.
+/// The music and sound switches, the pointer feel, the theme and the language. Each switch applies at once and is saved at once.
 /// </summary>
 public sealed class SettingPopup : Popup
 {
@@ -28,11 +28,16 @@ public sealed class SettingPopup : Popup
 
     public Color offColor = Color.White;
 
-    public const string LiftedHint = "above the pointer";
-    public const string UnderHint = "under the pointer";
+    /// <summary>The line under "Lift piece" while lifted, and while not, in the chosen language.</summary>
+    public static string LiftedHint => GameText.Get("settings.liftHint");
+
+    public static string UnderHint => GameText.Get("settings.underHint");
 
     /// <summary>The theme button's caption: the chosen theme's name.</summary>
     public UIText? themeLabel;
+
+    /// <summary>The language button's caption: the chosen language's own name.</summary>
+    public UIText? languageLabel;
 
     public string rateURL = "https://tessera.invalid/rate";
 
@@ -99,6 +104,22 @@ public sealed class SettingPopup : Popup
         ShowIcons();
     }
 
+    /// <summary>Steps to the next language; every text of the scene takes it at once.</summary>
+    public void OnEventLanguage()
+    {
+        var game = GameManager.Instance;
+        if (game == null)
+        {
+            return;
+        }
+
+        var all = Languages.All;
+        int at = Array.IndexOf(all, game.languageChoice.Current);
+        game.languageChoice.Set(all[(at + 1) % all.Length]);
+        game.ShowScoreTexts();
+        ShowIcons();
+    }
+
     protected override void OnFirstFrame() => ShowIcons();
 
     private void ShowIcons()
@@ -120,7 +141,12 @@ public sealed class SettingPopup : Popup
 
         if (themeLabel != null)
         {
-            themeLabel.Text = GameManager.Instance.themeChoice.Current.Label;
+            themeLabel.Text = GameText.Get("theme." + GameManager.Instance.themeChoice.Current.Name);
+        }
+
+        if (languageLabel != null)
+        {
+            languageLabel.Text = GameManager.Instance.languageChoice.Current.Name;
         }
     }
 

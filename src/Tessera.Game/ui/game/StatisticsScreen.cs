@@ -68,15 +68,15 @@ public sealed class StatisticsScreen : Screen
         best.Text = none ? "–" : Count(figures.bestScore);
         average.Text = none ? "–" : Score(figures.AverageScore);
         median.Text = figures.history.Count == 0 ? "–" : Score(figures.MedianScore);
-        lines.Text = figures.linesCleared.ToString(CultureInfo.InvariantCulture);
+        lines.Text = GameText.Current.Number(figures.linesCleared);
         mostLines.Text = Count(figures.mostLinesInOnePlacement);
         playTime.Text = Duration(figures.playSeconds);
         hints.Text = Count(figures.hintsUsed);
         chart.Show(figures);
     }
 
-    /// <summary>A score to a tenth, without a trailing ".0".</summary>
-    public static string Score(double value) => value.ToString("0.#", CultureInfo.InvariantCulture);
+    /// <summary>A score to a tenth, without a trailing ".0", written as the language writes numbers.</summary>
+    public static string Score(double value) => GameText.Current.Decimal(value);
 
     /// <summary>Game-clock seconds as "45s", "12m 05s" or "3h 07m".</summary>
     public static string Duration(double seconds)
@@ -97,13 +97,13 @@ public sealed class StatisticsScreen : Screen
 
     public static string SlotName(DataGameMode slot) => slot switch
     {
-        DataGameMode.CLASSIC_8X8 => "CLASSIC  8 × 8",
-        DataGameMode.CLASSIC_10X10 => "CLASSIC  10 × 10",
-        DataGameMode.TIME_8X8 => "TIME  8 × 8",
-        DataGameMode.TIME_10X10 => "TIME  10 × 10",
-        DataGameMode.BOMB_8X8 => "BOMB  8 × 8",
-        DataGameMode.BOMB_10X10 => "BOMB  10 × 10",
-        _ => "HEXA",
+        DataGameMode.CLASSIC_8X8 => GameText.Get("slot.classic") + "  8 × 8",
+        DataGameMode.CLASSIC_10X10 => GameText.Get("slot.classic") + "  10 × 10",
+        DataGameMode.TIME_8X8 => GameText.Get("slot.time") + "  8 × 8",
+        DataGameMode.TIME_10X10 => GameText.Get("slot.time") + "  10 × 10",
+        DataGameMode.BOMB_8X8 => GameText.Get("slot.bomb") + "  8 × 8",
+        DataGameMode.BOMB_10X10 => GameText.Get("slot.bomb") + "  10 × 10",
+        _ => GameText.Get("slot.hexa"),
     };
 
     protected override void OnFrame()
@@ -156,5 +156,5 @@ public sealed class StatisticsScreen : Screen
         rect.SizeDelta = size;
     }
 
-    private static string Count(int value) => value.ToString(CultureInfo.InvariantCulture);
+    private static string Count(int value) => GameText.Current.Number(value);
 }

@@ -17,15 +17,23 @@ public class ModeSlotLabelTests
         ui.Host.Step();
 
         Assert.Equal(
-            ["BEST 0 · NEW GAME", "BEST 120 · RESUME 45", "BEST 0 · NEW GAME", "BEST 1000 · NEW GAME"],
+            ["BEST 0 · NEW GAME", "BEST 120 · RESUME 45", "BEST 0 · NEW GAME", "BEST 1,000 · NEW GAME"],
             Lines(ui));
 
         ui.Click("board.10");
         Assert.Equal(
-            ["BEST 0 · NEW GAME", "BEST 0 · NEW GAME", "BEST 7 · RESUME 0", "BEST 1000 · NEW GAME"],
+            ["BEST 0 · NEW GAME", "BEST 0 · NEW GAME", "BEST 7 · RESUME 0", "BEST 1,000 · NEW GAME"],
+            Lines(ui));
+
+        // Another language rewrites every line at once, its numbers grouped its way.
+        ui.Flow.languageChoice.Set(Languages.German);
+        ui.Host.Step();
+        Assert.Equal(
+            ["BESTWERT 0 · NEUES SPIEL", "BESTWERT 0 · NEUES SPIEL", "BESTWERT 7 · WEITER 0", "BESTWERT 1.000 · NEUES SPIEL"],
             Lines(ui));
     }
 
     private static string[] Lines(GameUi ui) =>
-        new[] { "mode.classic", "mode.time", "mode.bomb", "mode.hexa" }.Select(id => ui.Find(id)!.GetComponent<Tessera.Platform.LayoutId>()!.Label!.Text).ToArray();
+        new[] { "mode.classic.slot", "mode.time.slot", "mode.bomb.slot", "mode.hexa.slot" }
+            .Select(id => ui.Host.Scene.FindAll<Tessera.Platform.LayoutId>().Single(l => l.Id == id).Label!.Text).ToArray();
 }
