@@ -108,5 +108,8 @@ internal static class EnglishTexts
         ["over.bomb"] = "A bomb went off",
         ["menu.slotResume"] = "BEST {0} · RESUME {1}",
         ["menu.slotNew"] = "BEST {0} · NEW GAME",
+        ["time.seconds"] = "{0}s",
+        ["time.minutes"] = "{0}m {1}s",
+        ["time.hours"] = "{0}h {1}m",
     }.ToFrozenDictionary(StringComparer.Ordinal);
 }

@@ -108,5 +108,8 @@ internal static class FrenchTexts
         ["over.bomb"] = "Une bombe a explosé",
         ["menu.slotResume"] = "RECORD {0} · REPRENDRE {1}",
         ["menu.slotNew"] = "RECORD {0} · NOUVELLE PARTIE",
+        ["time.seconds"] = "{0} s",
+        ["time.minutes"] = "{0} min {1} s",
+        ["time.hours"] = "{0} h {1} min",
     }.ToFrozenDictionary(StringComparer.Ordinal);
 }

@@ -108,5 +108,8 @@ internal static class GermanTexts
         ["over.bomb"] = "Eine Bombe ist explodiert",
         ["menu.slotResume"] = "BESTWERT {0} · WEITER {1}",
         ["menu.slotNew"] = "BESTWERT {0} · NEUES SPIEL",
+        ["time.seconds"] = "{0} s",
+        ["time.minutes"] = "{0} min {1} s",
+        ["time.hours"] = "{0} h {1} min",
     }.ToFrozenDictionary(StringComparer.Ordinal);
 }

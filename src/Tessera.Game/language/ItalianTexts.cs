@@ -108,5 +108,8 @@ internal static class ItalianTexts
         ["over.bomb"] = "È esplosa una bomba",
         ["menu.slotResume"] = "RECORD {0} · RIPRENDI {1}",
         ["menu.slotNew"] = "RECORD {0} · NUOVA PARTITA",
+        ["time.seconds"] = "{0} s",
+        ["time.minutes"] = "{0} min {1} s",
+        ["time.hours"] = "{0} h {1} min",
     }.ToFrozenDictionary(StringComparer.Ordinal);
 }

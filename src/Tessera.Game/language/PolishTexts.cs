@@ -108,5 +108,8 @@ internal static class PolishTexts
         ["over.bomb"] = "Wybuchła bomba",
         ["menu.slotResume"] = "REKORD {0} · WZNÓW {1}",
         ["menu.slotNew"] = "REKORD {0} · NOWA GRA",
+        ["time.seconds"] = "{0} s",
+        ["time.minutes"] = "{0} min {1} s",
+        ["time.hours"] = "{0} godz. {1} min",
     }.ToFrozenDictionary(StringComparer.Ordinal);
 }

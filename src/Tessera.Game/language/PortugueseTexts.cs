@@ -108,5 +108,8 @@ internal static class PortugueseTexts
         ["over.bomb"] = "Uma bomba explodiu",
         ["menu.slotResume"] = "RECORDE {0} · CONTINUAR {1}",
         ["menu.slotNew"] = "RECORDE {0} · NOVO JOGO",
+        ["time.seconds"] = "{0} s",
+        ["time.minutes"] = "{0} min {1} s",
+        ["time.hours"] = "{0} h {1} min",
     }.ToFrozenDictionary(StringComparer.Ordinal);
 }

@@ -108,5 +108,8 @@ internal static class RussianTexts
         ["over.bomb"] = "Взорвалась бомба",
         ["menu.slotResume"] = "РЕКОРД {0} · ПРОДОЛЖИТЬ {1}",
         ["menu.slotNew"] = "РЕКОРД {0} · НОВАЯ ИГРА",
+        ["time.seconds"] = "{0} с",
+        ["time.minutes"] = "{0} мин {1} с",
+        ["time.hours"] = "{0} ч {1} мин",
     }.ToFrozenDictionary(StringComparer.Ordinal);
 }

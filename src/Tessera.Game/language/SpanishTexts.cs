@@ -108,5 +108,8 @@ internal static class SpanishTexts
         ["over.bomb"] = "Ha explotado una bomba",
         ["menu.slotResume"] = "MEJOR {0} · SEGUIR {1}",
         ["menu.slotNew"] = "MEJOR {0} · NUEVA PARTIDA",
+        ["time.seconds"] = "{0} s",
+        ["time.minutes"] = "{0} min {1} s",
+        ["time.hours"] = "{0} h {1} min",
     }.ToFrozenDictionary(StringComparer.Ordinal);
 }

@@ -108,5 +108,8 @@ internal static class TurkishTexts
         ["over.bomb"] = "Bir bomba patladı",
         ["menu.slotResume"] = "EN İYİ {0} · DEVAM {1}",
         ["menu.slotNew"] = "EN İYİ {0} · YENİ OYUN",
+        ["time.seconds"] = "{0} sn",
+        ["time.minutes"] = "{0} dk {1} sn",
+        ["time.hours"] = "{0} sa {1} dk",
     }.ToFrozenDictionary(StringComparer.Ordinal);
 }

@@ -31,6 +31,22 @@ public sealed class LocalizedSceneTests
         }
     }
 
+    [Theory]
+    [InlineData("en", 45d, "45s")]
+    [InlineData("en", 725d, "12m 05s")]
+    [InlineData("en", 11_220d, "3h 07m")]
+    [InlineData("en", 3_600_000d, "1,000h 00m")]
+    [InlineData("de", 725d, "12 min 05 s")]
+    [InlineData("de", 3_600_000d, "1.000 h 00 min")]
+    [InlineData("ru", 45d, "45 с")]
+    [InlineData("tr", 11_220d, "3 sa 07 dk")]
+    public void The_play_time_is_written_in_the_chosen_language(string code, double seconds, string expected)
+    {
+        using var ui = new GameUi();
+        ui.Flow.languageChoice.Set(Languages.Named(code));
+        Assert.Equal(expected, StatisticsScreen.Duration(seconds));
+    }
+
     [Fact]
     public void Changing_the_language_in_the_settings_relabels_the_menu_at_once_and_steps_through_all_nine()
     {

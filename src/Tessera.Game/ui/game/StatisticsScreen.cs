@@ -78,22 +78,24 @@ public sealed class StatisticsScreen : Screen
     /// <summary>A score to a tenth, without a trailing ".0", written as the language writes numbers.</summary>
     public static string Score(double value) => GameText.Current.Decimal(value);
 
-    /// <summary>Game-clock seconds as "45s", "12m 05s" or "3h 07m".</summary>
+    /// <summary>Game-clock seconds as the language writes them: "45s", "12m 05s" or "3h 07m" in English.</summary>
     public static string Duration(double seconds)
     {
         long total = seconds > 0d && double.IsFinite(seconds) ? (long)Math.Min(seconds, long.MaxValue / 2) : 0L;
         if (total < 60)
         {
-            return $"{total}s";
+            return GameText.Format("time.seconds", GameText.Current.Number(total));
         }
 
         if (total < 3600)
         {
-            return string.Create(CultureInfo.InvariantCulture, $"{total / 60}m {total % 60:00}s");
+            return GameText.Format("time.minutes", GameText.Current.Number(total / 60), TwoDigits(total % 60));
         }
 
-        return string.Create(CultureInfo.InvariantCulture, $"{total / 3600}h {total / 60 % 60:00}m");
+        return GameText.Format("time.hours", GameText.Current.Number(total / 3600), TwoDigits(total / 60 % 60));
     }
+
+    private static string TwoDigits(long value) => value.ToString("00", CultureInfo.InvariantCulture);
 
     public static string SlotName(DataGameMode slot) => slot switch
     {
