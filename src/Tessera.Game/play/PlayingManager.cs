@@ -7,7 +7,8 @@ namespace Tessera.Game;
 /// <summary>
 /// The play controller: owns the grid of occupied cells of the board being played, sets a game up when the game
 /// flow asks, and runs the pointer loop (pick-up, drag and drop of tray pieces, taps of an armed booster). The
-/// clearing, single-block destruction, second chance and undo live in the other half of this class.
+/// clearing, single-block destruction, second chance and undo are in PlayingManager.Moves.cs, the keyboard play in
+/// PlayingManager.Keyboard.cs.
 /// </summary>
 public partial class PlayingManager : SingletonComponent<PlayingManager>
 {
