@@ -4,9 +4,9 @@ namespace Tessera.Game;
 
 /// <summary>
 /// The moves other than a drop: a line clearing, a single block's destruction, the booster step, the clear after
-/// falling blocks, the second chance and undo. The rules say what changes (<see cref="ClearingRules"/>,
-/// <see cref="BoardRules"/>); <see cref="ClearingEffects"/> shows it; here the slot is saved and the modes, the
-/// tray and the tutorial are told.
+/// falling blocks, the second chance and undo. The session writes what the rules change into the slot record
+/// (<see cref="GameSession"/>, <see cref="ClearingRules"/>, <see cref="BoardRules"/>); <see cref="ClearingEffects"/>
+/// shows it; here the slot is saved and the modes, the tray and the tutorial are told.
 /// </summary>
 public partial class PlayingManager
 {
@@ -64,11 +64,10 @@ public partial class PlayingManager
         }
 
         var tray = PieceManager.Instance?.TrayIds() ?? (int[])slot.piecesId.Clone();
-        var step = ClearingRules.BoosterStep(slot.blocksModeIndex, IndicesOf(blocksDestroy), tray);
+        SessionFor(game).RecordBoosterStep(slot, IndicesOf(blocksDestroy), tray);
 
         // Once saved, these cells are no business of a later step, even if they are filled again.
         blocksDestroy.Clear();
-        slot.AddDataPlacePiece(step);
         game.SaveDataMode();
     }
 
@@ -94,7 +93,7 @@ public partial class PlayingManager
 
             if (game != null && slot != null)
             {
-                ClearingRules.AfterFall(slot, shown, rows, game.currentScore, game.bestScore);
+                SessionFor(game).SettleFall(slot, shown, rows);
                 game.SaveDataMode();
                 BoosterManager.Instance?.VisibleButtonUndo();
             }
@@ -228,6 +227,9 @@ public partial class PlayingManager
         return false;
     }
 
+    /// <summary>The set-up's session; a game flow driven without a set-up (a bare test scene) gets one for the move.</summary>
+    internal GameSession SessionFor(GameManager game) => Session ?? new GameSession(game, BoardKinds.Current);
+
     private static List<int> IndicesOf(List<BlockBoard> cells)
     {
         var indices = new List<int>(cells.Count);
@@ -250,7 +252,7 @@ public partial class PlayingManager
 
         var kind = BoardKinds.Current;
         TotalBlocksDestroy = cells.Count;
-        var cleared = ClearingRules.Clear(kind, slot.blocksModeIndex, IndicesOf(cells));
+        var cleared = SessionFor(game).Clear(slot, IndicesOf(cells));
         foreach (var cell in cells)
         {
             // Grid positions outside the hexagonal board are no cells: the rules left them, and they stay occupied.

@@ -48,6 +48,9 @@ public partial class PlayingManager : SingletonComponent<PlayingManager>
 
     public Transform? LastPiece { get; set; }
 
+    /// <summary>The game being played, as moves on its slot record; made at each set-up.</summary>
+    public GameSession? Session { get; private set; }
+
     /// <summary>Keeps the flying praise inside the window and below the header; none in tests without a scene layout.</summary>
     public ShapeLayout? shapeLayout;
 
@@ -102,6 +105,7 @@ public partial class PlayingManager : SingletonComponent<PlayingManager>
         lengthX = lengthY = kind.Side;
 
         game.currentBoard = lengthX;
+        Session = new GameSession(game, kind);
         gridInGame = new BlockBoard?[lengthX, lengthY];
         if (currentBoard == null)
         {
