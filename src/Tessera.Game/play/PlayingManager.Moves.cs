@@ -48,22 +48,22 @@ public partial class PlayingManager
 
         Effects.BurstOne(blockDestroy);
         SetGridCell(blockDestroy, false);
-        GameManager.Instance?.UpdateScore(GameManager.Instance.SCORE_DESTROY_ONE_BLOCK);
+        Flow?.UpdateScore(Flow.SCORE_DESTROY_ONE_BLOCK);
         blocksDestroy.Add(blockDestroy);
-        SoundManager.Instance?.SoundPlayOneShot(BoardKinds.Current.DestroySound);
+        Sound?.SoundPlayOneShot(BoardKinds.Current.DestroySound);
     }
 
     /// <summary>Records a booster use as an undo step: the cells it took off the saved board and the tray before it.</summary>
     public void SaveNewStepWhenUseBooster()
     {
-        var game = GameManager.Instance;
+        var game = Flow;
         var slot = game?.GetCurrentDataMode;
         if (game == null || slot == null)
         {
             return;
         }
 
-        var tray = PieceManager.Instance?.TrayIds() ?? (int[])slot.piecesId.Clone();
+        var tray = Tray?.TrayIds() ?? (int[])slot.piecesId.Clone();
         SessionFor(game).RecordBoosterStep(slot, IndicesOf(blocksDestroy), tray);
 
         // Once saved, these cells are no business of a later step, even if they are filled again.
@@ -82,7 +82,7 @@ public partial class PlayingManager
         var rows = new List<int>();
         if (currentBoard is { } fallen)
         {
-            var game = GameManager.Instance;
+            var game = Flow;
             var slot = game?.GetCurrentDataMode;
             var shown = fallen.ReadGrid(BoardKinds.Current);
             rows = BoardRules.FullRows(shown);
@@ -95,7 +95,7 @@ public partial class PlayingManager
             {
                 SessionFor(game).SettleFall(slot, shown, rows);
                 game.SaveDataMode();
-                BoosterManager.Instance?.VisibleButtonUndo();
+                Boosters?.VisibleButtonUndo();
             }
         }
 
@@ -112,9 +112,9 @@ public partial class PlayingManager
     public void DestroyBlockSecondChance()
     {
         Timer.Schedule(this, SecondChanceGameOverDelay, () => IsGameOver = true);
-        PieceManager.Instance?.AllowGameOverAgain();
+        Tray?.AllowGameOverAgain();
         CanClickPiece = true;
-        GameManager.Instance?.VisibleButton(true);
+        Flow?.VisibleButton(true);
 
         var list = new List<BlockBoard>();
         if (currentBoard is { } board)
@@ -137,7 +137,7 @@ public partial class PlayingManager
     /// </summary>
     public bool CanUndo()
     {
-        var game = GameManager.Instance;
+        var game = Flow;
         if (game == null || game.GetGameSetting.tutorialClassic || game.TutorialMode)
         {
             return false;
@@ -149,7 +149,7 @@ public partial class PlayingManager
     /// <summary>Takes back the newest step: the board, the saved occupied cells and the tray as they were before it.</summary>
     public void Undo()
     {
-        var game = GameManager.Instance;
+        var game = Flow;
         var slot = game?.GetCurrentDataMode;
         var board = currentBoard;
         if (game == null || slot == null || board == null)
@@ -192,7 +192,7 @@ public partial class PlayingManager
 
         slot.blocksModeIndex.Clear();
         slot.blocksModeIndex.AddRange(state.Occupied);
-        PieceManager.Instance?.Undo(step.pieces);
+        Tray?.Undo(step.pieces);
         steps.RemoveAt(steps.Count - 1);
         game.SaveDataMode();
     }
@@ -243,7 +243,7 @@ public partial class PlayingManager
 
     private void ClearCells(List<BlockBoard> cells, bool secondChance, bool updateAction)
     {
-        var game = GameManager.Instance;
+        var game = Flow;
         var slot = game?.GetCurrentDataMode;
         if (game == null || slot == null)
         {
@@ -277,13 +277,13 @@ public partial class PlayingManager
                 game.UpdateScore(count);
             }
 
-            SoundManager.Instance?.SoundPlayOneShot(kind.DestroySound);
+            Sound?.SoundPlayOneShot(kind.DestroySound);
         }
 
         // After the second chance the tray is always checked again, even when the middle of the board was empty.
         if (cells.Count > 0 || secondChance)
         {
-            var tray = PieceManager.Instance;
+            var tray = Tray;
             if (tray != null)
             {
                 StartRoutine(tray.CheckPieceCanPlaceBoard());
@@ -292,7 +292,7 @@ public partial class PlayingManager
 
         if (game.TutorialMode)
         {
-            TutorialManager.Instance?.EndStep();
+            Tutorial?.EndStep();
         }
 
         Timer.Schedule(this, TutorialNextStepDelay, NextTutorialStep);
@@ -302,14 +302,14 @@ public partial class PlayingManager
 
     private void NextTutorialStep()
     {
-        var game = GameManager.Instance;
+        var game = Flow;
         if (game == null)
         {
             return;
         }
 
         var kind = BoardKinds.Of(game.GetBoardType);
-        if (kind.TutorialPending(game.GetGameSetting) && TutorialManager.Instance is { } tutorial)
+        if (kind.TutorialPending(game.GetGameSetting) && Tutorial is { } tutorial)
         {
             kind.StartTutorial(tutorial);
         }

@@ -56,6 +56,23 @@ public partial class PlayingManager : SingletonComponent<PlayingManager>
 
     public bool CanClickPiece { get; set; } = true;
 
+    // The parts of the scene this controller works with, handed over by the scene builder.
+    public GameManager? flow;
+    public PieceManager? tray;
+    public SoundManager? sound;
+    public BoosterManager? boosters;
+    public TutorialManager? tutorial;
+
+    private GameManager? Flow => GameManager.Live(flow);
+
+    private PieceManager? Tray => PieceManager.Live(tray);
+
+    private SoundManager? Sound => SoundManager.Live(sound);
+
+    private BoosterManager? Boosters => BoosterManager.Live(boosters);
+
+    private TutorialManager? Tutorial => TutorialManager.Live(tutorial);
+
     public bool IsGameOver { get; set; } = true;
 
     public void AddGameMode(IGameMode gameMode) => gameModes.Add(gameMode);
@@ -75,7 +92,7 @@ public partial class PlayingManager : SingletonComponent<PlayingManager>
     protected override void OnFirstFrame()
     {
         currentGameState = GameState.NONE;
-        var game = GameManager.Instance;
+        var game = Flow;
         if (game != null)
         {
             game.SetupPlayGame += SetupPlayGame;
@@ -91,7 +108,7 @@ public partial class PlayingManager : SingletonComponent<PlayingManager>
 
     private void SetupPlayGame()
     {
-        var game = GameManager.Instance;
+        var game = Flow;
         if (game == null)
         {
             return;
@@ -172,14 +189,14 @@ public partial class PlayingManager : SingletonComponent<PlayingManager>
     {
         yield return Wait.EndOfFrame;
         var board = currentBoard;
-        var slot = GameManager.Instance?.GetCurrentDataMode;
+        var slot = Flow?.GetCurrentDataMode;
         if (board == null || slot == null)
         {
             yield break;
         }
 
         // The daily keeps no colours of its own: its blocks take theirs from their cells.
-        if (GameManager.Instance is { DailyMode: false } game)
+        if (Flow is { DailyMode: false } game)
         {
             game.blockColours.Give(slot.dataGameMode, board);
         }
@@ -220,7 +237,7 @@ public partial class PlayingManager : SingletonComponent<PlayingManager>
             slot.piecesId = new int[PieceManager.SlotCount];
         }
 
-        var tray = PieceManager.Instance;
+        var tray = Tray;
         if (tray == null)
         {
             return;
@@ -247,7 +264,7 @@ public partial class PlayingManager : SingletonComponent<PlayingManager>
         var world = camera.ScreenToWorld(Input.PointerPosition);
         var pointer = new Vector3(world.X, world.Y, 0f);
         var hit = RunningEngine.Physics2D.OverlapPoint(new Vector2(world.X, world.Y), PointerLayerMask);
-        var boosters = BoosterManager.Instance;
+        var boosters = Boosters;
         var booster = boosters?.GetBoosterType ?? BoosterManager.BoosterType.NONE;
         bool armed = booster != BoosterManager.BoosterType.NONE;
 
@@ -307,10 +324,10 @@ public partial class PlayingManager : SingletonComponent<PlayingManager>
 
         if (Input.PointerReleased && selectedPiece != null)
         {
-            var game = GameManager.Instance;
+            var game = Flow;
             if (game != null && game.TutorialMode)
             {
-                TutorialManager.Instance?.Clicked(false);
+                Tutorial?.Clicked(false);
             }
 
             selectedPiece.SetSelected(false);
@@ -324,7 +341,7 @@ public partial class PlayingManager : SingletonComponent<PlayingManager>
     {
         if (boosterArmed)
         {
-            BoosterManager.Instance?.OnEventBoosterCancel();
+            Boosters?.OnEventBoosterCancel();
         }
 
         selectedPiece = hit.GetComponent<Piece>() ?? hit.SceneObject.GetComponentInParent<Piece>();
@@ -336,15 +353,15 @@ public partial class PlayingManager : SingletonComponent<PlayingManager>
 
         if (fromPress)
         {
-            var game = GameManager.Instance;
-            var tutorial = game != null && game.TutorialMode ? TutorialManager.Instance : null;
+            var game = Flow;
+            var tutorial = game != null && game.TutorialMode ? Tutorial : null;
             if (tutorial != null && !tutorial.NextTutorial)
             {
                 tutorial.handObject?.SetActive(false);
             }
         }
 
-        SoundManager.Instance?.SoundPlayOneShot("block_selected");
+        Sound?.SoundPlayOneShot("block_selected");
         selectedPiece.SetSelected(true);
         selectedPiece.SetSelectPosition(selectedPiece.Transform.Position);
         return true;

@@ -68,6 +68,9 @@ public static class TrayBuilder
             }
 
             p.shapeLayout = refs.ShapeLayout;
+            p.flow = refs.GameManager;
+            p.tray = refs.PieceManager;
+            p.sound = refs.SoundManager;
         });
     }
 
