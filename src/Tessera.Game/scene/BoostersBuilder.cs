@@ -62,7 +62,6 @@ public static class BoostersBuilder
             m.hammerObj = hammer;
             m.hammerAnimation = strike;
         });
-        refs.PlayingManager.boosters = refs.BoosterManager;
 
         refs.TemplatesManager.arrowTemplate = Sweeper("Row sweeper", "arrow", horizontal: true, figureTurn: 0f, size: 1.2f);
         // Turned over so that its up axis points down the column; the sword's blade then points down too.

@@ -8,6 +8,11 @@ internal static class PartsBuilder
 {
     public static void Build(GameSceneRefs refs)
     {
+        refs.PlayingManager.flow = refs.GameManager;
+        refs.PlayingManager.tray = refs.PieceManager;
+        refs.PlayingManager.sound = refs.SoundManager;
+        refs.PlayingManager.boosters = refs.BoosterManager;
+        refs.PlayingManager.tutorial = refs.TutorialManager;
         refs.BoosterManager.effects = refs.EffectManager;
         refs.BoosterManager.flow = refs.GameManager;
         refs.BoosterManager.tray = refs.PieceManager;

@@ -68,9 +68,6 @@ public static class TrayBuilder
             }
 
             p.shapeLayout = refs.ShapeLayout;
-            p.flow = refs.GameManager;
-            p.tray = refs.PieceManager;
-            p.sound = refs.SoundManager;
         });
     }
 

@@ -68,7 +68,6 @@ public static class TutorialBuilder
         });
         highlight.manager = manager;
         refs.TutorialManager = manager;
-        refs.PlayingManager.tutorial = manager;
 
         var stepsRoot = scene.CreateObject("Steps", root);
         var begin = refs.TraySlots[PieceSlot].Position;
