@@ -64,4 +64,30 @@ public sealed class GameSession
     /// <summary>The record after the blocks fell, the full rows about to clear counted in (<see cref="ClearingRules.AfterFall"/>).</summary>
     public void SettleFall(DataMode slot, BoardGrid shown, IReadOnlyList<int> rows) =>
         ClearingRules.AfterFall(slot, shown, rows, game.currentScore, game.bestScore);
+
+    /// <summary>
+    /// Takes back the record's newest step by the rules (<see cref="BoardRules.Undo"/>) on the board as shown and
+    /// the record's occupied cells, and writes the occupied cells and the steps back; the tray and the board are
+    /// the caller's to show. Returns the step and the board as it is to be shown, or null when there is no step.
+    /// </summary>
+    public (DataPlacePiece Step, BoardGrid Board)? TakeBack(DataMode slot, BoardGrid shown)
+    {
+        var steps = slot.dataPlacePieces;
+        if (steps.Count == 0)
+        {
+            return null;
+        }
+
+        var step = steps[^1];
+        var state = new SlotState(Kind);
+        state.Grid.CopyFrom(shown);
+        state.Occupied.AddRange(slot.blocksModeIndex);
+        state.Steps.Add(step);
+        BoardRules.Undo(state);
+
+        slot.blocksModeIndex.Clear();
+        slot.blocksModeIndex.AddRange(state.Occupied);
+        steps.RemoveAt(steps.Count - 1);
+        return (step, state.Grid);
+    }
 }

@@ -157,26 +157,20 @@ public partial class PlayingManager
             return;
         }
 
-        var steps = slot.dataPlacePieces;
-        if (steps.Count == 0)
+        var session = SessionFor(game);
+        var undone = session.TakeBack(slot, board.ReadGrid(session.Kind));
+        if (undone == null)
         {
             return;
         }
 
-        // The rules take the step back on the board as it stands and the slot's occupied cells; the board then
-        // shows what they changed.
-        var step = steps[^1];
-        var kind = BoardKinds.Current;
-        var state = new SlotState(kind);
-        state.Grid.CopyFrom(board.ReadGrid(kind));
-        state.Occupied.AddRange(slot.blocksModeIndex);
-        state.Steps.Add(step);
-        BoardRules.Undo(state);
+        var (step, shown) = undone.Value;
 
+        // The board shows what the rules changed.
         int cellCount = board.GetAllBlocks.Count;
         foreach (int index in step.blocksHideIndex)
         {
-            if (IsCellIndex(index, cellCount) && state.Grid.IsCell(index) && !state.Grid.IsFilled(index))
+            if (IsCellIndex(index, cellCount) && shown.IsCell(index) && !shown.IsFilled(index))
             {
                 SetGridCell(TakeBack(board, index), false);
             }
@@ -184,16 +178,13 @@ public partial class PlayingManager
 
         foreach (int index in step.blocksShowIndex)
         {
-            if (IsCellIndex(index, cellCount) && state.Grid.IsCell(index) && state.Grid.IsFilled(index))
+            if (IsCellIndex(index, cellCount) && shown.IsCell(index) && shown.IsFilled(index))
             {
                 SetGridCell(board.VisibleBlock(index, true), true);
             }
         }
 
-        slot.blocksModeIndex.Clear();
-        slot.blocksModeIndex.AddRange(state.Occupied);
         Tray?.Undo(step.pieces);
-        steps.RemoveAt(steps.Count - 1);
         game.SaveDataMode();
     }
 
