@@ -487,6 +487,7 @@ public class Piece : MonoHandler
             return;
         }
 
+        var session = playing.SessionFor(game);
         var tray = PieceManager.Instance;
         var trayBefore = tray?.TrayIds() ?? new[] { -1, -1, -1 };
         var move = DropMove.Plan(this, board, slot, trayBefore);
@@ -517,13 +518,7 @@ public class Piece : MonoHandler
                 playing.SetGridCell(cell, true);
             }
 
-            foreach (int index in move.Covered)
-            {
-                slot.blocksModeIndex.Add(index);
-            }
-
-            StatisticsManager.Current?.CountPlacement(slot);
-            slot.AddDataPlacePiece(move.Step);
+            session.RecordDrop(slot, move);
 
             game.SaveDataMode();
             game.UpdateScore(Score);
@@ -531,12 +526,7 @@ public class Piece : MonoHandler
             SceneObject.SetActive(false);
 
             tray?.PlacePieceSuccess(this, blocksOnBoardHightLight.Count > 0);
-            if (tray != null)
-            {
-                slot.piecesId = tray.TrayIds();
-            }
-
-            DropMove.TakeClearingOffTheSlot(game, slot, blocksOnBoardHightLight, move.ClearedCells);
+            session.SettleDrop(slot, move, tray?.TrayIds());
         }
         finally
         {

@@ -11,6 +11,20 @@ namespace Tessera.Game;
 /// </summary>
 public class PieceManager : SingletonComponent<PieceManager>
 {
+    // The parts of the scene this PieceManager works with, handed over by the scene builder.
+    public GameManager? flow;
+    public PlayingManager? playing;
+    public SoundManager? sound;
+    public TemplatesManager? templates;
+
+    private GameManager? Flow => GameManager.Live(flow);
+
+    private PlayingManager? Playing => PlayingManager.Live(playing);
+
+    private SoundManager? Sound => SoundManager.Live(sound);
+
+    private TemplatesManager? Templates => TemplatesManager.Live(templates);
+
     public const int SlotCount = 3;
 
     private const float CheckStartDelay = 0.06f;
@@ -96,7 +110,7 @@ public class PieceManager : SingletonComponent<PieceManager>
     public void CreateNewPieces(bool random, int[]? piecesID)
     {
         countPieceOnBoard = 0;
-        var game = GameManager.Instance;
+        var game = Flow;
         bool tutorial = game?.TutorialMode ?? false;
         var slot = game?.GetCurrentDataMode;
         for (int i = 0; i < SlotCount && i < pointsPlaceBlock.Count; i++)
@@ -137,7 +151,7 @@ public class PieceManager : SingletonComponent<PieceManager>
     /// <summary>A piece has placed itself: empty or shift the tray, refill it when due, and re-check it.</summary>
     public void PlacePieceSuccess(Piece piece, bool destroy)
     {
-        var playing = PlayingManager.Instance;
+        var playing = Playing;
         if (playing != null)
         {
             playing.IsDrag = false;
@@ -152,7 +166,7 @@ public class PieceManager : SingletonComponent<PieceManager>
         }
 
         countPieceOnBoard++;
-        var game = GameManager.Instance;
+        var game = Flow;
         if (playing?.CurrentGameMode?.NextPiece() == true)
         {
             ShiftAndBringNextPiece(emptied);
@@ -234,7 +248,7 @@ public class PieceManager : SingletonComponent<PieceManager>
 
     protected override void OnFirstFrame()
     {
-        var game = GameManager.Instance;
+        var game = Flow;
         if (game != null)
         {
             game.SetupPlayGame += SetupPlayGame;
@@ -244,7 +258,7 @@ public class PieceManager : SingletonComponent<PieceManager>
 
     private void SetupPlayGame()
     {
-        var templates = TemplatesManager.Instance;
+        var templates = Templates;
         if (templates == null)
         {
             return;
@@ -284,9 +298,9 @@ public class PieceManager : SingletonComponent<PieceManager>
             return;
         }
 
-        var board = PlayingManager.Instance?.GetCurrentBoard;
+        var board = Playing?.GetCurrentBoard;
         gameOverStarted = true;
-        SoundManager.Instance?.SoundPlayOneShot("gameOver");
+        Sound?.SoundPlayOneShot("gameOver");
         if (board != null)
         {
             StartRoutine(board.GameOver());
@@ -365,7 +379,7 @@ public class PieceManager : SingletonComponent<PieceManager>
     /// </summary>
     private void ReleaseRetiredPieces()
     {
-        var last = PlayingManager.Instance?.LastPiece;
+        var last = Playing?.LastPiece;
         for (int i = pieces.Count - 1; i >= 0; i--)
         {
             var piece = pieces[i];

@@ -12,6 +12,20 @@ namespace Tessera.Game;
 /// </summary>
 public partial class BoosterManager : SingletonComponent<BoosterManager>
 {
+    // The parts of the scene this BoosterManager works with, handed over by the scene builder.
+    public EffectManager? effects;
+    public GameManager? flow;
+    public PieceManager? tray;
+    public PlayingManager? playing;
+
+    private EffectManager? Effects => EffectManager.Live(effects);
+
+    private GameManager? Flow => GameManager.Live(flow);
+
+    private PieceManager? Tray => PieceManager.Live(tray);
+
+    private PlayingManager? Playing => PlayingManager.Live(playing);
+
     public const float SelectedScale = 1.12f;
     public const float SelectDuration = 0.2f;
     public const float UndoDuration = 0.06f;
@@ -79,7 +93,7 @@ public partial class BoosterManager : SingletonComponent<BoosterManager>
         Timer.Schedule(this, UndoButtonDelay, VisibleButtonUndo);
 
         // The daily is played alike by everyone: no boosters.
-        bool shown = GameManager.Instance is not { DailyMode: true };
+        bool shown = Flow is not { DailyMode: true };
         foreach (var rect in rectButtonsBooster)
         {
             rect?.SceneObject.SetActive(shown);
@@ -148,7 +162,7 @@ public partial class BoosterManager : SingletonComponent<BoosterManager>
             return;
         }
 
-        var playing = PlayingManager.Instance;
+        var playing = Playing;
         if (playing == null || !playing.CanUndo())
         {
             return;
@@ -157,7 +171,7 @@ public partial class BoosterManager : SingletonComponent<BoosterManager>
         boosterType = BoosterType.BACK;
         playing.Undo();
         // The tray comes back as it was before the move: grey what no longer fits.
-        var tray = PieceManager.Instance;
+        var tray = Tray;
         if (tray != null)
         {
             StartRoutine(tray.CheckPieceCanPlaceBoard());
@@ -190,10 +204,10 @@ public partial class BoosterManager : SingletonComponent<BoosterManager>
                 Timer.Schedule(this, HammerStrikeDelay, StrikeOldest);
                 return true;
             case BoosterType.ONE_VERTICAL:
-                EffectManager.Instance?.RegisterSwordObj()?.Move(SweepStart(blockBoard, column: true));
+                Effects?.RegisterSwordObj()?.Move(SweepStart(blockBoard, column: true));
                 return true;
             case BoosterType.ONE_HORIZONTAL:
-                EffectManager.Instance?.RegisterArrowObj()?.Move(SweepStart(blockBoard, column: false));
+                Effects?.RegisterArrowObj()?.Move(SweepStart(blockBoard, column: false));
                 return true;
             default:
                 return false;
@@ -262,7 +276,7 @@ public partial class BoosterManager : SingletonComponent<BoosterManager>
     {
         if (btnUndo != null)
         {
-            btnUndo.Interactable = PlayingManager.Instance?.CanUndo() ?? false;
+            btnUndo.Interactable = Playing?.CanUndo() ?? false;
         }
     }
 
@@ -289,7 +303,7 @@ public partial class BoosterManager : SingletonComponent<BoosterManager>
             }
         }
 
-        var game = GameManager.Instance;
+        var game = Flow;
         if (game != null)
         {
             game.SetupPlayGame += SetupPlayGame;
@@ -311,7 +325,7 @@ public partial class BoosterManager : SingletonComponent<BoosterManager>
     /// </summary>
     private void FinishPendingWork()
     {
-        var playing = PlayingManager.Instance;
+        var playing = Playing;
         foreach (var cell in pendingStrikes)
         {
             if (playing != null && HoldsBlock(cell))
@@ -321,7 +335,7 @@ public partial class BoosterManager : SingletonComponent<BoosterManager>
         }
 
         pendingStrikes.Clear();
-        var effects = EffectManager.Instance;
+        var effects = Effects;
         if (effects != null)
         {
             StopSweeps(effects.swordsDestroy);
@@ -356,7 +370,7 @@ public partial class BoosterManager : SingletonComponent<BoosterManager>
 
         var cell = pendingStrikes[0];
         pendingStrikes.RemoveAt(0);
-        var playing = PlayingManager.Instance;
+        var playing = Playing;
         if (playing == null)
         {
             return;
@@ -370,7 +384,7 @@ public partial class BoosterManager : SingletonComponent<BoosterManager>
 
         playing.SaveNewStepWhenUseBooster();
         VisibleButtonUndo();
-        var tray = PieceManager.Instance;
+        var tray = Tray;
         if (tray != null)
         {
             StartRoutine(tray.CheckPieceCanPlaceBoard());
@@ -381,7 +395,7 @@ public partial class BoosterManager : SingletonComponent<BoosterManager>
     private Vector3 SweepStart(BlockBoard cell, bool column)
     {
         var at = cell.Transform.Position;
-        var board = PlayingManager.Instance?.GetCurrentBoard;
+        var board = Playing?.GetCurrentBoard;
         float edge = column ? at.Y : at.X;
         if (board != null)
         {

@@ -30,6 +30,9 @@ public abstract class SingletonComponent<T> : MonoHandler where T : SingletonCom
 
     public static bool Exists() => IsLive(instance);
 
+    /// <summary>A part the scene builder handed over, while it is live as <see cref="Instance"/> counts it; else absent.</summary>
+    public static T? Live(T? handed) => IsLive(handed) ? handed : null;
+
     public bool SetInstance()
     {
         if (IsLive(instance) && instance != this)

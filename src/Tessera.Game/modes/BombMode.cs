@@ -9,6 +9,17 @@ namespace Tessera.Game;
 /// </summary>
 public class BombMode : MonoHandler, IGameMode
 {
+    // The parts of the scene this BombMode works with, handed over by the scene builder.
+    public EffectManager? effects;
+    public GameManager? flow;
+    public PlayingManager? playing;
+
+    private EffectManager? Effects => EffectManager.Live(effects);
+
+    private GameManager? Flow => GameManager.Live(flow);
+
+    private PlayingManager? Playing => PlayingManager.Live(playing);
+
     private const float RestoreDelay = 0.02f;
     private const float NewBombDelay = 0.06f;
 
@@ -39,7 +50,7 @@ public class BombMode : MonoHandler, IGameMode
     /// <summary>Counts a placement: every standing bomb counts down, and from the fifth on a new bomb is due.</summary>
     public void ActionPlacePiece()
     {
-        var game = GameManager.Instance;
+        var game = Flow;
         if (game == null || TutorialPending())
         {
             return;
@@ -89,7 +100,7 @@ public class BombMode : MonoHandler, IGameMode
     {
         countStep = 0;
         HideBombs();
-        var game = GameManager.Instance;
+        var game = Flow;
         var slot = game?.GetCurrentDataMode;
         if (game == null || slot == null)
         {
@@ -115,9 +126,9 @@ public class BombMode : MonoHandler, IGameMode
         }
     }
 
-    protected override void OnFirstFrame() => PlayingManager.Instance?.AddGameMode(this);
+    protected override void OnFirstFrame() => Playing?.AddGameMode(this);
 
-    private static bool TutorialPending() => GameManager.Instance?.GetGameSetting.tutorialClassic ?? false;
+    private bool TutorialPending() => Flow?.GetGameSetting.tutorialClassic ?? false;
 
     /// <summary>Hides every listed bomb (which cancels its pending steps) and any pending step of the mode.</summary>
     private void HideBombs()
@@ -137,8 +148,8 @@ public class BombMode : MonoHandler, IGameMode
 
     private void RestoreBombs()
     {
-        var playing = PlayingManager.Instance;
-        var slot = GameManager.Instance?.GetCurrentDataMode;
+        var playing = Playing;
+        var slot = Flow?.GetCurrentDataMode;
         var board = playing?.GetCurrentBoard;
         if (playing == null || slot == null || board == null)
         {
@@ -159,7 +170,7 @@ public class BombMode : MonoHandler, IGameMode
                 continue;
             }
 
-            var bomb = EffectManager.Instance?.RegisterBombItem();
+            var bomb = Effects?.RegisterBombItem();
             if (bomb == null)
             {
                 return;
@@ -187,8 +198,8 @@ public class BombMode : MonoHandler, IGameMode
     /// <summary>A new bomb showing 9 on a filled cell that carries none; with no such cell, the next placement tries again.</summary>
     private void PlaceNewBomb()
     {
-        var board = PlayingManager.Instance?.GetCurrentBoard;
-        var slot = GameManager.Instance?.GetCurrentDataMode;
+        var board = Playing?.GetCurrentBoard;
+        var slot = Flow?.GetCurrentDataMode;
         if (board == null || slot == null)
         {
             return;
@@ -216,7 +227,7 @@ public class BombMode : MonoHandler, IGameMode
     /// </summary>
     internal BombItem? StandNewBomb(BlockBoard cell, int step, DataMode slot)
     {
-        var bomb = EffectManager.Instance?.RegisterBombItem();
+        var bomb = Effects?.RegisterBombItem();
         if (bomb == null)
         {
             return null;

@@ -11,6 +11,20 @@ namespace Tessera.Game;
 /// </summary>
 public class TimeMode : MonoHandler, IGameMode
 {
+    // The parts of the scene this TimeMode works with, handed over by the scene builder.
+    public EffectManager? effects;
+    public GameManager? flow;
+    public PlayingManager? playing;
+    public SoundManager? sound;
+
+    private EffectManager? Effects => EffectManager.Live(effects);
+
+    private GameManager? Flow => GameManager.Live(flow);
+
+    private PlayingManager? Playing => PlayingManager.Live(playing);
+
+    private SoundManager? Sound => SoundManager.Live(sound);
+
     /// <summary>A full bar drains to empty in this many seconds of game time.</summary>
     public const float SecondsToDrain = 500f;
 
@@ -99,7 +113,7 @@ public class TimeMode : MonoHandler, IGameMode
             return;
         }
 
-        var playing = PlayingManager.Instance;
+        var playing = Playing;
         if (playing != null)
         {
             StartRoutine(ShowEffectTime(playing.TotalLineDestroy));
@@ -165,7 +179,7 @@ public class TimeMode : MonoHandler, IGameMode
     {
         for (int i = 0; i < totalLine; i++)
         {
-            var effect = EffectManager.Instance?.RegisterEffectTime();
+            var effect = Effects?.RegisterEffectTime();
             if (effect != null)
             {
                 Launch(effect);
@@ -182,7 +196,7 @@ public class TimeMode : MonoHandler, IGameMode
             Log.Error("TimeMode: the scene gave no time bar; the bar stays empty.");
         }
 
-        PlayingManager.Instance?.AddGameMode(this);
+        Playing?.AddGameMode(this);
     }
 
     protected override bool HasFixedStepHook => true;
@@ -203,14 +217,14 @@ public class TimeMode : MonoHandler, IGameMode
         }
     }
 
-    private static GameSetting? Setting => GameManager.Instance?.GetGameSetting;
+    private GameSetting? Setting => Flow?.GetGameSetting;
 
-    private static bool TutorialPending() => Setting?.tutorialClassic ?? false;
+    private bool TutorialPending() => Setting?.tutorialClassic ?? false;
 
     private void Burst()
     {
-        SoundManager.Instance?.SoundPlayOneShot("explosion");
-        var board = PlayingManager.Instance?.GetCurrentBoard;
+        Sound?.SoundPlayOneShot("explosion");
+        var board = Playing?.GetCurrentBoard;
         board?.ShakeBoard();
         Value = 0f;
         if (board != null)
@@ -224,7 +238,7 @@ public class TimeMode : MonoHandler, IGameMode
     private void Launch(EffectObj effect)
     {
         effect.Play();
-        var last = PlayingManager.Instance?.LastPiece;
+        var last = Playing?.LastPiece;
         if (last != null && !last.SceneObject.IsDestroyed)
         {
             effect.Transform.Position = last.Position;
@@ -261,7 +275,7 @@ public class TimeMode : MonoHandler, IGameMode
 
     private void Save(SaveTiming timing = SaveTiming.EndOfFrame)
     {
-        var game = GameManager.Instance;
+        var game = Flow;
         if (game == null)
         {
             return;

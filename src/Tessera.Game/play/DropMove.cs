@@ -10,7 +10,7 @@ namespace Tessera.Game;
 internal static class DropMove
 {
     /// <summary>The move of dropping the piece on its matched cells, as the rules make it on the board as shown.</summary>
-    public static (int[] Covered, int[] Cleared, int ClearedCells, DataPlacePiece Step) Plan(Piece piece, BoardContainer board, DataMode slot, int[] trayBefore)
+    public static DropPlan Plan(Piece piece, BoardContainer board, DataMode slot, int[] trayBefore)
     {
         var kind = BoardKinds.Current;
         var state = new SlotState(kind);
@@ -27,7 +27,7 @@ internal static class DropMove
         {
             var step = state.Steps[^1];
             step.pieces = trayBefore;
-            return (placed.Covered, placed.Cleared, placed.ClearedCells, step);
+            return new DropPlan(placed.Covered, placed.Cleared, placed.ClearedCells, step);
         }
 
         // The preview matched cells that are not the shape's (a template that is not the rules' shape): the cells
@@ -49,7 +49,7 @@ internal static class DropMove
             fallback.blocksShowIndex = new List<int>(slot.blocksModeIndex);
         }
 
-        return (covered, cleared.ToArray(), cells, fallback);
+        return new DropPlan(covered, cleared.ToArray(), cells, fallback);
     }
 
     private static int[] CoveredIndices(List<BlockBoard> blocksOnBoard)
@@ -62,30 +62,7 @@ internal static class DropMove
 
         return indices;
     }
-
-    /// <summary>
-    /// The saved slot as the clearing 0.02 s from now will leave it: the cleared cells off its board (and the bombs
-    /// on them off its bombs), their points in its score. The clearing then finds its work saved, and the stored
-    /// game never holds a full line. The bombs' countdown at the end of the clearing is saved by the clearing itself.
-    /// </summary>
-    public static void TakeClearingOffTheSlot(GameManager game, DataMode slot, List<BlockBoard> cleared, int points)
-    {
-        foreach (var cell in cleared)
-        {
-            // Positions outside the hexagon lie on its lines but are no cells.
-            if (cell.SceneObject.ActiveSelf)
-            {
-                slot.blocksModeIndex.Remove(cell.blockIndex);
-
-                // The clear defuses a bomb on the cell: a game resumed from this save must not stand it again.
-                if (cell.BombItem is BombItem bomb)
-                {
-                    slot.bombDetails.Remove(bomb.bombDetail);
-                }
-            }
-        }
-
-        slot.currentScore = GameManager.AddPoints(game.currentScore, points);
-        slot.bestScore = Math.Max(game.bestScore, slot.currentScore);
-    }
 }
+
+/// <summary>A drop as the rules make it: the cells covered, the cells its completed lines clear (and how many of them are cells), its undo step.</summary>
+public sealed record DropPlan(int[] Covered, int[] Cleared, int ClearedCells, DataPlacePiece Step);

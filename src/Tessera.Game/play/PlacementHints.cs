@@ -14,6 +14,20 @@ namespace Tessera.Game;
 /// </summary>
 public sealed class PlacementHints : MonoHandler
 {
+    // The parts of the scene this PlacementHints works with, handed over by the scene builder.
+    public BoosterManager? boosters;
+    public GameManager? flow;
+    public PieceManager? tray;
+    public PlayingManager? playing;
+
+    private BoosterManager? Boosters => BoosterManager.Live(boosters);
+
+    private GameManager? Flow => GameManager.Live(flow);
+
+    private PieceManager? Tray => PieceManager.Live(tray);
+
+    private PlayingManager? Playing => PlayingManager.Live(playing);
+
     /// <summary>How long a hint stays shown, in seconds of the game clock.</summary>
     public float showSeconds = 3f;
 
@@ -59,7 +73,7 @@ public sealed class PlacementHints : MonoHandler
     /// <summary>Shows the best placement (the button's and the H key's action); false when no hint can be shown or one already is.</summary>
     public bool ShowHint()
     {
-        if (Shown != null || !CanShowHint || PlayingManager.Instance is not { } playing || PieceManager.Instance is not { } tray)
+        if (Shown != null || !CanShowHint || Playing is not { } playing || Tray is not { } tray)
         {
             return false;
         }
@@ -119,7 +133,7 @@ public sealed class PlacementHints : MonoHandler
         if (Shown != null)
         {
             // A piece picked up leaves its slot: the disc behind the slot goes, the cells stay marked.
-            if (trayMark != null && trayMark.SceneObject.ActiveSelf && PlayingManager.Instance?.selectedPiece != null)
+            if (trayMark != null && trayMark.SceneObject.ActiveSelf && Playing?.selectedPiece != null)
             {
                 trayMark.SceneObject.SetActive(false);
             }
@@ -131,9 +145,9 @@ public sealed class PlacementHints : MonoHandler
     /// <summary>A game is on the game screen, out of the tutorial, with no popup, no armed booster, no fall and no ending.</summary>
     private bool Playable()
     {
-        var game = GameManager.Instance;
-        var playing = PlayingManager.Instance;
-        var tray = PieceManager.Instance;
+        var game = Flow;
+        var playing = Playing;
+        var tray = Tray;
         if (game == null || playing == null || tray == null || game.TutorialMode || game.DailyMode || !playing.CanClickPiece || tray.GameOverStarted)
         {
             return false;
@@ -145,7 +159,7 @@ public sealed class PlacementHints : MonoHandler
             return false;
         }
 
-        if (BoosterManager.Instance is { } boosters && boosters.GetBoosterType != BoosterManager.BoosterType.NONE)
+        if (Boosters is { } boosters && boosters.GetBoosterType != BoosterManager.BoosterType.NONE)
         {
             return false;
         }
@@ -155,10 +169,10 @@ public sealed class PlacementHints : MonoHandler
     }
 
     /// <summary>The tray's own can-place check found a piece that fits, and no piece is held.</summary>
-    private static bool AnyPieceFits()
+    private bool AnyPieceFits()
     {
-        var tray = PieceManager.Instance;
-        if (tray == null || PlayingManager.Instance?.selectedPiece != null)
+        var tray = Tray;
+        if (tray == null || Playing?.selectedPiece != null)
         {
             return false;
         }
@@ -176,7 +190,7 @@ public sealed class PlacementHints : MonoHandler
 
     private bool TrayChanged()
     {
-        var tray = PieceManager.Instance;
+        var tray = Tray;
         if (tray == null)
         {
             return true;
@@ -222,7 +236,7 @@ public sealed class PlacementHints : MonoHandler
         }
 
         glow = color;
-        if (hint.Slot < tray.piecesInGame.Length && tray.piecesInGame[hint.Slot] is { } piece && GameManager.Instance is { } game)
+        if (hint.Slot < tray.piecesInGame.Length && tray.piecesInGame[hint.Slot] is { } piece && Flow is { } game)
         {
             var boardColour = BoardKinds.Current.HexagonalBlocks ? BoardArt.HexaBlockColor : BoardArt.SquareBlockColor;
             var own = game.themeChoice.Current.ColourAt(piece.Colour, boardColour);
@@ -249,7 +263,7 @@ public sealed class PlacementHints : MonoHandler
         }
 
         // The window's shape may move the tray's slots (and the board with the camera's fit).
-        var tray = PieceManager.Instance;
+        var tray = Tray;
         if (trayMark != null && Shown != null && tray != null && Shown.Slot < tray.pointsPlaceBlock.Count)
         {
             trayMark.Transform.Position = tray.pointsPlaceBlock[Shown.Slot].Position;

@@ -164,7 +164,7 @@ public partial class PlayingManager
 
     private Piece? TrayPiece(int slot)
     {
-        var tray = PieceManager.Instance;
+        var tray = Tray;
         if (tray == null || slot < 0 || slot >= tray.piecesInGame.Length)
         {
             return null;
@@ -204,7 +204,7 @@ public partial class PlayingManager
 
         if (!piece.CanSeleted)
         {
-            SoundManager.Instance?.SoundPlayOneShot("block_miss");
+            Sound?.SoundPlayOneShot("block_miss");
             return;
         }
 
@@ -218,7 +218,7 @@ public partial class PlayingManager
         // nowhere, it says so and stays in the tray, greyed. (A piece held now counts as lifted off its cells.)
         if (!FindKeyboardCell(piece, out int fitX, out int fitY))
         {
-            SoundManager.Instance?.SoundPlayOneShot("block_miss");
+            Sound?.SoundPlayOneShot("block_miss");
             piece.StartRoutine(piece.CheckPieceCanPlaceBoard());
             return;
         }
@@ -230,14 +230,14 @@ public partial class PlayingManager
             selectedPiece = null;
         }
 
-        var boosters = BoosterManager.Instance;
+        var boosters = Boosters;
         if (boosters != null && boosters.GetBoosterType != BoosterManager.BoosterType.NONE)
         {
             boosters.OnEventBoosterCancel();
         }
 
-        var game = GameManager.Instance;
-        var tutorial = game != null && game.TutorialMode ? TutorialManager.Instance : null;
+        var game = Flow;
+        var tutorial = game != null && game.TutorialMode ? Tutorial : null;
         if (tutorial != null && !tutorial.NextTutorial)
         {
             tutorial.handObject?.SetActive(false);
@@ -245,7 +245,7 @@ public partial class PlayingManager
 
         keyboardX = fitX;
         keyboardY = fitY;
-        SoundManager.Instance?.SoundPlayOneShot("block_selected");
+        Sound?.SoundPlayOneShot("block_selected");
         selectedPiece = piece;
         keyboardHeld = true;
         IsDrag = false;
@@ -274,8 +274,8 @@ public partial class PlayingManager
 
         var all = currentBoard.GetAllBlocks;
         var from = IsBoardCell(keyboardX, keyboardY) ? all[keyboardX * lengthY + keyboardY].Transform.Position : Vector3.Zero;
-        var game = GameManager.Instance;
-        var step = game != null && game.TutorialMode ? TutorialManager.Instance?.CurrentTutorialBoardData : null;
+        var game = Flow;
+        var step = game != null && game.TutorialMode ? Tutorial?.CurrentTutorialBoardData : null;
         float best = float.MaxValue;
         foreach (var cell in currentBoard.GetBlocks)
         {
@@ -310,16 +310,16 @@ public partial class PlayingManager
         if (!piece.CanPlacePiece)
         {
             // Nothing changes: the piece stays held where it is and says no.
-            SoundManager.Instance?.SoundPlayOneShot("block_miss");
+            Sound?.SoundPlayOneShot("block_miss");
             StopMissShake();
             missShake = StartRoutine(MissShake(piece));
             return;
         }
 
-        var game = GameManager.Instance;
+        var game = Flow;
         if (game != null && game.TutorialMode)
         {
-            TutorialManager.Instance?.Clicked(false);
+            Tutorial?.Clicked(false);
         }
 
         StopMissShake();

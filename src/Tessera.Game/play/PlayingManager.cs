@@ -7,7 +7,8 @@ namespace Tessera.Game;
 /// <summary>
 /// The play controller: owns the grid of occupied cells of the board being played, sets a game up when the game
 /// flow asks, and runs the pointer loop (pick-up, drag and drop of tray pieces, taps of an armed booster). The
-/// clearing, single-block destruction, second chance and undo live in the other half of this class.
+/// clearing, single-block destruction, second chance and undo are in PlayingManager.Moves.cs, the keyboard play in
+/// PlayingManager.Keyboard.cs.
 /// </summary>
 public partial class PlayingManager : SingletonComponent<PlayingManager>
 {
@@ -47,10 +48,30 @@ public partial class PlayingManager : SingletonComponent<PlayingManager>
 
     public Transform? LastPiece { get; set; }
 
+    /// <summary>The game being played, as moves on its slot record; made at each set-up.</summary>
+    public GameSession? Session { get; private set; }
+
     /// <summary>Keeps the flying praise inside the window and below the header; none in tests without a scene layout.</summary>
     public ShapeLayout? shapeLayout;
 
     public bool CanClickPiece { get; set; } = true;
+
+    // The parts of the scene this controller works with, handed over by the scene builder.
+    public GameManager? flow;
+    public PieceManager? tray;
+    public SoundManager? sound;
+    public BoosterManager? boosters;
+    public TutorialManager? tutorial;
+
+    private GameManager? Flow => GameManager.Live(flow);
+
+    private PieceManager? Tray => PieceManager.Live(tray);
+
+    private SoundManager? Sound => SoundManager.Live(sound);
+
+    private BoosterManager? Boosters => BoosterManager.Live(boosters);
+
+    private TutorialManager? Tutorial => TutorialManager.Live(tutorial);
 
     public bool IsGameOver { get; set; } = true;
 
@@ -71,7 +92,7 @@ public partial class PlayingManager : SingletonComponent<PlayingManager>
     protected override void OnFirstFrame()
     {
         currentGameState = GameState.NONE;
-        var game = GameManager.Instance;
+        var game = Flow;
         if (game != null)
         {
             game.SetupPlayGame += SetupPlayGame;
@@ -87,7 +108,7 @@ public partial class PlayingManager : SingletonComponent<PlayingManager>
 
     private void SetupPlayGame()
     {
-        var game = GameManager.Instance;
+        var game = Flow;
         if (game == null)
         {
             return;
@@ -101,6 +122,7 @@ public partial class PlayingManager : SingletonComponent<PlayingManager>
         lengthX = lengthY = kind.Side;
 
         game.currentBoard = lengthX;
+        Session = new GameSession(game, kind);
         gridInGame = new BlockBoard?[lengthX, lengthY];
         if (currentBoard == null)
         {
@@ -167,14 +189,14 @@ public partial class PlayingManager : SingletonComponent<PlayingManager>
     {
         yield return Wait.EndOfFrame;
         var board = currentBoard;
-        var slot = GameManager.Instance?.GetCurrentDataMode;
+        var slot = Flow?.GetCurrentDataMode;
         if (board == null || slot == null)
         {
             yield break;
         }
 
         // The daily keeps no colours of its own: its blocks take theirs from their cells.
-        if (GameManager.Instance is { DailyMode: false } game)
+        if (Flow is { DailyMode: false } game)
         {
             game.blockColours.Give(slot.dataGameMode, board);
         }
@@ -215,7 +237,7 @@ public partial class PlayingManager : SingletonComponent<PlayingManager>
             slot.piecesId = new int[PieceManager.SlotCount];
         }
 
-        var tray = PieceManager.Instance;
+        var tray = Tray;
         if (tray == null)
         {
             return;
@@ -242,7 +264,7 @@ public partial class PlayingManager : SingletonComponent<PlayingManager>
         var world = camera.ScreenToWorld(Input.PointerPosition);
         var pointer = new Vector3(world.X, world.Y, 0f);
         var hit = RunningEngine.Physics2D.OverlapPoint(new Vector2(world.X, world.Y), PointerLayerMask);
-        var boosters = BoosterManager.Instance;
+        var boosters = Boosters;
         var booster = boosters?.GetBoosterType ?? BoosterManager.BoosterType.NONE;
         bool armed = booster != BoosterManager.BoosterType.NONE;
 
@@ -302,10 +324,10 @@ public partial class PlayingManager : SingletonComponent<PlayingManager>
 
         if (Input.PointerReleased && selectedPiece != null)
         {
-            var game = GameManager.Instance;
+            var game = Flow;
             if (game != null && game.TutorialMode)
             {
-                TutorialManager.Instance?.Clicked(false);
+                Tutorial?.Clicked(false);
             }
 
             selectedPiece.SetSelected(false);
@@ -319,7 +341,7 @@ public partial class PlayingManager : SingletonComponent<PlayingManager>
     {
         if (boosterArmed)
         {
-            BoosterManager.Instance?.OnEventBoosterCancel();
+            Boosters?.OnEventBoosterCancel();
         }
 
         selectedPiece = hit.GetComponent<Piece>() ?? hit.SceneObject.GetComponentInParent<Piece>();
@@ -331,15 +353,15 @@ public partial class PlayingManager : SingletonComponent<PlayingManager>
 
         if (fromPress)
         {
-            var game = GameManager.Instance;
-            var tutorial = game != null && game.TutorialMode ? TutorialManager.Instance : null;
+            var game = Flow;
+            var tutorial = game != null && game.TutorialMode ? Tutorial : null;
             if (tutorial != null && !tutorial.NextTutorial)
             {
                 tutorial.handObject?.SetActive(false);
             }
         }
 
-        SoundManager.Instance?.SoundPlayOneShot("block_selected");
+        Sound?.SoundPlayOneShot("block_selected");
         selectedPiece.SetSelected(true);
         selectedPiece.SetSelectPosition(selectedPiece.Transform.Position);
         return true;

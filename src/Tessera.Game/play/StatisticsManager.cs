@@ -10,6 +10,11 @@ namespace Tessera.Game;
 /// </summary>
 public sealed class StatisticsManager : SingletonComponent<StatisticsManager>
 {
+    // The parts of the scene this StatisticsManager works with, handed over by the scene builder.
+    public GameManager? flow;
+
+    private GameManager? Flow => GameManager.Live(flow);
+
     public const string StatisticsKey = "Statistics";
 
     /// <summary>Where finished games get their date; a fixed one until the host gives the real one.</summary>
@@ -56,7 +61,7 @@ public sealed class StatisticsManager : SingletonComponent<StatisticsManager>
     /// </summary>
     public void CountPlacement(DataMode slot)
     {
-        if (GameManager.Instance is not { TutorialMode: false })
+        if (Flow is not { TutorialMode: false })
         {
             return;
         }
@@ -99,7 +104,7 @@ public sealed class StatisticsManager : SingletonComponent<StatisticsManager>
             }
         }
 
-        if (GameManager.Instance is { DailyMode: true })
+        if (Flow is { DailyMode: true })
         {
             // The daily keeps its own figures, apart from the classic board's.
             DailyManager.Current?.CountClear(lines);
@@ -116,7 +121,7 @@ public sealed class StatisticsManager : SingletonComponent<StatisticsManager>
     /// <summary>A game of the slot ended with its final score: played to its end, or abandoned for a fresh one.</summary>
     public void CountGameEnded(DataGameMode slot, int finalScore, bool finished)
     {
-        if (GameManager.Instance is { TutorialMode: true })
+        if (Flow is { TutorialMode: true })
         {
             return;
         }
@@ -136,7 +141,7 @@ public sealed class StatisticsManager : SingletonComponent<StatisticsManager>
 
     protected override void OnFirstFrame()
     {
-        var game = GameManager.Instance;
+        var game = Flow;
         if (game != null)
         {
             game.SetupPlayGame += StartClock;
@@ -160,7 +165,7 @@ public sealed class StatisticsManager : SingletonComponent<StatisticsManager>
     private void StartClock()
     {
         FlushClock();
-        if (GameManager.Instance is { DailyMode: false, GetCurrentDataMode: { } slot })
+        if (Flow is { DailyMode: false, GetCurrentDataMode: { } slot })
         {
             clockSlot = slot.dataGameMode;
             clockSince = RunningEngine.IsPaused ? double.NaN : Time.TimeAsDouble;
@@ -191,15 +196,15 @@ public sealed class StatisticsManager : SingletonComponent<StatisticsManager>
         double now = Time.TimeAsDouble;
         double seconds = now - clockSince;
         clockSince = now;
-        if (seconds > 0d && GameManager.Instance is not { TutorialMode: true })
+        if (seconds > 0d && Flow is not { TutorialMode: true })
         {
             record.For(clockSlot).playSeconds += seconds;
         }
     }
 
-    private static DataGameMode? PlayedSlot()
+    private DataGameMode? PlayedSlot()
     {
-        var game = GameManager.Instance;
+        var game = Flow;
         return game is { TutorialMode: false, DailyMode: false, GetCurrentDataMode: { } slot } ? slot.dataGameMode : null;
     }
 

@@ -33,6 +33,7 @@ public static class GameSceneBuilder
             HintBuilder.Build(scene, refs);
             EffectsBuilder.Build(scene, refs);
             TutorialBuilder.Build(scene, refs);
+            PartsBuilder.Build(refs);
             BuildCameraFit(refs);
             UIBuilder.Build(scene, refs);
             FocusBuilder.Build(scene, refs);

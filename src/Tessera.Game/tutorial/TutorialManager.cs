@@ -14,6 +14,20 @@ namespace Tessera.Game;
 /// </summary>
 public partial class TutorialManager : SingletonComponent<TutorialManager>
 {
+    // The parts of the scene this TutorialManager works with, handed over by the scene builder.
+    public BoosterManager? boosters;
+    public GameManager? flow;
+    public PieceManager? tray;
+    public PlayingManager? playing;
+
+    private BoosterManager? Boosters => BoosterManager.Live(boosters);
+
+    private GameManager? Flow => GameManager.Live(flow);
+
+    private PieceManager? Tray => PieceManager.Live(tray);
+
+    private PlayingManager? Playing => PlayingManager.Live(playing);
+
     /// <summary>The registry id of the fade popup.</summary>
     public const string FadePopupId = "fadetutorial";
 
@@ -103,7 +117,7 @@ public partial class TutorialManager : SingletonComponent<TutorialManager>
     {
         get
         {
-            var game = GameManager.Instance;
+            var game = Flow;
             var steps = CurrentSteps();
             if (game == null || !game.TutorialMode || NextTutorial || steps == null)
             {
@@ -155,7 +169,7 @@ public partial class TutorialManager : SingletonComponent<TutorialManager>
     {
         HideFade();
         highLightPiecePlace?.SetActive(false);
-        var game = GameManager.Instance;
+        var game = Flow;
         if (!NextTutorial && game != null && game.TutorialMode)
         {
             handObject?.SetActive(false);
@@ -167,7 +181,7 @@ public partial class TutorialManager : SingletonComponent<TutorialManager>
     /// <summary>A piece is held (the hand hides) or let go (the hand shows again at its start).</summary>
     public void Clicked(bool click)
     {
-        var game = GameManager.Instance;
+        var game = Flow;
         if (NextTutorial || game == null || !game.TutorialMode || handObject == null)
         {
             return;
@@ -182,7 +196,7 @@ public partial class TutorialManager : SingletonComponent<TutorialManager>
 
     protected override void OnFirstFrame()
     {
-        var game = GameManager.Instance;
+        var game = Flow;
         if (game != null)
         {
             game.ReturnHome += ReturnHome;
@@ -209,7 +223,7 @@ public partial class TutorialManager : SingletonComponent<TutorialManager>
 
     private void Advance(ref int index, List<TutorialBoardData> deciding, Action<GameSetting> clearFlag, bool stopHand)
     {
-        var game = GameManager.Instance;
+        var game = Flow;
 
         // An advance scheduled before the player left, or before this tutorial started again, finds no step ended.
         if (game == null || !game.TutorialMode || (index > 0 && !NextTutorial))
@@ -255,7 +269,7 @@ public partial class TutorialManager : SingletonComponent<TutorialManager>
         clearFlag(game.GetGameSetting);
         game.SaveSetting();
 
-        var tray = PieceManager.Instance;
+        var tray = Tray;
         if (tray != null)
         {
             tray.VisiblePiecesInGame(false);
@@ -272,7 +286,7 @@ public partial class TutorialManager : SingletonComponent<TutorialManager>
         AdoptBoard(game, tray);
 
         // The take-back follows whether there is a move to take back: none yet.
-        BoosterManager.Instance?.VisibleButtonUndo();
+        Boosters?.VisibleButtonUndo();
 
         // The mode's card waited for the tutorial.
         ModeInfoPopup.OfferFirstCard(Scene, game.GetGameMode);
@@ -289,7 +303,7 @@ public partial class TutorialManager : SingletonComponent<TutorialManager>
         var slot = game.GetCurrentDataMode;
         int bestBefore = slotBefore?.BestScore ?? slot?.bestScore ?? 0;
         slotBefore = null;
-        var playing = PlayingManager.Instance;
+        var playing = Playing;
         var board = playing?.GetCurrentBoard;
         if (slot == null || board == null)
         {
@@ -338,7 +352,7 @@ public partial class TutorialManager : SingletonComponent<TutorialManager>
         hexaIndex = 0;
         handObject?.SetActive(false);
         isUpdate = false;
-        var game = GameManager.Instance;
+        var game = Flow;
         if (game != null)
         {
             game.TutorialMode = false;
@@ -374,7 +388,7 @@ public partial class TutorialManager : SingletonComponent<TutorialManager>
     /// <summary>The back key closes the fade: the player leaves the tutorial for the menu, as from a game.</summary>
     private void OnFadeClosed(bool cancelled, object[]? outData)
     {
-        var game = GameManager.Instance;
+        var game = Flow;
         if (!cancelled || game == null || !game.TutorialMode || !ScreenManager.Exists())
         {
             return;
@@ -420,7 +434,7 @@ public partial class TutorialManager : SingletonComponent<TutorialManager>
     /// </summary>
     private void KeepSlot()
     {
-        var slot = GameManager.Instance?.GetCurrentDataMode;
+        var slot = Flow?.GetCurrentDataMode;
         if (slot == null || slotBefore != null)
         {
             return;
@@ -439,7 +453,7 @@ public partial class TutorialManager : SingletonComponent<TutorialManager>
     /// <summary>The list of steps of the game's board.</summary>
     private List<TutorialBoardData>? CurrentSteps()
     {
-        var game = GameManager.Instance;
+        var game = Flow;
         return game == null ? null : tutorialSteps[BoardKinds.Of(game.GetBoardType).Type];
     }
 

@@ -1,5 +1,3 @@
-using Tessera.Game;
-
 namespace Tessera.Game.Tests.Model;
 
 /// <summary>The rules on cells, without a scene, on all three boards.</summary>
@@ -8,7 +6,7 @@ public class ModelRulesTests
     private static BoardKind Kind(BoardType type) => BoardKinds.Of(type);
 
     private static int Id(BoardType type, params (int A, int B)[] cells) =>
-        type == BoardType.Hexa ? Playing.PlayFixture.HexaId(cells) : Playing.PlayFixture.SquareId(cells);
+        type == BoardType.Hexa ? ShapeIds.Hexa(cells) : ShapeIds.Square(cells);
 
     private static SlotState State(BoardType type, IEnumerable<(int X, int Y)> filled, params int[] tray)
     {

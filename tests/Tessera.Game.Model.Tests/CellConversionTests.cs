@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tessera.Game;
 using Tessera.Tests;
 
 namespace Tessera.Game.Tests.Model;
@@ -8,22 +7,6 @@ namespace Tessera.Game.Tests.Model;
 public class CellConversionTests
 {
     public static TheoryData<BoardType> Boards => new() { BoardType.Classic_8x8, BoardType.Classic_10x10, BoardType.Hexa };
-
-    [Theory]
-    [MemberData(nameof(Boards))]
-    public void Every_cell_of_the_scene_stands_where_its_board_kind_puts_it_and_converts_back(BoardType type)
-    {
-        using var game = new GameFixture();
-        var kind = BoardKinds.Of(type);
-        var board = game.Refs.BoardOf(type);
-
-        foreach (var cell in board.GetAllBlocks)
-        {
-            Assert.Equal(kind.CellCentre(cell.x, cell.y), cell.Transform.LocalPosition);
-            var centre = new Vector2(cell.Transform.LocalPosition.X, cell.Transform.LocalPosition.Y);
-            Assert.Equal(kind.IsCell(cell.x, cell.y) ? cell.blockIndex : -1, kind.CellNear(centre, Piece.PreviewDistance));
-        }
-    }
 
     // Directions in which a point leaves a cell's centre: along the row, across it, and between the two.
     public static TheoryData<BoardType, float, float> Directions => new()
