@@ -41,7 +41,7 @@ if (options.RenderIconDirectory is { } iconFolder)
 }
 
 // The X server is asked for a connection now, and for OpenGL 3.3 while the scene is built (the window waits for the
-// answer); the probe's connection stays open while the window opens (see GlxProbe).
+// answer); the probe's connection stays open until the window has opened its own (see GlxProbe).
 using var probe = new GlxProbe();
 if (DisplayCheck.Problem(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable, probe.Connect) is { } noDisplay)
 {
@@ -62,14 +62,14 @@ crashes.WatchAllThreads();
 crashes.TellAboutLastCrash();
 try
 {
-    return Play(options, started, crashes, openGl);
+    return Play(options, started, crashes, openGl, probe);
 }
 catch (Exception e)
 {
     return crashes.Report(e, Thread.CurrentThread);
 }
 
-static int Play(DesktopOptions options, long started, CrashReporter crashes, Task<string?>? openGl)
+static int Play(DesktopOptions options, long started, CrashReporter crashes, Task<string?>? openGl, GlxProbe probe)
 {
     var report = options.PerfReportPath is { } reportPath ? new PerfReport(reportPath, started) : null;
 
@@ -119,6 +119,7 @@ static int Play(DesktopOptions options, long started, CrashReporter crashes, Tas
     {
         FrameHook = CrashReporter.TestHook(Environment.GetEnvironmentVariable(CrashReporter.TestVariable)),
         WindowCheck = openGl,
+        DisplayConnection = probe,
     };
     return host.Run();
 }

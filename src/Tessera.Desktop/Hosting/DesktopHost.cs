@@ -82,6 +82,9 @@ public sealed class DesktopHost
     /// <summary>What is missing to open the window (one line for the player), null when nothing; asked before it opens.</summary>
     public Task<string?>? WindowCheck { get; init; }
 
+    /// <summary>Closed once the window has its own connection to the display (it keeps the server from resetting until then).</summary>
+    public IDisposable? DisplayConnection { get; init; }
+
     /// <summary>Called after every frame's game work with the frame's number (from 1); for tests.</summary>
     public Action<Engine, int>? FrameHook { get; init; }
 
@@ -106,6 +109,9 @@ public sealed class DesktopHost
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, WindowTitle);
+
+        // The check's connection holds the driver's state for that display; the window no longer needs it kept.
+        DisplayConnection?.Dispose();
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (is there a display?).");

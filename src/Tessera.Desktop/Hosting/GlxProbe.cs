@@ -3,9 +3,9 @@ using System.Runtime.InteropServices;
 namespace Tessera.Desktop.Hosting;
 
 /// <summary>
-/// Asks an X server, as the window library will, for a connection and an OpenGL 3.3 core context (made and thrown
-/// away at once, on no window). The libraries are looked up at run time: a machine without them gets an answer, not
-/// a crash. A connection that answered stays open until disposed: a virtual server with no other client (xvfb-run)
+/// Asks an X server, as the window library will, for a connection and an OpenGL 3.3 core context: the renderer's
+/// core profile version when the driver tells it, otherwise a context made and thrown away at once, on no window.
+/// The libraries are looked up at run time: a machine without them gets an answer, not a crash. A connection that answered stays open until disposed: a virtual server with no other client (xvfb-run)
 /// resets when its last client leaves, and would refuse the window's own connection while it does.
 /// </summary>
 public sealed unsafe class GlxProbe : IDisposable
@@ -20,6 +20,7 @@ public sealed unsafe class GlxProbe : IDisposable
     private const int GlxContextMinorVersion = 0x2092;
     private const int GlxContextProfileMask = 0x9126;
     private const int GlxContextCoreProfileBit = 0x1;
+    private const int GlxRendererCoreProfileVersion = 0x818B;
 
     private nint connection;
     private nint closeDisplay;
@@ -103,7 +104,8 @@ public sealed unsafe class GlxProbe : IDisposable
         if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out var queryExtension)
             || !NativeLibrary.TryGetExport(gl, "glXChooseFBConfig", out var chooseConfig)
             || !NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out var getProcAddress)
-            || !NativeLibrary.TryGetExport(gl, "glXDestroyContext", out var destroyContext))
+            || !NativeLibrary.TryGetExport(gl, "glXDestroyContext", out var destroyContext)
+            || !NativeLibrary.TryGetExport(gl, "glXQueryExtensionsString", out var extensions))
         {
             return DisplayAnswer.NoGlLibrary;
         }
@@ -126,6 +128,13 @@ public sealed unsafe class GlxProbe : IDisposable
 
         try
         {
+            // A driver that tells its core profile version spares making a context: a context costs its own driver
+            // threads and memory for the rest of the run, when the window makes its own moments later.
+            if (CoreVersion(connection, screen, extensions, getProcAddress) is { } version)
+            {
+                return version >= 33 ? DisplayAnswer.Fine : DisplayAnswer.NoGl33;
+            }
+
             nint createContext;
             fixed (byte* name = "glXCreateContextAttribsARB\0"u8)
             {
@@ -168,6 +177,31 @@ public sealed unsafe class GlxProbe : IDisposable
         {
             ((delegate* unmanaged<nint, int>)free)(configs);
         }
+    }
+
+    /// <summary>The newest core profile version (major * 10 + minor) the screen's renderer offers, null when it does not say.</summary>
+    private static int? CoreVersion(nint connection, int screen, nint extensions, nint getProcAddress)
+    {
+        nint names = ((delegate* unmanaged<nint, int, nint>)extensions)(connection, screen);
+        if (names == 0 || Marshal.PtrToStringUTF8(names) is not { } list
+            || Array.IndexOf(list.Split(' '), "GLX_MESA_query_renderer") < 0)
+        {
+            return null;
+        }
+
+        nint query;
+        fixed (byte* name = "glXQueryRendererIntegerMESA\0"u8)
+        {
+            query = ((delegate* unmanaged<byte*, nint>)getProcAddress)(name);
+        }
+
+        uint* value = stackalloc uint[3];
+        if (query == 0 || ((delegate* unmanaged<nint, int, int, int, uint*, int>)query)(connection, screen, 0, GlxRendererCoreProfileVersion, value) == 0)
+        {
+            return null;
+        }
+
+        return (int)(value[0] * 10 + Math.Min(value[1], 9u));
     }
 
     [UnmanagedCallersOnly]
